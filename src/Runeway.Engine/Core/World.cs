@@ -1,0 +1,413 @@
+using System.Numerics;
+using Runeway.Engine.Async;
+using Runeway.Engine.Diagnostics;
+using Runeway.Engine.Input;
+using Runeway.Engine.Physics;
+using Runeway.Engine.Storage;
+using Runeway.Engine.Timing;
+using Runeway.Engine.UI;
+
+namespace Runeway.Engine.Core;
+
+/// <summary>
+/// One running engine: the scene's objects, time, physics, UI, input, storage and log.
+///
+/// A world is "current" on the thread that created it (and while it steps), which is how
+/// class-wide game state (<see cref="WorldLocal{T}"/>) and scene-wide services are found without
+/// references. Each test makes its own world, so tests never share state.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? t_current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<GameObject> _destroyAtCommit = new();
+    private readonly List<Component> _componentsToDestroy = new();
+    private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
+    private readonly List<Exception> _callbackErrors = new();
+    private readonly bool _rethrow;
+    private bool _objectsDirty;
+    private bool _disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        _rethrow = options.RethrowCallbackErrors;
+        Clock = options.Clock ?? new SystemClock();
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default());
+        Log = new Log();
+        Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
+        if (options.LogToFile) Log.AddSink(new FileLogSink(Path.Combine(DataFolder, "log.txt")));
+        Time = new GameTime();
+        Lifecycle = new ComponentLifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invocations = new Invocations(this);
+        Templates = new TemplateLibrary(this);
+        Scenes = new SceneManager(this);
+        Locals = new WorldLocals();
+        MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Async = new AsyncOps(Clock);
+        Input = new TouchInput();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Physics = new PhysicsWorld(this);
+        UI = new UiSystem(this);
+        Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
+        Device = new DeviceInfo(options.Language);
+        Files = new DataFiles(DataFolder);
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.FileName), Log);
+        MakeCurrent();
+    }
+
+    /// <summary>The world of this thread.</summary>
+    public static World Current =>
+        t_current ?? throw new InvalidOperationException("No engine world is current on this thread: create a World (or step one) on it first.");
+
+    public static World? CurrentOrNull => t_current;
+
+    public IRealtimeClock Clock { get; }
+    public string DataFolder { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public MainThreadContext MainThread { get; }
+    public AsyncOps Async { get; }
+    public TouchInput Input { get; }
+    public ScreenInfo Screen { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem UI { get; }
+    public RandomSource Random { get; }
+    public DeviceInfo Device { get; }
+    public DataFiles Files { get; }
+    public PreferenceStore Prefs { get; }
+
+    internal ComponentLifecycle Lifecycle { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal Invocations Invocations { get; }
+    internal WorldLocals Locals { get; }
+
+    /// <summary>Failures caught inside component callbacks, oldest first.</summary>
+    public IReadOnlyList<Exception> CallbackErrors => _callbackErrors;
+
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in _objects) if (o.IsAlive) n++;
+            return n;
+        }
+    }
+
+    public int RunningSequenceCount => Coroutines.Count;
+
+    /// <summary>Makes this world current on the calling thread and installs its main-thread context there.</summary>
+    public void MakeCurrent()
+    {
+        t_current = this;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    // ---- the frame loop --------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
+    /// <list type="number">
+    /// <item>Time: the frame time is scaled by the time scale; an injected frame-following clock advances.</item>
+    /// <item>Start: components woken in earlier frames and now enabled get <c>Start</c>.</item>
+    /// <item>Physics: bodies move, contacts are found, trigger and collision callbacks run.</item>
+    /// <item>UI input: the current touches press and release buttons.</item>
+    /// <item>Update: every enabled component's <c>Update</c>.</item>
+    /// <item>Sequences: waiting coroutines whose wait is over resume.</item>
+    /// <item>Invocations: delayed and repeating calls that are due run.</item>
+    /// <item>Late update: every enabled component's <c>LateUpdate</c>.</item>
+    /// <item>Async: due real-time delays complete, then main-thread continuations run.</item>
+    /// <item>Commit: objects and components created this frame join the loop; those destroyed this
+    /// frame (or whose delay ran out) are destroyed; a requested scene load runs.</item>
+    /// </list>
+    /// The UI layout is computed on demand after the frame (the host reads it to draw).
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var previousWorld = t_current;
+        var previousContext = SynchronizationContext.Current;
+        MakeCurrent();
+        try
+        {
+            Time.BeginFrame(unscaledDelta);
+            if (Clock is ManualClock { FollowsFrames: true } manual) manual.Advance(Time.UnscaledDeltaTime);
+            Lifecycle.RunStarts();
+            Physics.Step(Time.DeltaTime);
+            UI.DispatchInput();
+            Lifecycle.RunUpdates();
+            Coroutines.Step();
+            Invocations.Step();
+            Lifecycle.RunLateUpdates();
+            Async.CompleteDueDelays();
+            MainThread.Pump(e => ReportCallbackError("async continuation", e));
+            Commit();
+            Input.EndFrame();
+            Time.EndFrame();
+        }
+        finally
+        {
+            t_current = previousWorld ?? this;
+            SynchronizationContext.SetSynchronizationContext(previousContext ?? MainThread);
+        }
+        if (_rethrow && _pendingRethrow is { } failure)
+        {
+            _pendingRethrow = null;
+            throw new CallbackFailedException(failure);
+        }
+    }
+
+    private Exception? _pendingRethrow;
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps frames of <paramref name="delta"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds, float delta = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        RunFrames(frames, delta);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+        }
+        return condition();
+    }
+
+    private void Commit()
+    {
+        Lifecycle.Commit();
+        if (_componentsToDestroy.Count > 0)
+        {
+            for (int i = 0; i < _componentsToDestroy.Count; i++) DestroyComponentNow(_componentsToDestroy[i]);
+            _componentsToDestroy.Clear();
+        }
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Time.Time;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].Due <= now + 1e-9)
+                {
+                    var target = _delayedDestroys[i].Target;
+                    _delayedDestroys.RemoveAt(i);
+                    if (target.IsAlive) _destroyAtCommit.Add(target);
+                }
+            }
+        }
+        if (_destroyAtCommit.Count > 0)
+        {
+            // Destroying may ask for more destruction; those wait for the next commit.
+            var batch = _destroyAtCommit.ToArray();
+            _destroyAtCommit.Clear();
+            foreach (var obj in batch) DestroyImmediate(obj);
+        }
+        Scenes.RunPending();
+        Lifecycle.Commit();
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static o => !o.IsAlive);
+            _objectsDirty = false;
+        }
+    }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    /// <summary>Makes an empty active object, under <paramref name="parent"/> when given (local placement at the origin).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        bool prototype = parent?.GameObject.IsPrototype ?? false;
+        var obj = new GameObject(this, name, parent, constructing: false, prototype: prototype);
+        if (!prototype) _objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>A fresh copy of <paramref name="template"/> under <paramref name="parent"/>, keeping the template's local placement.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null) => InstantiateCore(template, parent, null);
+
+    /// <summary>A fresh copy of <paramref name="template"/> at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, parent, (position, rotation));
+
+    public GameObject Instantiate(string templateName, Transform? parent = null) => Instantiate(Templates.Get(templateName), parent);
+
+    private GameObject InstantiateCore(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
+    {
+        bool prototype = parent?.GameObject.IsPrototype ?? false;
+        var root = new GameObject(this, template.Name, parent, constructing: true, prototype: prototype);
+        if (!prototype) _objects.Add(root);
+        template.BuildInto(root);
+        if (placement is { } p)
+        {
+            root.Transform.Position = p.Position;
+            root.Transform.Rotation = p.Rotation;
+        }
+        root.FinishConstruction();
+        return root;
+    }
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null, true);
+        obj.KeptAcrossLoads = true;
+    }
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Destroy(GameObject obj, float delay = 0f)
+    {
+        if (!obj.IsAlive) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((Time.Time + delay, obj));
+            return;
+        }
+        if (obj.IsDestroyRequested) return;
+        obj.IsDestroyRequested = true;
+        _destroyAtCommit.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsAlive && !_componentsToDestroy.Contains(component)) _componentsToDestroy.Add(component);
+    }
+
+    /// <summary>Destroys now: components are disabled and destroyed, children first go with their parent.</summary>
+    public void DestroyImmediate(GameObject obj)
+    {
+        if (!obj.IsAlive) return;
+        obj.IsDestroyRequested = true;
+        var parent = obj.Transform.Parent;
+        DestroyTree(obj);
+        parent?.RemoveChildForDestroy(obj.Transform);
+        obj.Transform.ClearParentForDestroy();
+        _objectsDirty = true;
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Destroy(comps[i]);
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count) DestroyTree(children[i].GameObject);
+        }
+        obj.MarkDestroyed();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive) return;
+        Lifecycle.Destroy(c);
+        c.GameObject.RemoveComponentForDestroy(c);
+    }
+
+    internal void DestroyAllExceptKept()
+    {
+        var roots = _objects.Where(o => o.IsAlive && o.Transform.Parent is null && !o.KeptAcrossLoads).ToArray();
+        foreach (var root in roots) DestroyImmediate(root);
+        _delayedDestroys.Clear();
+        _destroyAtCommit.Clear();
+        _componentsToDestroy.Clear();
+    }
+
+    // ---- finding ---------------------------------------------------------------------------
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && c.IsAlive) list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsAlive && o.ActiveInHierarchy && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object in creation order (the host walks this to draw).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    // ---- guarded callbacks -----------------------------------------------------------------
+
+    internal void Guard(Component c, string phase, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportCallbackError($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}'", e); }
+    }
+
+    internal bool Guard<TState>(Component c, string phase, TState state, Func<TState, bool> call)
+    {
+        try { return call(state); }
+        catch (Exception e)
+        {
+            ReportCallbackError($"{c.GetType().Name} {phase} on '{c.GameObject.Name}'", e);
+            return false;
+        }
+    }
+
+    internal void Guard<TState>(Component c, string phase, TState state, Action<TState> call)
+    {
+        try { call(state); }
+        catch (Exception e) { ReportCallbackError($"{c.GetType().Name} {phase} on '{c.GameObject.Name}'", e); }
+    }
+
+    internal void ReportCallbackError(string where, Exception e)
+    {
+        _callbackErrors.Add(e);
+        Log.Error("{0} failed: {1}", where, e);
+        _pendingRethrow ??= e;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Prefs.Flush();
+        if (t_current == this) t_current = null;
+    }
+}
+
+/// <summary>A component callback failed during a frame of a world that rethrows failures (tests).</summary>
+public sealed class CallbackFailedException : Exception
+{
+    public CallbackFailedException(Exception inner) : base($"A component callback failed: {inner.Message}", inner) { }
+}

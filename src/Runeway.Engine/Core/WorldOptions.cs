@@ -1,0 +1,40 @@
+using Runeway.Engine.Async;
+
+namespace Runeway.Engine.Core;
+
+/// <summary>How a world is set up. Defaults suit the game; tests override the folders and the clock.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Where progress is kept; default: the per-user application data folder, "Runeway" below it.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Real-time clock for delays; default the system clock.</summary>
+    public IRealtimeClock? Clock { get; init; }
+
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+
+    /// <summary>Overrides the device's language list (first entry wins), e.g. "ru".</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Seed of the world's random source; null draws one from the system.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// When true a failure inside a component callback is rethrown out of <see cref="World.Step"/>
+    /// after being logged; when false (the game) it is logged and the frame goes on.
+    /// </summary>
+    public bool RethrowCallbackErrors { get; init; }
+
+    /// <summary>Also write the log to "log.txt" in the data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    /// <summary>Options for tests: a clock that follows the frames and a throwaway data folder.</summary>
+    public static WorldOptions ForTests(string? dataFolder = null, int seed = 1) => new()
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
+        Clock = new ManualClock(),
+        RandomSeed = seed,
+        RethrowCallbackErrors = true,
+    };
+}

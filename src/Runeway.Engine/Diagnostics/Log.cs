@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Runeway.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log: info, warning and error lines written as composite formats ("{0}") and
+/// handed to every attached sink. Formatting uses the invariant culture so lines read the same
+/// on every machine.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> _sinks = new();
+    private Func<int> _frame = () => 0;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    internal void BindFrameCounter(Func<int> frame) => _frame = frame;
+
+    public void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
+    public void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
+    public void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
+
+    public void Write(LogLevel level, string format, params object?[] args)
+    {
+        string message = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
+        var entry = new LogEntry(level, message, _frame());
+        foreach (var sink in _sinks) sink.Write(entry);
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly object _gate = new();
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_gate) _entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_gate) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
+}
+
+/// <summary>Writes lines to the console: warnings and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine($"[{LevelName(entry.Level)}] {entry.Message}");
+    }
+
+    internal static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
+
+/// <summary>Appends lines to a text file; the file is opened on the first line and flushed per line.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly string _path;
+    private StreamWriter? _writer;
+    private bool _failed;
+
+    public FileLogSink(string path) => _path = path;
+
+    public string Path => _path;
+
+    public void Write(in LogEntry entry)
+    {
+        if (_failed) return;
+        try
+        {
+            if (_writer is null)
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!);
+                _writer = new StreamWriter(_path, append: true, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            }
+            _writer.WriteLine($"{DateTime.UtcNow:O} frame {entry.Frame} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
+        }
+        catch (IOException)
+        {
+            // A log that cannot be written must never take the game down with it.
+            _failed = true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            _failed = true;
+        }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,12 @@
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+
+namespace Runeway.Engine.Rendering;
+
+/// <summary>Light along the object's +Z, plus the scene's ambient term.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.42f);
+}
