@@ -1,0 +1,6 @@
+namespace Runeway.Game.Track;
+
+/// <summary>One level's authored description: its parts in track order and its finish.</summary>
+public class TrackInfoSO
+{
+}
