@@ -1,9 +1,100 @@
 namespace Runeway.Engine.Storage;
 
-/// <summary>Text files below the persistent data folder.</summary>
+/// <summary>
+/// Text files below the persistent data folder.
+///
+/// Paths are relative to <see cref="PersistentDataPath"/>, or absolute paths inside it; "/" works
+/// as a separator everywhere. A path that leads outside the folder (through "..", or rooted
+/// elsewhere) is refused with an <see cref="ArgumentException"/>: file names often come from data.
+/// Text is UTF-8 without a byte-order mark. Writes replace the whole file crash-safely (a
+/// temporary file beside it, flushed to disk, then renamed over it), so a failed or interrupted
+/// write leaves the old content. Failures of the file system surface as the usual
+/// <see cref="IOException"/> / <see cref="UnauthorizedAccessException"/>.
+/// </summary>
 public sealed class DataFiles
 {
-    public DataFiles(string root) => PersistentDataPath = root;
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    public DataFiles(string root) => PersistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+
+    /// <summary>Full path of the data folder (without a trailing separator).</summary>
     public string PersistentDataPath { get; }
+
+    /// <summary>Wraps the stream of the temporary file while writing; tests inject write faults here.</summary>
+    internal Func<Stream, Stream>? WriteHook { get; set; }
+
+    /// <summary>The full path of <paramref name="path"/>, checked to lie inside the data folder ("" is the folder itself).</summary>
+    public string FullPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0')) throw new ArgumentException($"The data path \"{path.Replace("\0", "\\0")}\" contains a null character.", nameof(path));
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(PersistentDataPath, path));
+        }
+        catch (Exception e) when (e is NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"The data path \"{path}\" is not a valid path: {e.Message}", nameof(path), e);
+        }
+        full = Path.TrimEndingDirectorySeparator(full);
+        bool inside = full.Equals(PersistentDataPath, PathComparison)
+            || (full.StartsWith(PersistentDataPath, PathComparison) && full.Length > PersistentDataPath.Length
+                && full[PersistentDataPath.Length] == Path.DirectorySeparatorChar);
+        if (!inside)
+        {
+            throw new ArgumentException($"The data path \"{path}\" leads outside the data folder {PersistentDataPath}.", nameof(path));
+        }
+        return full;
+    }
+
+    public bool DirectoryExists(string path) => Directory.Exists(FullPath(path));
+
+    /// <summary>Creates the folder and any missing parents; nothing happens when it exists.</summary>
+    public void CreateDirectory(string path) => Directory.CreateDirectory(FullPath(path));
+
+    public bool FileExists(string path) => File.Exists(FullPath(path));
+
+    /// <summary>Deletes the file; nothing happens when it does not exist.</summary>
+    public void Delete(string path) => File.Delete(FileTarget(path));
+
+    /// <summary>
+    /// Replaces the file's content with <paramref name="text"/>. The folder must exist (it is not
+    /// created here, so a removed folder is reported rather than silently made again).
+    /// </summary>
+    public async Task WriteAllTextAsync(string path, string text, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string full = FileTarget(path);
+        var bytes = AtomicFile.Utf8NoBom.GetBytes(text);
+        await AtomicFile.WriteAsync(full, bytes, WriteHook, cancellation).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The whole file as text; a byte-order mark, if the file has one, is dropped. Bytes that are
+    /// not UTF-8 raise <see cref="InvalidDataException"/> naming the file.
+    /// </summary>
+    public async Task<string> ReadAllTextAsync(string path, CancellationToken cancellation = default)
+    {
+        string full = FileTarget(path);
+        try
+        {
+            return await File.ReadAllTextAsync(full, AtomicFile.Utf8NoBom, cancellation).ConfigureAwait(false);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"{full} is not UTF-8 text: {e.Message}", e);
+        }
+    }
+
+    private string FileTarget(string path)
+    {
+        string full = FullPath(path);
+        if (full.Equals(PersistentDataPath, PathComparison))
+        {
+            throw new ArgumentException($"The data path \"{path}\" names the data folder itself, not a file.", nameof(path));
+        }
+        return full;
+    }
 }
