@@ -32,9 +32,29 @@ public sealed class Log
 
     public void Write(LogLevel level, string format, params object?[] args)
     {
-        string message = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
-        var entry = new LogEntry(level, message, _frame());
+        var entry = new LogEntry(level, Format(format, args), _frame());
         foreach (var sink in _sinks) sink.Write(entry);
+    }
+
+    /// <summary>
+    /// The composite format filled in. A format that does not fit its arguments (stray braces in
+    /// a text that was meant literally) is written as it is, followed by the arguments: a log
+    /// line must never be what takes the game down.
+    /// </summary>
+    internal static string Format(string? format, object?[]? args)
+    {
+        format ??= "";
+        // A lone null argument arrives as a null array.
+        args ??= [null];
+        if (args.Length == 0) return format;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format + " | " + string.Join(" | ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture) ?? "null"));
+        }
     }
 }
 
@@ -84,10 +104,14 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends lines to a text file; the file is opened on the first line and flushed per line.</summary>
+/// <summary>
+/// Appends lines to a text file; the file is opened on the first line and flushed per line.
+/// Lines may come from any thread. A file that cannot be written switches the sink off quietly.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly string _path;
+    private readonly object _gate = new();
     private StreamWriter? _writer;
     private bool _failed;
 
@@ -96,6 +120,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string Path => _path;
 
     public void Write(in LogEntry entry)
+    {
+        lock (_gate) WriteLocked(entry);
+    }
+
+    private void WriteLocked(in LogEntry entry)
     {
         if (_failed) return;
         try
@@ -118,5 +147,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
 }
