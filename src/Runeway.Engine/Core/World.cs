@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
     private readonly List<Exception> _callbackErrors = new();
     private readonly bool _rethrow;
+    private readonly FileLogSink? _fileLog;
     private bool _objectsDirty;
     private bool _disposed;
 
@@ -37,7 +38,7 @@ public sealed class World : IDisposable
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default());
         Log = new Log();
         Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
-        if (options.LogToFile) Log.AddSink(new FileLogSink(Path.Combine(DataFolder, "log.txt")));
+        if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, "log.txt")));
         Time = new GameTime();
         Lifecycle = new ComponentLifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -402,6 +403,7 @@ public sealed class World : IDisposable
         if (_disposed) return;
         _disposed = true;
         Prefs.Flush();
+        _fileLog?.Dispose();
         if (t_current == this) t_current = null;
     }
 }
