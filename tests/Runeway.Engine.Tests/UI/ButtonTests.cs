@@ -1,0 +1,273 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.UI;
+
+namespace Runeway.Engine.Tests.UI;
+
+public sealed class ButtonTests : IDisposable
+{
+    private static readonly Vector2 Centre = new(360, 640);
+    private readonly World _world = new(WorldOptions.ForTests());
+    private readonly List<string> _clicks = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private Button MakeButton(Canvas canvas, string name, Vector2 size, Vector2? position = null) =>
+        UiBuilder.CreateButton(canvas, name, size, position: position, onClick: () => _clicks.Add(name));
+
+    private void Tap(Vector2 at)
+    {
+        _world.Input.Press(0, at);
+        _world.Step(1f / 60f);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(0, 5, "B")]
+    [InlineData(5, 0, "A")]
+    [InlineData(3, 3, "B")] // equal orders: the canvas made later is on top
+    public void Only_the_topmost_button_under_the_touch_clicks(int orderA, int orderB, string expected)
+    {
+        MakeButton(UiBuilder.CreateCanvas(_world, "CanvasA", orderA), "A", new(200, 200));
+        MakeButton(UiBuilder.CreateCanvas(_world, "CanvasB", orderB), "B", new(200, 200));
+
+        Tap(Centre);
+
+        Assert.Equal([expected], _clicks);
+    }
+
+    [Fact]
+    public void Later_sibling_is_on_top_and_a_touch_beside_it_reaches_the_one_below()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Wide", new(400, 100));
+        MakeButton(canvas, "Small", new(100, 100));
+
+        Tap(Centre);
+        Tap(Centre + new Vector2(150, 0));
+
+        Assert.Equal(["Small", "Wide"], _clicks);
+    }
+
+    [Fact]
+    public void Hidden_canvas_takes_no_touches()
+    {
+        MakeButton(UiBuilder.CreateCanvas(_world, "Back", 0), "Back", new(200, 200));
+        var front = UiBuilder.CreateCanvas(_world, "Front", 10);
+        MakeButton(front, "Front", new(200, 200));
+        front.GameObject.SetActive(false);
+
+        Tap(Centre);
+        front.GameObject.SetActive(true);
+        Tap(Centre);
+
+        Assert.Equal(["Back", "Front"], _clicks);
+    }
+
+    [Fact]
+    public void Touch_that_moves_to_another_button_clicks_neither()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var left = MakeButton(canvas, "Left", new(100, 100), new(-100, 0));
+        MakeButton(canvas, "Right", new(100, 100), new(100, 0));
+
+        _world.Input.Press(0, Centre + new Vector2(-100, 0));
+        _world.Step(1f / 60f);
+        Assert.True(left.IsPressed);
+        _world.Input.Move(0, Centre + new Vector2(100, 0));
+        _world.Step(1f / 60f);
+        Assert.False(left.IsPressed);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
+    public void Touch_that_leaves_and_comes_back_still_clicks()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Play", new(100, 100));
+
+        _world.Input.Press(0, Centre);
+        _world.Step(1f / 60f);
+        _world.Input.Move(0, Centre + new Vector2(300, 0));
+        _world.Step(1f / 60f);
+        _world.Input.Move(0, Centre + new Vector2(10, 10));
+        _world.Step(1f / 60f);
+        Assert.True(button.IsPressed);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+
+        Assert.Equal(["Play"], _clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void Touch_that_begins_beside_a_button_and_ends_on_it_does_not_click()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Play", new(100, 100));
+
+        _world.Input.Press(0, Centre + new Vector2(300, 0));
+        _world.Step(1f / 60f);
+        _world.Input.Move(0, Centre);
+        _world.Step(1f / 60f);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
+    public void Disabled_button_does_not_click_shows_its_disabled_tint_and_still_covers_what_is_below()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Below", new(200, 200));
+        var button = MakeButton(canvas, "Off", new(200, 200));
+        button.Interactable = false;
+
+        Tap(Centre);
+
+        Assert.Empty(_clicks);
+        Assert.False(button.Press());
+        Assert.Equal(button.DisabledColor, button.TargetGraphic!.TintColor);
+        button.Interactable = true;
+        Assert.True(button.Press());
+        Assert.Equal(["Off"], _clicks);
+        Assert.Equal(button.NormalColor, button.TargetGraphic.TintColor);
+    }
+
+    [Fact]
+    public void Pressed_button_shows_its_pressed_tint_over_the_graphic_colour()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Play", new(100, 100));
+        var image = (Image)button.TargetGraphic!;
+        image.Color = new Color(1, 0, 0);
+
+        _world.Input.Press(0, Centre);
+        _world.Step(1f / 60f);
+
+        Assert.Equal(button.PressedColor, image.TintColor);
+        Assert.Equal(new Color(1, 0, 0), image.Color);
+        Assert.Equal(new Color(1, 0, 0) * button.PressedColor, image.DrawColor);
+    }
+
+    [Fact]
+    public void Touch_on_a_child_graphic_reaches_the_button_above_it()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Shop", new(200, 100));
+        var icon = UiBuilder.CreateImage(button, "Icon", new(50, 50));
+        Assert.True(icon.RaycastTarget);
+
+        Tap(Centre);
+
+        Assert.Equal(["Shop"], _clicks);
+    }
+
+    [Fact]
+    public void Graphic_that_is_not_a_button_blocks_touches_unless_it_is_no_raycast_target()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Play", new(200, 200));
+        var cover = UiBuilder.CreatePanel(canvas, "Cover", new Color(0, 0, 0, 0.5f));
+
+        Tap(Centre);
+        Assert.Empty(_clicks);
+        Assert.Same(cover, _world.UI.RaycastAll(Centre)[0]);
+
+        cover.RaycastTarget = false;
+        Tap(Centre);
+        Assert.Equal(["Play"], _clicks);
+    }
+
+    [Fact]
+    public void Button_hidden_while_held_does_not_click()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Play", new(200, 200));
+
+        _world.Input.Press(0, Centre);
+        _world.Step(1f / 60f);
+        canvas.GameObject.SetActive(false);
+        _world.Step(1f / 60f);
+        canvas.GameObject.SetActive(true);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+
+        Assert.Empty(_clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void Two_fingers_click_two_buttons()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Left", new(100, 100), new(-200, 0));
+        MakeButton(canvas, "Right", new(100, 100), new(200, 0));
+
+        _world.Input.Press(1, Centre + new Vector2(-200, 0));
+        _world.Input.Press(2, Centre + new Vector2(200, 0));
+        _world.Step(1f / 60f);
+        _world.Input.Release(2);
+        _world.Step(1f / 60f);
+        _world.Input.Release(1);
+        _world.Step(1f / 60f);
+
+        Assert.Equal(["Right", "Left"], _clicks);
+    }
+
+    [Fact]
+    public void Raycast_lists_every_target_under_the_point_topmost_first()
+    {
+        var back = UiBuilder.CreateCanvas(_world, "Back", 0);
+        var front = UiBuilder.CreateCanvas(_world, "Front", 1);
+        var panel = UiBuilder.CreatePanel(back, "Panel");
+        var icon = UiBuilder.CreateImage(panel, "Icon", new(100, 100));
+        var label = UiBuilder.CreateLabel(panel, "Caption", "hi");
+        var frontImage = UiBuilder.CreateImage(front, "Badge", new(50, 50));
+
+        Assert.Equal<Graphic>([frontImage, icon, panel], _world.UI.RaycastAll(Centre));
+        Assert.Equal<Graphic>([panel], _world.UI.RaycastAll(new Vector2(10, 10)));
+        Assert.DoesNotContain(label, _world.UI.RaycastAll(Centre));
+    }
+
+    [Fact]
+    public void Failing_click_listener_is_reported_and_the_next_click_still_works()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Play", new(200, 200));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+
+        _world.Input.Press(0, Centre);
+        _world.Step(1f / 60f);
+        _world.Input.Release(0);
+        var failure = Assert.Throws<CallbackFailedException>(() => _world.Step(1f / 60f));
+        Assert.Equal("boom", failure.InnerException!.Message);
+
+        Tap(Centre + new Vector2(0, 400));
+        Assert.Equal(["Play"], _clicks);
+    }
+
+    [Fact]
+    public void Listeners_can_be_removed()
+    {
+        int a = 0, b = 0;
+        var e = new UiEvent();
+        Action addA = () => a++;
+        e.AddListener(addA);
+        e.AddListener(() => b++);
+        e.AddListener(() => e.RemoveAllListeners());
+        e.Invoke();
+        e.Invoke();
+        Assert.Equal((1, 1), (a, b));
+        e.AddListener(addA);
+        e.RemoveListener(addA);
+        e.Invoke();
+        Assert.Equal(0, e.ListenerCount);
+    }
+}
