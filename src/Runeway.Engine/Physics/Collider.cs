@@ -3,9 +3,15 @@ using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Physics;
 
-/// <summary>Base of the collision shapes. A disabled collider takes no part in physics.</summary>
+/// <summary>
+/// Base of the collision shapes. A disabled collider (or one on an inactive object) takes no part
+/// in physics: it raises no events, blocks nothing and is not seen by queries. Which pairs raise
+/// events is written down on <see cref="PhysicsWorld"/>.
+/// </summary>
 public abstract class Collider : Component
 {
+    private static int s_nextId;
+
     /// <summary>A trigger reports enter and leave but blocks nothing.</summary>
     public bool IsTrigger { get; set; }
 
@@ -15,43 +21,45 @@ public abstract class Collider : Component
     /// <summary>The rigid body on this object or its nearest parent, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
-    protected internal override void OnEnable() => World.Physics.Register(this);
-    protected internal override void OnDisable() => World.Physics.Unregister(this);
-}
+    /// <summary>Whether the collider currently takes part in physics (enabled on an active object).</summary>
+    public bool IsInPhysics => Registered;
 
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-}
-
-/// <summary>What a collision callback receives: the other side and where they met.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    /// <summary>The point of this collider's solid shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
     {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        RelativeVelocity = relativeVelocity;
+        RefreshShape();
+        return Shape.ClosestPoint(point);
     }
 
-    /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
-    public GameObject GameObject => Collider.GameObject;
-    public Transform Transform => Collider.Transform;
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
-}
+    /// <summary>World-space bounding box of the shape.</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            RefreshShape();
+            return (Shape.Min, Shape.Max);
+        }
+    }
 
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
-{
-    public Transform Transform => Collider.Transform;
-    public GameObject GameObject => Collider.GameObject;
+    // ---- state kept by the physics world ---------------------------------------------------
+
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal bool Registered;
+    internal WorldShape Shape;
+    /// <summary>The attached body as of the last refresh, only when that body is enabled.</summary>
+    internal Rigidbody? Body;
+    internal int QueryStamp;
+
+    internal void RefreshShape() => Shape = ComputeShape();
+
+    internal void RefreshBody()
+    {
+        var rb = AttachedRigidbody;
+        Body = rb is { IsActiveAndEnabled: true } ? rb : null;
+    }
+
+    private protected abstract WorldShape ComputeShape();
+
+    protected internal override void OnEnable() => World.Physics.Register(this);
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
 }

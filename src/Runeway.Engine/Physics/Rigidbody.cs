@@ -3,7 +3,10 @@ using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Physics;
 
-/// <summary>A body moved by the physics step: velocity, optional gravity.</summary>
+/// <summary>
+/// A body moved by the physics step: velocity, optional gravity. Its colliders are those on its
+/// object and on children without a nearer body of their own.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public Vector3 Velocity { get; set; }
@@ -12,19 +15,15 @@ public sealed class Rigidbody : Component
     /// <summary>A kinematic body is moved by code, not by velocity or gravity, but still raises contacts.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>Shares the push between two bodies that run into each other.</summary>
     public float Mass { get; set; } = 1f;
+
+    /// <summary>Moved by velocity and gravity in the physics step.</summary>
+    internal bool IsDynamic => !IsKinematic;
+
+    /// <summary>This step's colliders attached to the body (rebuilt every step).</summary>
+    internal readonly List<Collider> Colliders = new();
 
     protected internal override void OnEnable() => World.Physics.Register(this);
     protected internal override void OnDisable() => World.Physics.Unregister(this);
-}
-
-/// <summary>A kinematic mover that slides along solid colliders and knows whether it stands on one.</summary>
-public sealed class CharacterMover : Component
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public bool IsGrounded { get; internal set; }
-
-    /// <summary>Moves by <paramref name="delta"/> (world space), stopping at solid colliders.</summary>
-    public void Move(Vector3 delta) => World.Physics.MoveCharacter(this, delta);
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+
+namespace Runeway.Engine.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private readonly World _world = new(WorldOptions.ForTests());
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(true, false, -1.226f)]  // half a second of free fall: g t² / 2
+    [InlineData(false, false, 0f)]
+    [InlineData(true, true, 0f)]        // kinematic bodies are left to code
+    public void Gravity_pulls_only_bodies_that_use_it(bool useGravity, bool kinematic, float expectedY)
+    {
+        var ball = _world.Ball("ball", Vector3.Zero, 0.1f);
+        var body = ball.Body(kinematic, useGravity, velocity: new Vector3(1, 0, 0));
+        _world.RunFrames(500, 0.001f);
+        Assert.Equal(expectedY, ball.Transform.Position.Y, 0.01f);
+        Assert.Equal(kinematic ? 0f : 0.5f, ball.Transform.Position.X, 0.001f);
+        if (useGravity && !kinematic) Assert.Equal(-4.905f, body.Velocity.Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_world_gravity_can_be_changed()
+    {
+        _world.Physics.Gravity = new Vector3(0, 2, 0);
+        var ball = _world.Ball("ball", Vector3.Zero, 0.1f);
+        var body = ball.Body(kinematic: false, gravity: true);
+        _world.RunFrames(10, 0.1f);
+        Assert.Equal(2f, body.Velocity.Y, 1e-4f);
+    }
+}
