@@ -16,11 +16,30 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
-    /// <summary>Screen pixels per canvas unit (from the <see cref="CanvasScaler"/>, 1 without one).</summary>
-    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>
+    /// Screen pixels per canvas unit for the current screen (from the <see cref="CanvasScaler"/>,
+    /// 1 without one); a canvas inside another uses the outer one's.
+    /// </summary>
+    public float ScaleFactor => RootCanvas.ScaleFactorFor(ScreenSize);
 
-    /// <summary>The canvas's width and height in canvas units.</summary>
-    public Vector2 Size { get; private set; }
+    /// <summary>The canvas's width and height in canvas units: the screen's for a screen canvas, else its rectangle's (as of the last layout).</summary>
+    public Vector2 Size => IsRootCanvas ? ScreenSize / ScaleFactor : RectTransform.Size;
+
+    /// <summary>The outermost canvas this one lies in (itself for a screen canvas).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is { } above) root = above;
+            }
+            return root;
+        }
+    }
+
+    private Vector2 ScreenSize => new(World.Screen.Width, World.Screen.Height);
 
     /// <summary>The canvas object's rectangle transform (added when missing).</summary>
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -44,12 +63,8 @@ public sealed class Canvas : Component
     /// <summary>Enabled graphics of active elements in draw order (later ones on top), as of the last layout.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
-    /// <summary>A screen point in canvas units, measured from the canvas's centre.</summary>
-    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint)
-    {
-        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
-        return (screenPoint - screen * 0.5f) / ScaleFactorFor(screen);
-    }
+    /// <summary>A screen point in canvas units, measured from the screen's centre.</summary>
+    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => (screenPoint - ScreenSize * 0.5f) / ScaleFactor;
 
     internal float ScaleFactorFor(Vector2 screenSize) => GetComponent<CanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFactorFor(screenSize) : 1f;
 
@@ -64,10 +79,4 @@ public sealed class Canvas : Component
 
     internal List<Graphic> GraphicsForLayout => _graphics;
     internal List<RectTransform> ElementsForLayout => _elements;
-
-    internal void SetScale(float scaleFactor, Vector2 size)
-    {
-        ScaleFactor = scaleFactor;
-        Size = size;
-    }
 }

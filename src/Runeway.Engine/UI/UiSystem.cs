@@ -71,14 +71,13 @@ public sealed class UiSystem
     private void LayoutCanvas(Canvas canvas, Vector2 screen)
     {
         float scale = canvas.ScaleFactorFor(screen);
-        canvas.SetScale(scale, screen / scale);
         var elements = canvas.ElementsForLayout;
         var graphics = canvas.GraphicsForLayout;
         elements.Clear();
         graphics.Clear();
 
         var root = canvas.RectTransform;
-        root.ApplyCanvasRoot(canvas.Size, screen, scale, canvas, LayoutPass);
+        root.ApplyCanvasRoot(screen / scale, screen, scale, canvas, LayoutPass);
         Collect(canvas.GameObject, root, elements, graphics);
         LayoutChildren(canvas.Transform, root, canvas);
     }

@@ -212,4 +212,24 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal([bottom, middle, top], _world.UI.Canvases);
         Assert.Equal<Graphic>([a, a1, a2, b], middle.Graphics);
     }
+
+    [Fact]
+    public void Canvas_inside_another_is_an_element_of_the_outer_one()
+    {
+        _world.Screen.Resize(1440, 2560);
+        var outer = UiBuilder.CreateCanvas(_world, "Outer");
+        var inner = UiBuilder.CreateCanvas(_world, "Inner", sortingOrder: 50, parent: outer.Transform);
+        inner.RectTransform.SizeDelta = new(200, 100);
+        var image = UiBuilder.CreateImage(inner, "Icon", new(10, 10));
+
+        _world.UI.Layout();
+
+        Assert.Equal([outer], _world.UI.Canvases);
+        Assert.Contains(image, outer.Graphics);
+        Assert.False(inner.IsRootCanvas);
+        Assert.Same(outer, inner.RootCanvas);
+        Assert.Equal(2f, inner.ScaleFactor);
+        Assert.Equal(new Vector2(200, 100), inner.Size);
+        AssertRect(new Rect(520, 1180, 400, 200), inner.RectTransform.ScreenRect);
+    }
 }
