@@ -1,15 +1,117 @@
+using System.Collections;
 using Runeway.Engine.Core;
+using Runeway.Engine.Timing;
+using Runeway.Game.Core;
+using Runeway.Game.Economy;
+using Runeway.Game.Obstacles;
 
 namespace Runeway.Game.GameFlow;
 
-/// <summary>Runs one level from start to end.</summary>
+/// <summary>
+/// Runs one level from start to end: starts the run, tells the enemies of the player's death,
+/// brings the player back after a rewarded video and moves on to the next level after a win.
+/// </summary>
 public class GameManager : Component
 {
+    public const float NextLevelDelaySeconds = 2.5f;
+    public const int LevelSceneIndex = 0;
+
     private static readonly WorldLocal<GameManager?> s_instance = new((GameManager?)null);
 
-    public static GameManager? Instance => s_instance.Value;
-
+    internal PlayerStateManager? _playerStateManager;
+    internal List<LevelPrizeData> _levelPrizeData = new();
+    internal int _defaultNextPrizeLevelIncreament = 6;
+    internal bool _respawnAwalable = true;
     private Transform? _spawnPointTransform;
+    private bool _isLeavingLevel;
+
+    /// <summary>The scene's manager; when none is registered (or it is gone), the first one in the scene.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            var registered = s_instance.Value;
+            if (registered.Exists()) return registered;
+            var found = World.Current.FindFirst<GameManager>();
+            s_instance.Value = found;
+            return found;
+        }
+    }
+
+    public Transform? SpawnPoint => _spawnPointTransform;
+
+    /// <summary>The authored player, or the scene's one when none was authored.</summary>
+    public PlayerStateManager? PlayerStateManager => _playerStateManager.Exists() ? _playerStateManager : World.FindFirst<PlayerStateManager>();
+
+    protected override void Awake() => s_instance.Value = this;
+
+    public void StartGame()
+    {
+        World.Log.Info("Pressed Start");
+        PlayerStateManager?.SetState(PlayerStateKeys.Moving);
+    }
+
+    /// <summary>Ends the won level and loads the next one a moment later. Further calls meanwhile are ignored.</summary>
+    public void GoToNextLevel()
+    {
+        // A second press would bank the level's gems twice.
+        if (_isLeavingLevel) return;
+        _isLeavingLevel = true;
+        CurencyManager.OnLevelComplite();
+        KeyManager.OnLevelComplite();
+        World.Log.Info("goingToNextLevel");
+        StartCoroutine(LoadNextLevelLate());
+    }
+
+    private IEnumerator LoadNextLevelLate()
+    {
+        yield return new WaitForSeconds(NextLevelDelaySeconds);
+        LevelManager.MarkLevelAsComplited();
+        World.Scenes.Load(LevelSceneIndex);
+    }
+
+    /// <summary>Restarts the level; the run's gems are dropped unless the level was won.</summary>
+    public void StartNewGame()
+    {
+        if (PlayerStateManager?.CurentState != PlayerStateKeys.Win) CurencyManager.ClearCurencyDataOnDeath();
+        World.Scenes.ReloadActive();
+    }
+
+    public void AnnouncePlayerDead()
+    {
+        if (PlayerStateManager?.CurentState != PlayerStateKeys.Dead) return;
+        foreach (var enemy in World.FindAll<EnemyControllerComponent>()) enemy.SetWinState();
+    }
 
     public void SetSpawnPoint(Transform spawnPoint) => _spawnPointTransform = spawnPoint;
+
+    /// <summary>Plays a rewarded video and, when one was watched, puts the player back at the spawn point running.</summary>
+    public async Task<bool> TryRespawn()
+    {
+        if (!_respawnAwalable) return false;
+        var video = await AddManager.WatchRewardedAdd();
+        // The level may have been left while the video played; keep the video for later then.
+        if (!IsAlive) return false;
+        if (!video.TryUseAsReward()) return false;
+        var player = PlayerStateManager;
+        if (player is null) return true;
+        if (_spawnPointTransform is not null && _spawnPointTransform.GameObject.IsAlive)
+        {
+            player.Transform.SetPositionAndRotation(_spawnPointTransform.Position, _spawnPointTransform.Rotation);
+        }
+        else
+        {
+            World.Log.Warning(">>>{0}>>> no spawn point set yet; respawning where the player fell", this);
+        }
+        player.SetState(PlayerStateKeys.Moving);
+        if (player.CurentState == PlayerStateKeys.Moving)
+        {
+            foreach (var enemy in World.FindAll<EnemyControllerComponent>()) enemy.CallToArmState();
+        }
+        return true;
+    }
+
+    /// <summary>Progress towards the next level prize: before and after the current level is won, each in [0, 1].</summary>
+    public float[] GetLevelPrizeComplitionData() =>
+        PrizeProgress.Compute(LevelManager.GetCurentLevelID(), _levelPrizeData, _defaultNextPrizeLevelIncreament, World.Log);
 }

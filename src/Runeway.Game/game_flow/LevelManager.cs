@@ -1,14 +1,107 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 using Runeway.Game.Track;
 
 namespace Runeway.Game.GameFlow;
 
-/// <summary>Knows the authored list of levels and which one is current.</summary>
+/// <summary>
+/// Knows the authored list of levels and which one is current. The index survives restarts in
+/// the preference store; after the last level the last six levels repeat in order.
+/// </summary>
 public class LevelManager : Component
 {
-    public static TrackInfoSO CurentLevelData => throw new NotImplementedException();
+    public const string _playerPrefscurentLvLDataName = "curentLVL";
 
-    public static TrackInfoSO GetTrackInfo(int id) => throw new NotImplementedException($"{id}");
+    /// <summary>How many levels at the end of the list repeat once every level has been won.</summary>
+    public const int RepeatedLevelCount = 6;
 
-    public static int GetCurentLevelID() => 0;
+    internal List<TrackInfoSO> _levelsData = new();
+
+    private static readonly WorldLocal<IReadOnlyList<TrackInfoSO>?> s_levelsDataStat = new((IReadOnlyList<TrackInfoSO>?)null);
+    private static readonly WorldLocal<int> s_curentLevelID = new(0);
+
+    public IReadOnlyList<TrackInfoSO> LevelsData => _levelsData;
+
+    protected override void Awake()
+    {
+        s_levelsDataStat.Value = _levelsData;
+        _RefreshLevelID();
+    }
+
+    /// <summary>The current level's description.</summary>
+    public static TrackInfoSO CurentLevelData
+    {
+        get
+        {
+            var levels = TakeLevelsFromScene();
+            _RefreshLevelID();
+            if (levels.Count == 0) throw new InvalidOperationException("No levels are loaded: the level list is empty.");
+            return levels[s_curentLevelID.Value];
+        }
+    }
+
+    public static TrackInfoSO GetTrackInfo(int id)
+    {
+        var levels = TakeLevelsFromScene();
+        if (id < 0 || id >= levels.Count) throw new ArgumentOutOfRangeException(nameof(id), id, $"There are {levels.Count} levels.");
+        return levels[id];
+    }
+
+    public static int GetCurentLevelID()
+    {
+        _RefreshLevelID();
+        return s_curentLevelID.Value;
+    }
+
+    /// <summary>Stores the next level index, only while the player stands in the Win state.</summary>
+    public static void MarkLevelAsComplited()
+    {
+        var world = World.Current;
+        var player = world.FindFirst<PlayerStateManager>();
+        if (player is null || player.CurentState != PlayerStateKeys.Win) return;
+        _RefreshLevelID();
+        world.Prefs.SetInt(_playerPrefscurentLvLDataName, s_curentLevelID.Value + 1);
+        world.Prefs.Flush();
+    }
+
+    private static IReadOnlyList<TrackInfoSO> TakeLevelsFromScene()
+    {
+        var scene = World.Current.FindFirst<LevelManager>();
+        if (scene is not null) s_levelsDataStat.Value = scene._levelsData;
+        return s_levelsDataStat.Value ?? Array.Empty<TrackInfoSO>();
+    }
+
+    private static void _RefreshLevelID()
+    {
+        var world = World.Current;
+        var prefs = world.Prefs;
+        if (!prefs.HasKey(_playerPrefscurentLvLDataName))
+        {
+            s_curentLevelID.Value = 0;
+            prefs.SetInt(_playerPrefscurentLvLDataName, 0);
+            prefs.Flush();
+            return;
+        }
+        int stored = prefs.GetInt(_playerPrefscurentLvLDataName);
+        if (s_levelsDataStat.Value is null) TakeLevelsFromScene();
+        int count = s_levelsDataStat.Value?.Count ?? 0;
+        s_curentLevelID.Value = PlayableIndex(stored, count, world);
+    }
+
+    /// <summary>
+    /// The list index played for a stored index. Past the end, six is taken off once, so after the
+    /// last level the last six repeat. A stored value that still falls outside the list (a negative
+    /// value, or a list that shrank) is brought into the repeating tail instead of failing later.
+    /// </summary>
+    internal static int PlayableIndex(int stored, int count, World? world = null)
+    {
+        int id = stored;
+        if (count <= 0) return Math.Max(0, id);
+        if (id >= count) id -= RepeatedLevelCount;
+        if (id >= 0 && id < count) return id;
+        int tail = Math.Min(RepeatedLevelCount, count);
+        int fixedId = stored < 0 ? 0 : count - tail + (stored - count) % tail;
+        world?.Log.Warning("The stored level index \"{0}\" = {1} is outside the {2} levels; playing level {3}", _playerPrefscurentLvLDataName, stored, count, fixedId);
+        return fixedId;
+    }
 }

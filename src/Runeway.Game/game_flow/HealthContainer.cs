@@ -1,0 +1,67 @@
+using Runeway.Engine.Core;
+using Runeway.Game.Core;
+
+namespace Runeway.Game.GameFlow;
+
+/// <summary>
+/// Integer hit points of anything that can be hurt. Reports changes and death to its owner;
+/// a holder that dies without an owner able to handle it removes its object shortly after.
+/// </summary>
+public class HealthContainer : Component
+{
+    public const float UnhandledDeathDestroyDelay = 0.2f;
+
+    internal int _deathHP;
+    internal int _hp = 1;
+    internal int _maxHP = 10;
+    private die? _onDieAction;
+    private changeHP? _onHpChanged;
+
+    public int HP => _hp;
+    public int MaxHP => _maxHP;
+    public int DeathHP => _deathHP;
+
+    public void Initialise(die onDieAction, changeHP? onHPChanged = null)
+    {
+        _onDieAction = onDieAction;
+        _onHpChanged = onHPChanged;
+    }
+
+    protected override void Awake() => ChangeHP(0);
+
+    public void SetHP(int hp) => ChangeHP(hp - _hp);
+
+    public void ChangeHP(int increament)
+    {
+        _hp = Math.Min(_hp + increament, _maxHP);
+        _onHpChanged?.Invoke(increament);
+        RefreshLabel();
+        if (_hp <= _deathHP)
+        {
+            _hp = _deathHP;
+            _DeathStep();
+        }
+    }
+
+    private void RefreshLabel()
+    {
+    }
+
+    private void _DeathStep()
+    {
+        try
+        {
+            if (_onDieAction is null) throw new InvalidOperationException($"{this} died with no die action set.");
+            _onDieAction();
+        }
+        catch (WrongStateException)
+        {
+            // The state machine refused the death request: the owner is already handling it.
+        }
+        catch (Exception e)
+        {
+            World.Log.Warning("errored: \n{0}", e);
+            Destroy(GameObject, UnhandledDeathDestroyDelay);
+        }
+    }
+}
