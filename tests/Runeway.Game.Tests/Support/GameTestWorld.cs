@@ -29,6 +29,13 @@ public class GameTestWorld : IDisposable
         return World.Clock.Now - start;
     }
 
+    /// <summary>The result of a task that has already finished (the frames are stepped by the test).</summary>
+    public static T ResultOf<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not finished");
+        return task.GetAwaiter().GetResult();
+    }
+
     /// <summary>
     /// The first seed whose opening draws of the world's random source give these outcomes
     /// (true: above <paramref name="threshold"/>), so a test can ask for a ready or missing video.
