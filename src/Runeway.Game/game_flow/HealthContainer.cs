@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.GameFlow;
@@ -14,6 +15,7 @@ public class HealthContainer : Component
     internal int _deathHP;
     internal int _hp = 1;
     internal int _maxHP = 10;
+    internal Label? _hpText;
     private die? _onDieAction;
     private changeHP? _onHpChanged;
 
@@ -43,8 +45,10 @@ public class HealthContainer : Component
         }
     }
 
+    // A single hit point shows nothing, so a one-hit holder carries no number.
     private void RefreshLabel()
     {
+        if (_hpText is not null) _hpText.Text = _hp >= 2 ? _hp.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
     private void _DeathStep()

@@ -1,4 +1,4 @@
-using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.GameFlow;
@@ -8,11 +8,11 @@ public sealed class PlayerStateData
 {
     internal PlayerStateKeys _rootKey;
     internal List<PlayerStateKeys> _possiblNextStateKeys = new();
-    internal GameObject? _connectedCanvas;
+    internal Canvas? _connectedCanvas;
 
     public PlayerStateData() { }
 
-    public PlayerStateData(PlayerStateKeys rootKey, GameObject? connectedCanvas, params PlayerStateKeys[] possibleNextStateKeys)
+    public PlayerStateData(PlayerStateKeys rootKey, Canvas? connectedCanvas, params PlayerStateKeys[] possibleNextStateKeys)
     {
         _rootKey = rootKey;
         _connectedCanvas = connectedCanvas;
@@ -21,7 +21,7 @@ public sealed class PlayerStateData
 
     public PlayerStateKeys PlayerStateKey => _rootKey;
 
-    public GameObject? ConnectedCanvas => _connectedCanvas;
+    public Canvas? ConnectedCanvas => _connectedCanvas;
 
     /// <summary>The state objects of the listed keys, in authored order; keys naming no state are skipped.</summary>
     public List<PlayerBaseState> GetNextPlayerStatesList(IReadOnlyList<PlayerBaseState> allStates)

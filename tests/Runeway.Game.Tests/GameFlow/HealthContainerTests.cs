@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Tests.Support;
 using static Runeway.Game.Core.PlayerStateKeys;
@@ -71,6 +72,23 @@ public sealed class HealthContainerTests : GameTestWorld
         h.ChangeHP(-1);
         Assert.Equal(3, _deaths);
         Assert.Equal(3, h.HP);
+    }
+
+    [Theory]
+    [InlineData(5, "5")]
+    [InlineData(2, "2")]
+    [InlineData(1, "")]
+    [InlineData(0, "")]
+    public void The_label_shows_hit_points_from_two_up(int hp, string text)
+    {
+        var canvas = UiBuilder.CreateCanvas(World, "Hud");
+        var label = UiBuilder.CreateLabel(canvas, "Hp", "?");
+        var h = World.CreateObject("Holder").AddComponent<HealthContainer>(c => { c._hp = 9; c._hpText = label; });
+        h.Initialise(() => { });
+
+        h.SetHP(hp);
+
+        Assert.Equal(text, label.Text);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Tests.Support;
@@ -28,7 +29,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
         Assert.True(rig.Collider.Enabled);
         Assert.DoesNotContain(Infos, m => m.StartsWith("current state is"));
         Assert.Contains(">>>Moving NextStates inited set [Casting, Dead, Win, FinalFight]", Infos);
-        Assert.Contains(">>>Idle canvas set GameObject(IdleCanvas)", Infos);
+        Assert.Contains(">>>Idle canvas set Canvas(IdleCanvas)", Infos);
     }
 
     public static TheoryData<PlayerStateKeys[], PlayerStateKeys, string[], PlayerStateKeys> Transitions => new()
@@ -121,13 +122,13 @@ public sealed class PlayerStateMachineTests : GameTestWorld
 
         Assert.Equal(Win, rig.StateManager.CurentState);
         World.RunSeconds(4.9f);
-        Assert.False(rig.Canvases[Win].ActiveSelf);
+        Assert.False(rig.Canvases[Win].GameObject.ActiveSelf);
         World.RunSeconds(0.15f);
-        Assert.True(rig.Canvases[Win].ActiveSelf);
+        Assert.True(rig.Canvases[Win].GameObject.ActiveSelf);
 
         rig.Go(Moving, Win, Moving);
         World.RunSeconds(5.05f);
-        Assert.True(rig.Canvases[Win].ActiveSelf);
+        Assert.True(rig.Canvases[Win].GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -161,7 +162,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
     [Fact]
     public void A_second_entry_for_a_state_keeps_the_first_list_and_screen()
     {
-        var spare = World.CreateObject("SpareCanvas");
+        var spare = UiBuilder.CreateCanvas(World, "SpareCanvas");
         var rig = new PlayerRig(World, canvas =>
         [
             new(Idle, canvas(Idle), Moving),
@@ -172,7 +173,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
         var moving = rig.StateManager.States.Single(s => s.StateKey == Moving);
         Assert.Same(rig.Canvases[Moving], moving.ConnectedCanvas);
         Assert.Equal([Casting], moving.PossibleNextStates.Select(s => s.StateKey));
-        Assert.True(spare.ActiveSelf); // never became a state's screen, so never hidden
+        Assert.True(spare.GameObject.ActiveSelf); // never became a state's screen, so never hidden
     }
 
     [Fact]

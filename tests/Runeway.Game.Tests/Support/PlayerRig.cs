@@ -1,4 +1,6 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Obstacles;
@@ -13,7 +15,7 @@ namespace Runeway.Game.Tests.Support;
 public sealed class PlayerRig
 {
     /// <summary>What the levels need, plus FinalFight reachable from Moving and back.</summary>
-    public static PlayerStateData[] StandardTransitions(Func<PlayerStateKeys, GameObject?> canvas) =>
+    public static PlayerStateData[] StandardTransitions(Func<PlayerStateKeys, Canvas?> canvas) =>
     [
         new(Idle, canvas(Idle), Moving),
         new(Moving, canvas(Moving), Casting, Dead, Win, FinalFight),
@@ -23,17 +25,19 @@ public sealed class PlayerRig
         new(Win, canvas(Win)),
     ];
 
-    public PlayerRig(World world, Func<Func<PlayerStateKeys, GameObject?>, PlayerStateData[]>? transitions = null, int hp = 3)
+    public PlayerRig(World world, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null, int hp = 3)
     {
         World = world;
         foreach (var key in new[] { Idle, Moving, Casting, Dead, FinalFight, Win })
         {
-            var c = world.CreateObject($"{key}Canvas");
-            c.AddComponent<CanvasRecorder>(r => { r.Journal = Journal; r.Label = key.ToString(); });
+            var c = UiBuilder.CreateCanvas(world, $"{key}Canvas");
+            c.GameObject.AddComponent<CanvasRecorder>(r => { r.Journal = Journal; r.Label = key.ToString(); });
             Canvases[key] = c;
         }
         Player = world.CreateObject("Player");
-        Collider = Player.AddComponent<RecordingCollider>(c => c.Journal = Journal);
+        Collider = Player.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+        Player.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        Journal.Watch(Collider);
         Caster = Player.AddComponent<RecordingCaster>(c => c.Journal = Journal);
         Movement = Player.AddComponent<RecordingMovement>(m => m.Journal = Journal);
         StateManager = Player.AddComponent<PlayerStateManager>(m =>
@@ -53,9 +57,9 @@ public sealed class PlayerRig
 
     public World World { get; }
     public Journal Journal { get; } = new();
-    public Dictionary<PlayerStateKeys, GameObject> Canvases { get; } = new();
+    public Dictionary<PlayerStateKeys, Canvas> Canvases { get; } = new();
     public GameObject Player { get; }
-    public RecordingCollider Collider { get; }
+    public SphereCollider Collider { get; }
     public RecordingCaster Caster { get; }
     public RecordingMovement Movement { get; }
     public PlayerStateManager StateManager { get; }
@@ -80,5 +84,5 @@ public sealed class PlayerRig
         }
     }
 
-    public IEnumerable<PlayerStateKeys> ShownCanvases => Canvases.Where(p => p.Value.ActiveSelf).Select(p => p.Key);
+    public IEnumerable<PlayerStateKeys> ShownCanvases => Canvases.Where(p => p.Value.GameObject.ActiveSelf).Select(p => p.Key);
 }

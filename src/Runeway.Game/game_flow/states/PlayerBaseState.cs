@@ -1,4 +1,4 @@
-using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.GameFlow;
@@ -14,13 +14,13 @@ public abstract class PlayerBaseState
     private List<PlayerBaseState> _possibleNextStates = new();
     private PlayerBaseState? _lastState;
     private bool _canvasSet;
-    private GameObject? _connectedCanvas;
+    private Canvas? _connectedCanvas;
 
     protected PlayerBaseState(PlayerStateManager stateManager) => _stateManager = stateManager;
 
     public PlayerStateManager PlayerStateManager => _stateManager;
 
-    public GameObject? ConnectedCanvas => _connectedCanvas;
+    public Canvas? ConnectedCanvas => _connectedCanvas;
 
     /// <summary>The state this one was last entered from; none for the initial state.</summary>
     public PlayerBaseState? LastState => _lastState;
@@ -74,7 +74,7 @@ public abstract class PlayerBaseState
     public void ClearState()
     {
         _OnStateExit();
-        _connectedCanvas?.SetActive(false);
+        _connectedCanvas?.GameObject.SetActive(false);
     }
 
     public void StateSetUpdate()
@@ -94,7 +94,7 @@ public abstract class PlayerBaseState
     }
 
     /// <summary>Sets the screen the first time only.</summary>
-    public void SetConnectedCanvas(GameObject? canvas)
+    public void SetConnectedCanvas(Canvas? canvas)
     {
         if (_canvasSet) return;
         _canvasSet = true;
@@ -119,7 +119,7 @@ public abstract class PlayerBaseState
 
     protected Engine.Diagnostics.Log Log => _stateManager.World.Log;
 
-    protected virtual void _ShowCanvas() => _connectedCanvas?.SetActive(true);
+    protected virtual void _ShowCanvas() => _connectedCanvas?.GameObject.SetActive(true);
 
     protected abstract void _OnStateEntering();
 
