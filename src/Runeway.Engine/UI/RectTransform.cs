@@ -71,6 +71,9 @@ public sealed class RectTransform : Component
     /// <summary>Sum of the z turns of this element and every element above it, in degrees.</summary>
     public float ScreenRotation { get; private set; }
 
+    /// <summary>The screen rectangle this element is clipped to by a <see cref="RectMask"/> above it; null when unclipped.</summary>
+    public Rect? ClipRect { get; internal set; }
+
     /// <summary>Size in canvas units (the rectangle's width and height).</summary>
     public Vector2 Size => Rect.Size;
 
@@ -99,6 +102,7 @@ public sealed class RectTransform : Component
         SizeDelta = size;
     }
 
+    /// <summary>Whether the point lies on the element's (possibly turned) rectangle; clipping is not considered.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
         TryScreenToLocalPoint(screenPoint, out var local) && LocalRect.Contains(local);
 

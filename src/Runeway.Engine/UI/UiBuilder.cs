@@ -111,4 +111,25 @@ public static class UiBuilder
             s.HandleRect = handle.RectTransform;
         });
     }
+
+    /// <summary>
+    /// A clipped viewport of <paramref name="size"/> with a "Content" child that scrolls vertically
+    /// (horizontally when <paramref name="horizontal"/>); the viewport's see-through image lets a
+    /// touch on an empty spot drag too. Put the items (or a grid) under <see cref="ScrollView.Content"/>.
+    /// </summary>
+    public static ScrollView CreateScrollView(Component parent, string name, Vector2 size, Vector2? position = null, bool horizontal = false,
+        Scrollbar? scrollbar = null)
+    {
+        var viewport = CreateImage(parent, name, size, Color.Clear, position: position);
+        viewport.GameObject.AddComponent<RectMask>();
+        var content = CreateElement(viewport, "Content", size);
+        return viewport.GameObject.AddComponent<ScrollView>(v =>
+        {
+            v.Content = content;
+            v.Horizontal = horizontal;
+            v.Vertical = !horizontal;
+            if (horizontal) v.HorizontalScrollbar = scrollbar;
+            else v.VerticalScrollbar = scrollbar;
+        });
+    }
 }

@@ -28,6 +28,9 @@ public sealed class UiSystem
         public bool OverButton;
         public int ButtonEpoch;
         public Scrollbar? Scrollbar;
+        public ScrollView? ScrollView;
+        public Vector2 Start;
+        public bool Dragging;
     }
 
     internal UiSystem(World world) => _world = world;
@@ -78,15 +81,18 @@ public sealed class UiSystem
 
         var root = canvas.RectTransform;
         root.ApplyCanvasRoot(screen / scale, screen, scale, canvas, LayoutPass);
+        root.ClipRect = null;
         Collect(canvas.GameObject, root, elements, graphics);
-        LayoutChildren(canvas.Transform, root, canvas);
+        LayoutChildren(canvas.Transform, root, canvas, null);
     }
 
-    private void LayoutChildren(Transform parent, RectTransform space, Canvas canvas)
+    private void LayoutChildren(Transform parent, RectTransform space, Canvas canvas, Rect? clip)
     {
         var owner = parent.GameObject;
+        if (owner.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view) view.Arrange();
         if (owner.GetComponent<GridLayout>() is { IsActiveAndEnabled: true } grid) grid.Arrange(space.LocalRect);
         if (owner.GetComponent<Scrollbar>() is { IsActiveAndEnabled: true } bar) bar.UpdateHandle();
+        if (owner.GetComponent<RectMask>() is { IsActiveAndEnabled: true }) clip = Intersect(clip, space.ScreenRect);
 
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -97,13 +103,22 @@ public sealed class UiSystem
             if (obj.GetComponent<RectTransform>() is not { } rt)
             {
                 // A plain object in a UI hierarchy passes its parent's rectangle on to its children.
-                LayoutChildren(child, space, canvas);
+                LayoutChildren(child, space, canvas, clip);
                 continue;
             }
             rt.ApplyLayout(space.LocalRect, space.LocalToScreen, space.ScreenRotation, canvas, LayoutPass);
+            rt.ClipRect = clip;
             Collect(obj, rt, canvas.ElementsForLayout, canvas.GraphicsForLayout);
-            LayoutChildren(child, rt, canvas);
+            LayoutChildren(child, rt, canvas, clip);
         }
+    }
+
+    private static Rect Intersect(Rect? outer, Rect inner)
+    {
+        if (outer is not { } o) return inner;
+        var min = Vector2.Max(o.Min, inner.Min);
+        var max = Vector2.Max(min, Vector2.Min(o.Max, inner.Max));
+        return Rect.FromMinMax(min, max);
     }
 
     private static void Collect(GameObject obj, RectTransform rt, List<RectTransform> elements, List<Graphic> graphics)
@@ -151,8 +166,12 @@ public sealed class UiSystem
         return null;
     }
 
-    private static bool IsHit(Graphic g, Vector2 p) =>
-        g.RaycastTarget && g.IsAlive && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(p);
+    private static bool IsHit(Graphic g, Vector2 p)
+    {
+        if (!g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled) return false;
+        var rt = g.RectTransform;
+        return (rt.ClipRect is not { } clip || clip.Contains(p)) && rt.ContainsScreenPoint(p);
+    }
 
     /// <summary>The button or scroll bar that a touch on <paramref name="hit"/> reaches: the nearest one on it or above it.</summary>
     private static Component? HandlerOf(Graphic? hit)
@@ -164,6 +183,16 @@ public sealed class UiSystem
             {
                 if (components[i] is (Button or Scrollbar) and { IsActiveAndEnabled: true } handler) return handler;
             }
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) break;
+        }
+        return null;
+    }
+
+    private static ScrollView? ScrollViewOf(Graphic? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view) return view;
             if (t.GameObject.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) break;
         }
         return null;
@@ -210,8 +239,11 @@ public sealed class UiSystem
 
     private void Begin(Touch touch)
     {
-        var handler = HandlerOf(Topmost(touch.Position));
-        var hold = new FingerHold { FingerId = touch.FingerId };
+        var hit = Topmost(touch.Position);
+        var handler = HandlerOf(hit);
+        var hold = new FingerHold { FingerId = touch.FingerId, Start = touch.Position };
+        // A scroll bar drags itself; anything else inside a scroll view may turn into a drag of the view.
+        if (handler is not Scrollbar) hold.ScrollView = ScrollViewOf(hit);
         if (handler is Button { IsClickable: true } button)
         {
             hold.Button = button;
@@ -225,13 +257,28 @@ public sealed class UiSystem
             try { bar.BeginDrag(touch.FingerId, touch.Position); }
             catch (Exception e) { Report(bar, "drag", e); }
         }
-        else return;
+        else if (hold.ScrollView is null) return;
         _holds.Add(hold);
     }
 
     private void Follow(int index, Vector2 position)
     {
         var hold = _holds[index];
+        if (hold.ScrollView is { } view && (hold.Dragging || Vector2.Distance(position, hold.Start) > view.DragThreshold))
+        {
+            if (!hold.Dragging)
+            {
+                // The touch becomes a drag: whatever it pressed lets go without a click.
+                if (hold.Button is { } pressed && hold.ButtonEpoch == pressed.PressEpoch) pressed.SetTouchOver(false, hold.OverButton);
+                hold.Button = null;
+                hold.Dragging = true;
+                view.BeginDrag(hold.Start);
+            }
+            try { view.Drag(position); }
+            catch (Exception e) { Report(view, "drag", e); }
+            _holds[index] = hold;
+            return;
+        }
         if (hold.Button is { } button)
         {
             if (hold.ButtonEpoch != button.PressEpoch) return;
@@ -251,6 +298,16 @@ public sealed class UiSystem
     {
         var hold = _holds[index];
         _holds.RemoveAt(index);
+        if (hold.Dragging && hold.ScrollView is { } view)
+        {
+            try
+            {
+                if (click) view.Drag(position);
+            }
+            catch (Exception e) { Report(view, "drag", e); }
+            finally { view.EndDrag(); }
+            return;
+        }
         if (hold.Button is { } button)
         {
             if (hold.ButtonEpoch != button.PressEpoch) return; // switched off while held
