@@ -31,7 +31,12 @@ public static class Json
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static string Serialize<T>(T record) => Serialize(record, typeof(T));
+    /// <summary>Writes <paramref name="record"/> with the members of its own (runtime) type, so a record passed as object or as a base keeps all its fields.</summary>
+    public static string Serialize<T>(T record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return Serialize(record, record.GetType());
+    }
 
     /// <summary>Writes <paramref name="record"/> as the type <paramref name="type"/> (its members, not a subclass's).</summary>
     public static string Serialize(object? record, Type type)

@@ -77,6 +77,16 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void A_record_passed_as_object_or_as_its_base_is_written_with_all_its_fields()
+    {
+        object boxed = new ItemRecord { itemID = "a" };
+        PartBase asBase = new PanelPart();
+        Assert.StartsWith("{\"itemID\":\"a\",", Json.Serialize(boxed));
+        Assert.Contains("\"name\":\"panel\"", Json.Serialize(asBase));
+        Assert.Equal("{\"_speed\":2,\"baseValue\":0}", Json.Serialize(asBase, typeof(PartBase)));
+    }
+
+    [Fact]
     public void Stored_members_are_base_fields_then_own_fields_then_properties_named_verbatim()
     {
         var part = new PanelPart { baseValue = 2, counts = [1, 2] };
