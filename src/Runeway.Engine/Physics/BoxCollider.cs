@@ -7,6 +7,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
+    private protected override long SettingsKey() => Size.GetHashCode() * 31L + 7;
+
     private protected override WorldShape ComputeShape()
     {
         var t = Transform;

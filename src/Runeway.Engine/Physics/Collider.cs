@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Physics;
@@ -50,7 +51,29 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal int QueryStamp;
 
-    internal void RefreshShape() => Shape = ComputeShape();
+    private long _shapeKey;
+    private bool _shapeKnown;
+
+    /// <summary>
+    /// Recomputes the world shape when the transform chain or the shape's settings changed since
+    /// the last time: the key mixes every transform's version up to the root, so a collider that
+    /// stands still costs one walk up its parents.
+    /// </summary>
+    internal void RefreshShape()
+    {
+        long key = SettingsKey() ^ (long)(Center.GetHashCode() * 0x9E3779B1L);
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            long level = ((long)RuntimeHelpers.GetHashCode(t) << 32) | (uint)t.Version;
+            key = (key ^ level) * unchecked((long)0x100000001B3UL) + 0x2545F491L;
+        }
+        if (_shapeKnown && key == _shapeKey) return;
+        Shape = ComputeShape();
+        _shapeKey = key;
+        _shapeKnown = true;
+    }
+
+    private protected abstract long SettingsKey();
 
     internal void RefreshBody()
     {

@@ -103,7 +103,8 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return; // physics stands still with time
-        if (_colliders.Count == 0 && _contacts.Count == 0) return;
+        if (_colliders.Count == 0 && _contacts.Count == 0 && _bodies.Count == 0) return;
+        _found.Clear(); // left over only if an earlier step failed half-way
         PrepareColliders();
         RebuildGrid();
         if (IntegrateBodies(dt)) RebuildGrid();

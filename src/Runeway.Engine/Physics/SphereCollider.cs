@@ -17,6 +17,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    private protected override long SettingsKey() => BitConverter.SingleToInt32Bits(Radius);
+
     private protected override WorldShape ComputeShape()
     {
         var t = Transform;

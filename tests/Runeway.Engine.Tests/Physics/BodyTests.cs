@@ -25,6 +25,16 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_without_colliders_still_moves()
+    {
+        var obj = _world.CreateObject("spark");
+        var body = obj.Body(kinematic: false, velocity: new Vector3(0, 0, 2));
+        _world.RunFrames(10, 0.1f);
+        Assert.Equal(2f, obj.Transform.Position.Z, 1e-4f);
+        Assert.Equal(new Vector3(0, 0, 2), body.Velocity);
+    }
+
+    [Fact]
     public void The_world_gravity_can_be_changed()
     {
         _world.Physics.Gravity = new Vector3(0, 2, 0);

@@ -86,6 +86,27 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Changes_to_shape_settings_or_to_a_parent_are_seen_at_once()
+    {
+        var track = _world.CreateObject("track");
+        var wall = _world.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
+        wall.Transform.SetParent(track.Transform);
+        var box = wall.GetComponent<BoxCollider>()!;
+        float Distance() => _world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
+
+        Assert.Equal(5.5f, Distance(), 1e-4f);
+        box.Size = new Vector3(2, 2, 3);
+        Assert.Equal(4.5f, Distance(), 1e-4f);
+        box.Center = new Vector3(0, 0, 1);
+        Assert.Equal(5.5f, Distance(), 1e-4f);
+        track.Transform.Position = new Vector3(0, 0, -1);
+        Assert.Equal(4.5f, Distance(), 1e-4f);
+        track.Transform.LocalScale = new Vector3(1, 1, 2);
+        // centre at z = -1 + (6 + 1) * 2 = 13, half depth 3
+        Assert.Equal(10f, Distance(), 1e-4f);
+    }
+
+    [Fact]
     public void A_sphere_cast_reports_the_first_surface_it_touches()
     {
         _world.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
