@@ -58,6 +58,7 @@ public sealed class Button : Component
     /// <summary>Brings the target graphic's tint in line with the state.</summary>
     public void RefreshTint()
     {
+        if (!IsAlive) return; // not attached yet, or destroyed
         if (TargetGraphic is { } g) g.TintColor = CurrentTint;
     }
 

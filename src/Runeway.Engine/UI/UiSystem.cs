@@ -20,7 +20,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<FingerHold> _holds = new(10);
 
-    /// <summary>What a finger that went down on the UI is holding.</summary>
+    /// <summary>What a finger that is down is holding (possibly nothing).</summary>
     private struct FingerHold
     {
         public int FingerId;
@@ -222,7 +222,13 @@ public sealed class UiSystem
                     if (h >= 0) Follow(h, touch.Position);
                     break;
                 case TouchPhase.Ended:
-                    if (h >= 0) Release(h, click: true, touch.Position);
+                    if (h < 0)
+                    {
+                        // Pressed and lifted between two frames: a whole tap at one spot.
+                        Begin(touch);
+                        h = _holds.Count - 1;
+                    }
+                    Release(h, click: true, touch.Position);
                     break;
                 case TouchPhase.Canceled:
                     if (h >= 0) Release(h, click: false, touch.Position);
@@ -257,7 +263,7 @@ public sealed class UiSystem
             try { bar.BeginDrag(touch.FingerId, touch.Position); }
             catch (Exception e) { Report(bar, "drag", e); }
         }
-        else if (hold.ScrollView is null) return;
+        // Even a touch on nothing is remembered, so that it cannot click a button it slides onto.
         _holds.Add(hold);
     }
 

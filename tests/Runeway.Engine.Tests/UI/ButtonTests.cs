@@ -106,6 +106,19 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void Tap_pressed_and_lifted_between_two_frames_clicks()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        MakeButton(canvas, "Play", new(100, 100));
+
+        _world.Input.Press(0, Centre);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+
+        Assert.Equal(["Play"], _clicks);
+    }
+
+    [Fact]
     public void Touch_that_begins_beside_a_button_and_ends_on_it_does_not_click()
     {
         var canvas = UiBuilder.CreateCanvas(_world, "Screen");
