@@ -29,12 +29,15 @@ public static class ImageFill
         }
     }
 
+    /// <summary>Direction of a radial fill's origin from the centre, in degrees counter-clockwise from +x (bottom -90, right 0, top 90, left 180).</summary>
+    public static float RadialStartAngle(int origin) => (origin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+
     /// <summary>How far round from the origin, in turns (0..1), a radial fill reaches the point.</summary>
     public static float SweptFraction(int origin, bool clockwise, Vector2 point)
     {
         var d = point - new Vector2(0.5f, 0.5f);
         if (d == Vector2.Zero) return 0f;
-        float start = (origin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float start = RadialStartAngle(origin);
         float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
         float swept = clockwise ? start - angle : angle - start;
         swept %= 360f;
