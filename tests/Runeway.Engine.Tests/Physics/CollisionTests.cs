@@ -41,6 +41,26 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 30f)]
+    public void A_body_resting_on_a_floor_slides_freely_along_it(bool box, float yaw)
+    {
+        var floor = _world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var obj = box ? _world.Box("crate", new Vector3(0, 1, 0), new Vector3(1, 1, 1)) : _world.Ball("crate", new Vector3(0, 1, 0), 0.5f);
+        obj.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+        var body = obj.Body(kinematic: false, gravity: true);
+        _world.RunSeconds(1f);
+        Assert.Equal(0.5f, obj.Transform.Position.Y, 0.02f);
+
+        body.Velocity = new Vector3(2, 0, 0);
+        _world.RunSeconds(1f);
+        Assert.Equal(2f, obj.Transform.Position.X, 0.05f);
+        Assert.Equal(0.5f, obj.Transform.Position.Y, 0.02f);
+        Assert.Equal(["hit:floor"], obj.Log());
+    }
+
+    [Theory]
     [InlineData(true, false)]   // kinematic against static: neither blocks nor reports
     [InlineData(false, true)]   // a body moved by velocity against static: stopped and reported
     public void Solid_pairs_collide_only_with_a_non_kinematic_body(bool kinematic, bool expected)

@@ -180,6 +180,29 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["enter:gem", "exit:gem"], player.Log());
     }
 
+    private sealed class Failing : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("broken pickup");
+    }
+
+    [Fact]
+    public void A_failing_callback_is_reported_and_the_others_still_hear_the_event()
+    {
+        var gate = _world.CreateObject("gate");
+        gate.AddComponent<Failing>();
+        gate.AddComponent<BoxCollider>(b => b.IsTrigger = true);
+        var log = gate.AddComponent<ContactLog>();
+        log.Enabled = false; // switched-off components hear contacts too, so they can switch themselves on
+        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        player.Body(kinematic: true);
+
+        var e = Assert.Throws<CallbackFailedException>(() => _world.Step(0.1f));
+        Assert.Equal("broken pickup", e.InnerException!.Message);
+        Assert.Equal(["enter:player"], log.Events);
+        Assert.Equal(["enter:gate"], player.Log());
+        Assert.Single(_world.CallbackErrors);
+    }
+
     [Fact]
     public void Physics_stands_still_while_time_is_stopped()
     {
