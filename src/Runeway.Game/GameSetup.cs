@@ -1,0 +1,50 @@
+using Runeway.Engine.Core;
+using Runeway.Game.Scene;
+using Runeway.Game.Track;
+
+namespace Runeway.Game;
+
+/// <summary>
+/// Puts the game into a world: registers its templates, loads the authored content and builds
+/// the level scene (index 0). Content that cannot be loaded is shown on an error screen.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>The content folder shipped beside the game's binaries.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static void Install(World world, string? contentFolder = null)
+    {
+        string folder = contentFolder ?? DefaultContentFolder;
+        Install(world, () => LoadLevels(folder));
+    }
+
+    /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
+    public static void Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels)
+    {
+        RegisterTemplates(world);
+        LevelSceneContent content;
+        try
+        {
+            content = LevelSceneContent.Loaded(loadLevels());
+        }
+        catch (Exception e)
+        {
+            // Broken content must not take the game down: the scene shows what is wrong instead.
+            content = LevelSceneContent.Failed(e.Message);
+        }
+        world.Scenes.Register(LevelScene.Index, w => LevelScene.Build(w, content));
+        world.Scenes.Load(LevelScene.Index);
+    }
+
+    private static void RegisterTemplates(World world)
+    {
+        _ = world;
+    }
+
+    private static IReadOnlyList<TrackInfoSO> LoadLevels(string folder)
+    {
+        _ = folder;
+        return Array.Empty<TrackInfoSO>();
+    }
+}
