@@ -13,11 +13,10 @@ public static class GameSetup
     /// <summary>The content folder shipped beside the game's binaries.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static void Install(World world, string? contentFolder = null)
-    {
-        string folder = contentFolder ?? DefaultContentFolder;
-        Install(world, () => LoadLevels(folder));
-    }
+    /// <summary>Installs with the content shipped beside the binaries (what the desktop host calls).</summary>
+    public static void Install(World world) => Install(world, DefaultContentFolder);
+
+    public static void Install(World world, string contentFolder) => Install(world, () => LoadLevels(contentFolder));
 
     /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
     public static void Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels)
