@@ -82,7 +82,7 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     // ---- timed sequences -------------------------------------------------------------------
@@ -95,6 +95,7 @@ public abstract class Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot start a sequence on '{Name}': {GetType().Name} has been destroyed.");
         if (!GameObject.ActiveInHierarchy)
         {
             throw new InvalidOperationException($"Cannot start a sequence on '{Name}': the object is inactive.");

@@ -15,6 +15,7 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private bool _constructing;
+    private bool _activeChangePending;
 
     internal GameObject(World world, string name, Transform? parent, bool constructing, bool prototype)
     {
@@ -67,6 +68,7 @@ public sealed class GameObject
     /// <summary>Adds a component and sets its fields before it wakes up (for templates and tests).</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
         var c = new T();
         c.Bind(this);
         configure(c);
@@ -140,9 +142,14 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
     }
 
-    /// <summary>This object's component, or the nearest one up the parent chain.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    /// <summary>
+    /// This object's component, or the nearest one up the parent chain. Like the search among
+    /// children, an inactive object finds nothing unless <paramref name="includeInactive"/> is set
+    /// (an active object's parents are all active).
+    /// </summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
+        if (!includeInactive && !_activeInHierarchy && !IsPrototype) return null;
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var found = t.GameObject.GetComponent<T>();
@@ -172,20 +179,43 @@ public sealed class GameObject
         return parent is null || parent.GameObject._activeInHierarchy;
     }
 
+    /// <summary>
+    /// Brings the active state of this object and its descendants up to date. Every flag in the
+    /// subtree is set before any callback runs, so an Awake or OnEnable sees its children already
+    /// active (and can search them); then components are told, a parent before its children.
+    /// </summary>
     internal void RefreshActive()
     {
+        if (MarkActiveChanges()) NotifyActiveChanges();
+    }
+
+    private bool MarkActiveChanges()
+    {
         bool now = ComputeActiveInHierarchy();
-        if (now == _activeInHierarchy) return;
+        if (now == _activeInHierarchy) return false;
         _activeInHierarchy = now;
-        // Components see the change before the children do: a parent wakes first and sleeps first.
+        _activeChangePending = true;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkActiveChanges();
+        return true;
+    }
+
+    private void NotifyActiveChanges()
+    {
+        if (!_activeChangePending) return;
+        _activeChangePending = false;
+        bool now = _activeInHierarchy;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (now) World.Lifecycle.Activate(c);
             else World.Lifecycle.Deactivate(c);
+            // A callback switched this object back (e.g. SetActive(false) in Awake) or destroyed it:
+            // that inner refresh has already dealt with its components and children.
+            if (_activeInHierarchy != now || !IsAlive) return;
         }
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.NotifyActiveChanges();
     }
 
     public override string ToString() => IsAlive ? $"GameObject({Name})" : $"GameObject({Name}, destroyed)";

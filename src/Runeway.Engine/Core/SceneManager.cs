@@ -50,7 +50,10 @@ public sealed class SceneManager
         _world.DestroyAllExceptKept();
         ActiveIndex = index;
         LoadCount++;
-        _builders[index](_world);
-        Loaded?.Invoke(index);
+        // A failing builder leaves a partly built scene, but the frame (and the game) goes on.
+        try { _builders[index](_world); }
+        catch (Exception e) { _world.ReportCallbackError($"building scene {index}", e); }
+        try { Loaded?.Invoke(index); }
+        catch (Exception e) { _world.ReportCallbackError($"a scene {index} loaded handler", e); }
     }
 }

@@ -12,23 +12,30 @@ namespace Runeway.Engine.Core;
 /// <summary>
 /// One running engine: the scene's objects, time, physics, UI, input, storage and log.
 ///
-/// A world is "current" on the thread that created it (and while it steps), which is how
+/// A world is "current" for the code that created it (and while it steps), which is how
 /// class-wide game state (<see cref="WorldLocal{T}"/>) and scene-wide services are found without
-/// references. Each test makes its own world, so tests never share state.
+/// references. "Current" follows the flow of execution: the creating thread, and background tasks
+/// and await continuations started from it, see the world; parallel tests, each with its own
+/// world, never see each other's. Each test makes its own world, so tests never share state.
 /// </summary>
 public sealed class World : IDisposable
 {
-    [ThreadStatic] private static World? t_current;
+    // Flows into tasks started from the world's code, so a background poll of a WorldLocal flag reads this world.
+    private static readonly AsyncLocal<World?> s_current = new();
 
     private readonly List<GameObject> _objects = new();
-    private readonly List<GameObject> _destroyAtCommit = new();
+    private List<GameObject> _destroyAtCommit = new();
+    private List<GameObject> _destroyBatch = new();
     private readonly List<Component> _componentsToDestroy = new();
     private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
     private readonly List<Exception> _callbackErrors = new();
     private readonly bool _rethrow;
     private readonly FileLogSink? _fileLog;
+    private readonly SynchronizationContext? _contextBefore;
+    private readonly Action<Exception> _reportAsyncFailure;
     private bool _objectsDirty;
     private bool _disposed;
+    private bool _stepping;
 
     public World(WorldOptions? options = null)
     {
@@ -56,14 +63,16 @@ public sealed class World : IDisposable
         Device = new DeviceInfo(options.Language);
         Files = new DataFiles(DataFolder);
         Prefs = new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.FileName), Log);
+        _reportAsyncFailure = e => ReportCallbackError("async continuation", e);
+        _contextBefore = SynchronizationContext.Current;
         MakeCurrent();
     }
 
-    /// <summary>The world of this thread.</summary>
+    /// <summary>The world of the running code (see the class remarks).</summary>
     public static World Current =>
-        t_current ?? throw new InvalidOperationException("No engine world is current on this thread: create a World (or step one) on it first.");
+        s_current.Value ?? throw new InvalidOperationException("No engine world is current here: create a World (or step one) first.");
 
-    public static World? CurrentOrNull => t_current;
+    public static World? CurrentOrNull => s_current.Value;
 
     public IRealtimeClock Clock { get; }
     public string DataFolder { get; }
@@ -102,10 +111,13 @@ public sealed class World : IDisposable
 
     public int RunningSequenceCount => Coroutines.Count;
 
-    /// <summary>Makes this world current on the calling thread and installs its main-thread context there.</summary>
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>Makes this world current for the calling code and installs its main-thread context on this thread.</summary>
     public void MakeCurrent()
     {
-        t_current = this;
+        s_current.Value = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
@@ -131,13 +143,17 @@ public sealed class World : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var previousWorld = t_current;
+        if (_stepping) throw new InvalidOperationException("World.Step was called from inside a frame of the same world.");
+        var previousWorld = s_current.Value;
         var previousContext = SynchronizationContext.Current;
         MakeCurrent();
+        _stepping = true;
         try
         {
             Time.BeginFrame(unscaledDelta);
             if (Clock is ManualClock { FollowsFrames: true } manual) manual.Advance(Time.UnscaledDeltaTime);
+            // Components woken between frames (by the host or a test) take part from this frame on.
+            Lifecycle.Commit();
             Lifecycle.RunStarts();
             Physics.Step(Time.DeltaTime);
             UI.DispatchInput();
@@ -146,14 +162,15 @@ public sealed class World : IDisposable
             Invocations.Step();
             Lifecycle.RunLateUpdates();
             Async.CompleteDueDelays();
-            MainThread.Pump(e => ReportCallbackError("async continuation", e));
+            MainThread.Pump(_reportAsyncFailure);
             Commit();
             Input.EndFrame();
             Time.EndFrame();
         }
         finally
         {
-            t_current = previousWorld ?? this;
+            _stepping = false;
+            s_current.Value = previousWorld ?? this;
             SynchronizationContext.SetSynchronizationContext(previousContext ?? MainThread);
         }
         if (_rethrow && _pendingRethrow is { } failure)
@@ -189,6 +206,36 @@ public sealed class World : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="task"/> has finished, then returns or rethrows its failure.
+    /// This is how tests wait for asynchronous game code: the test stays on its thread and the
+    /// continuations run in the frames it steps. Between frames it waits up to a millisecond of real
+    /// time for work on other threads. Throws <see cref="TimeoutException"/> after
+    /// <paramref name="timeoutSeconds"/> of real time.
+    /// </summary>
+    public void RunUntilCompleted(Task task, float timeoutSeconds = 10f, float delta = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted)
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                throw new TimeoutException($"The task did not finish within {timeoutSeconds} s of real time ({Time.FrameCount} frames).");
+            }
+            Step(delta);
+            if (!task.IsCompleted && MainThread.Pending == 0) ((IAsyncResult)task).AsyncWaitHandle.WaitOne(1);
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc cref="RunUntilCompleted(Task, float, float)"/>
+    public T RunUntilCompleted<T>(Task<T> task, float timeoutSeconds = 10f, float delta = 1f / 60f)
+    {
+        RunUntilCompleted((Task)task, timeoutSeconds, delta);
+        return task.Result;
+    }
+
     private void Commit()
     {
         Lifecycle.Commit();
@@ -213,9 +260,9 @@ public sealed class World : IDisposable
         if (_destroyAtCommit.Count > 0)
         {
             // Destroying may ask for more destruction; those wait for the next commit.
-            var batch = _destroyAtCommit.ToArray();
-            _destroyAtCommit.Clear();
-            foreach (var obj in batch) DestroyImmediate(obj);
+            (_destroyBatch, _destroyAtCommit) = (_destroyAtCommit, _destroyBatch);
+            for (int i = 0; i < _destroyBatch.Count; i++) DestroyImmediate(_destroyBatch[i]);
+            _destroyBatch.Clear();
         }
         Scenes.RunPending();
         Lifecycle.Commit();
@@ -249,9 +296,21 @@ public sealed class World : IDisposable
     private GameObject InstantiateCore(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         bool prototype = parent?.GameObject.IsPrototype ?? false;
-        var root = new GameObject(this, template.Name, parent, constructing: true, prototype: prototype);
+        // The recipe runs on an unparented root, so whatever placement it sets becomes the local
+        // placement under the parent, the same for every parent.
+        var root = new GameObject(this, template.Name, null, constructing: true, prototype: prototype);
         if (!prototype) _objects.Add(root);
-        template.BuildInto(root);
+        try
+        {
+            template.BuildInto(root);
+        }
+        catch
+        {
+            // Nothing of a half-built copy has woken; drop it so it does not linger in the scene.
+            DestroyImmediate(root);
+            throw;
+        }
+        if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
         if (placement is { } p)
         {
             root.Transform.Position = p.Position;
@@ -322,9 +381,10 @@ public sealed class World : IDisposable
     {
         var roots = _objects.Where(o => o.IsAlive && o.Transform.Parent is null && !o.KeptAcrossLoads).ToArray();
         foreach (var root in roots) DestroyImmediate(root);
-        _delayedDestroys.Clear();
-        _destroyAtCommit.Clear();
-        _componentsToDestroy.Clear();
+        // Pending destruction of kept objects still happens.
+        _delayedDestroys.RemoveAll(static d => !d.Target.IsAlive);
+        _destroyAtCommit.RemoveAll(static o => !o.IsAlive);
+        _componentsToDestroy.RemoveAll(static c => !c.IsAlive);
     }
 
     // ---- finding ---------------------------------------------------------------------------
@@ -404,7 +464,9 @@ public sealed class World : IDisposable
         _disposed = true;
         Prefs.Flush();
         _fileLog?.Dispose();
-        if (t_current == this) t_current = null;
+        if (s_current.Value == this) s_current.Value = null;
+        // Leave the thread as it was found: a test runner goes on using it after the test.
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_contextBefore);
     }
 }
 

@@ -3,34 +3,62 @@ namespace Runeway.Engine.Core;
 /// <summary>
 /// Class-wide state that lives as long as a <see cref="World"/>: it survives scene loads, and every
 /// new world (every test) starts with a fresh value. Declare it <c>static readonly</c> in the class
-/// that owns the state; read and write <see cref="Value"/> on the world's thread.
+/// that owns the state. <see cref="Value"/> belongs to <see cref="World.Current"/>, which background
+/// tasks started from the world's code see too (a background poll of a "loaded" flag works).
 /// </summary>
+/// <remarks>
+/// The <c>WorldLocal(T initial)</c> form hands every world that same <paramref name="initial"/>
+/// object: use it for values (numbers, flags, strings, records without mutable state), and the
+/// factory form <c>new(() => new List&lt;X&gt;())</c> for anything mutable, so that worlds never share it.
+/// </remarks>
 public sealed class WorldLocal<T>
 {
     private readonly Func<T> _initial;
 
-    public WorldLocal(Func<T> initial) => _initial = initial;
+    public WorldLocal(Func<T> initial) => _initial = initial ?? throw new ArgumentNullException(nameof(initial));
 
     public WorldLocal(T initial) : this(() => initial) { }
 
     public T Value
     {
-        get => World.Current.Locals.Get(this, _initial);
-        set => World.Current.Locals.Set(this, value);
+        get => World.Current.Locals.Slot(this, _initial).Value;
+        set => World.Current.Locals.Slot(this, _initial).Value = value;
+    }
+
+    /// <summary>The value in <paramref name="world"/>, for code that holds a world rather than running in one.</summary>
+    public T In(World world) => world.Locals.Slot(this, _initial).Value;
+
+    /// <summary>Sets the value in <paramref name="world"/>.</summary>
+    public void Set(World world, T value) => world.Locals.Slot(this, _initial).Value = value;
+}
+
+/// <summary>
+/// One world's values of every <see cref="WorldLocal{T}"/>. Each value sits in its own box, so a
+/// write allocates nothing, and a value read from a background task is never torn by a table resize.
+/// </summary>
+internal sealed class WorldLocals
+{
+    private readonly Dictionary<object, object> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Lock _gate = new();
+
+    public LocalSlot<T> Slot<T>(WorldLocal<T> key, Func<T> initial)
+    {
+        lock (_gate)
+        {
+            if (_slots.TryGetValue(key, out var slot)) return (LocalSlot<T>)slot;
+        }
+        // The initial value is made outside the lock: it may itself read other world locals.
+        var created = new LocalSlot<T> { Value = initial() };
+        lock (_gate)
+        {
+            if (_slots.TryGetValue(key, out var raced)) return (LocalSlot<T>)raced;
+            _slots.Add(key, created);
+            return created;
+        }
     }
 }
 
-internal sealed class WorldLocals
+internal sealed class LocalSlot<T>
 {
-    private readonly Dictionary<object, object?> _values = new(ReferenceEqualityComparer.Instance);
-
-    public T Get<T>(WorldLocal<T> key, Func<T> initial)
-    {
-        if (_values.TryGetValue(key, out var v)) return (T)v!;
-        var created = initial();
-        _values[key] = created;
-        return created;
-    }
-
-    public void Set<T>(WorldLocal<T> key, T value) => _values[key] = value;
+    public T Value = default!;
 }

@@ -39,7 +39,7 @@ public sealed class TouchInput
     public void Move(int fingerId, Vector2 position)
     {
         int i = IndexOf(fingerId);
-        if (i < 0) { Press(fingerId, position); return; }
+        if (i < 0 || _touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) { Press(fingerId, position); return; }
         var old = _touches[i];
         var delta = position - old.Position;
         var phase = old.Phase == TouchPhase.Began ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;

@@ -17,8 +17,9 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>Rotation by <paramref name="degrees"/> about <paramref name="axis"/>; none about a zero axis.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+        axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -27,10 +28,12 @@ public static class Rotations
         var ex = Vector3.Transform(Vector3.UnitX, q);
         var ey = Vector3.Transform(Vector3.UnitY, q);
         var ez = Vector3.Transform(Vector3.UnitZ, q);
-        float sinX = Math.Clamp(-ez.Y, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        // Pitch from the forward's rise over its horizontal length: exact close to straight up or down,
+        // where an arcsine of the rise alone loses most of its precision.
+        float cosX = MathF.Sqrt(ez.X * ez.X + ez.Z * ez.Z);
+        float x = MathF.Atan2(-ez.Y, cosX);
         float y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        if (cosX > 1e-5f)
         {
             y = MathF.Atan2(ez.X, ez.Z);
             z = MathF.Atan2(ex.Y, ey.Y);

@@ -18,6 +18,8 @@ public sealed class Coroutine
     public bool IsRunning { get; private set; } = true;
 
     internal WaitKind Kind;
+    /// <summary>The frame in which the current wait began; a wait never ends in that same frame.</summary>
+    internal int WaitFrame;
     internal double ResumeAt;
     internal Func<bool>? Condition;
     internal Coroutine? Awaited;
@@ -35,6 +37,7 @@ public sealed class Coroutine
 
     internal bool IsReady(GameTime time)
     {
+        if (time.FrameCount <= WaitFrame) return false;
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
@@ -60,6 +63,7 @@ public sealed class Coroutine
                 continue;
             }
             if (!IsRunning) return false;
+            WaitFrame = time.FrameInProgress;
             switch (top.Current)
             {
                 case null:

@@ -20,6 +20,12 @@ public sealed class GameTime
     /// <summary>Frames completed so far; the first frame has number 0 while it runs.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>True between the start and the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The number of the running frame, or of the last finished one between frames.</summary>
+    internal int FrameInProgress => InFrame ? FrameCount : FrameCount - 1;
+
     public float TimeScale
     {
         get => _timeScale;
@@ -32,12 +38,17 @@ public sealed class GameTime
 
     internal void BeginFrame(float unscaledDelta)
     {
-        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        InFrame = true;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * _timeScale;
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }
