@@ -1,0 +1,91 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>The executable's options, parsed with System.CommandLine (which also writes --help).</summary>
+internal static class CommandLine
+{
+    public const int MinSide = 90;
+    public const int MaxSide = 16384;
+
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder where progress is kept (default: the per-user data folder).", HelpName = "DIR" };
+    private static readonly Option<string?> Lang = new("--lang") { Description = "Language code to use instead of the device language, e.g. ru.", HelpName = "CODE" };
+    private static readonly Option<string?> Size = new("--size") { Description = "Window size, e.g. 720x1280 (default: fits the screen).", HelpName = "WxH" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+    private static readonly Option<bool> NoVSync = new("--no-vsync") { Description = "Do not wait for the display between frames (for measuring)." };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Run N frames of 1/60 s each, then exit.", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before exiting.", HelpName = "FILE" };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frames with no window (needs --frames)." };
+    private static readonly Option<bool> Demo = new("--demo") { Description = "Show the demo scene instead of the game." };
+
+    /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
+    public static RootCommand Build(Func<HostOptions, int> run)
+    {
+        var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
+        {
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo,
+        };
+        root.Validators.Add(Validate);
+        root.SetAction(result => run(Read(result)));
+        return root;
+    }
+
+    /// <summary>Parses <paramref name="args"/>: the options, or the first error message.</summary>
+    public static (HostOptions? Options, string? Error) Parse(string[] args)
+    {
+        var result = Build(_ => 0).Parse(args);
+        if (result.Errors.Count > 0) return (null, result.Errors[0].Message);
+        return (Read(result), null);
+    }
+
+    private static HostOptions Read(ParseResult r) => new()
+    {
+        DataDir = r.GetValue(DataDir),
+        Language = r.GetValue(Lang),
+        Size = r.GetValue(Size) is { } s && TryParseSize(s, out var size, out _) ? size : null,
+        Fullscreen = r.GetValue(Fullscreen),
+        VSync = !r.GetValue(NoVSync),
+        Frames = r.GetValue(Frames),
+        ScreenshotPath = r.GetValue(Screenshot),
+        Headless = r.GetValue(Headless),
+        Demo = r.GetValue(Demo),
+    };
+
+    private static void Validate(CommandResult c)
+    {
+        if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
+        if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
+        if (c.GetValue(DataDir) is { } d && string.IsNullOrWhiteSpace(d)) c.AddError("--data-dir needs a folder name.");
+        if (c.GetValue(Lang) is { } l && string.IsNullOrWhiteSpace(l)) c.AddError("--lang needs a language code, e.g. ru.");
+        if (c.GetValue(Screenshot) is { } p && string.IsNullOrWhiteSpace(p)) c.AddError("--screenshot needs a file name.");
+        if (c.GetValue(Headless))
+        {
+            if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");
+            if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        }
+    }
+
+    /// <summary>"WxH" with whole numbers between <see cref="MinSide"/> and <see cref="MaxSide"/>.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size, out string? error)
+    {
+        size = default;
+        var parts = text.Trim().Split('x', 'X', '×');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            error = $"--size must look like 720x1280 (got \"{text}\").";
+            return false;
+        }
+        if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+        {
+            error = $"--size {w}x{h}: each side must be between {MinSide} and {MaxSide}.";
+            return false;
+        }
+        size = (w, h);
+        error = null;
+        return true;
+    }
+}

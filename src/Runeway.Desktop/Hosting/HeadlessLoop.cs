@@ -1,0 +1,26 @@
+using System.Diagnostics;
+
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>Runs the frames with no window and no native code: for soak runs and measuring the game's own cost.</summary>
+internal static class HeadlessLoop
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(HostOptions options)
+    {
+        var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
+        using var world = WorldFactory.Create(options, w, h);
+        string what = HostScenes.InstallDefault(world, options.Demo);
+        int frames = options.Frames ?? 1;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(FrameSeconds);
+            // UI layout: world.UI.Layout();
+        }
+        clock.Stop();
+        Console.WriteLine($"Ran {frames} frames of the {what} headless in {clock.Elapsed.TotalMilliseconds:0} ms; {world.ObjectCount} objects.");
+        return 0;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Runeway.Desktop.Input;
+using Runeway.Desktop.Rendering;
+using Runeway.Desktop.Text;
+using Runeway.Desktop.Ui;
+using Runeway.Desktop.Window;
+using Runeway.Engine.Core;
+
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>
+/// The windowed frame loop: keys, mouse as touch, one engine step, then the scene, the UI and the
+/// overlays into the game area, shown letterboxed. Ends when the window closes (or after --frames),
+/// always flushing the preference store.
+/// </summary>
+internal sealed class HostLoop : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly GameWindow _window;
+    private readonly World _world;
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly TextDrawer _text;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Overlays _overlays;
+    private readonly MouseTouchSource _touches = new();
+    private readonly Stopwatch _work = new();
+    private float _timeScaleBeforePause = 1f;
+    private volatile bool _stopRequested;
+
+    private HostLoop(HostOptions options)
+    {
+        _options = options;
+        _window = GameWindow.Open(options);
+        var area = _window.GameArea;
+        _world = WorldFactory.Create(options, area.Width, area.Height);
+        _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
+        _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"));
+        _text = new TextDrawer(_fonts);
+        _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures, _text);
+        _overlays = new Overlays(_text);
+    }
+
+    public bool Paused { get; private set; }
+
+    internal World World => _world;
+
+    public static int Run(HostOptions options)
+    {
+        using var loop = new HostLoop(options);
+        using var sigterm = StopOn(PosixSignal.SIGTERM, loop);
+        using var sigint = StopOn(PosixSignal.SIGINT, loop);
+        HostScenes.InstallDefault(loop._world, options.Demo);
+        return loop.RunFrames();
+    }
+
+    /// <summary>Ends the loop at the next frame on a termination signal, so the usual clean close runs.</summary>
+    private static PosixSignalRegistration? StopOn(PosixSignal signal, HostLoop loop)
+    {
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; loop._stopRequested = true; }); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    private int RunFrames()
+    {
+        int frame = 0;
+        int? limit = _options.Frames;
+        while (true)
+        {
+            bool closing = _window.ShouldClose || _stopRequested;
+            if (closing && _options.ScreenshotPath is null) break;
+            bool last = closing || (limit is int n && frame + 1 >= n);
+            string? failure = RunFrame(last ? _options.ScreenshotPath : null);
+            if (failure is not null)
+            {
+                Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
+                return 4;
+            }
+            frame++;
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame; with <paramref name="screenshotPath"/> the finished picture is saved (returns why not, on failure).</summary>
+    internal string? RunFrame(string? screenshotPath)
+    {
+        float between = Raylib.GetFrameTime();
+        _work.Restart();
+        HandleKeys();
+        _window.UpdateLayout();
+        var area = _window.GameArea;
+        _world.Screen.Resize(area.Width, area.Height);
+        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused);
+
+        // --frames runs are repeatable: every frame is the same length whatever the machine does.
+        float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
+        _world.Step(dt);
+        // UI layout: _world.UI.Layout();
+
+        Raylib.BeginTextureMode(_window.Target);
+        _scene.Draw(_world);
+        _ui.Draw(_world);
+        if (Paused) _overlays.DrawPause(area.Width, area.Height);
+        _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        _window.Present();
+        string? failure = screenshotPath is null ? null : Screenshot.Save(screenshotPath);
+        _work.Stop();
+        _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
+        Raylib.EndDrawing();
+        return failure;
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlays.ShowStats = !_overlays.ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(!Paused);
+    }
+
+    internal void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        if (paused)
+        {
+            _timeScaleBeforePause = _world.Time.TimeScale;
+            _world.Time.TimeScale = 0f;
+        }
+        else _world.Time.TimeScale = _timeScaleBeforePause;
+    }
+
+    public void Dispose()
+    {
+        // The world first: disposing it flushes the preference store, whatever happens to the window.
+        try { _world.Dispose(); }
+        finally
+        {
+            _ui.Dispose();
+            _scene.Dispose();
+            _fonts.Dispose();
+            _textures.Dispose();
+            _window.Dispose();
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+
+    /// <summary>Window size in screen units; null picks one that fits the monitor.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public bool Demo { get; init; }
+}

@@ -1,0 +1,24 @@
+using Runeway.Engine.Core;
+using Runeway.Engine.Diagnostics;
+
+namespace Runeway.Desktop.Hosting;
+
+internal static class WorldFactory
+{
+    public static World Create(HostOptions options, int width, int height)
+    {
+        var world = new World(new WorldOptions
+        {
+            DataFolder = options.DataDir,
+            Language = options.Language,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            LogToFile = true,
+        });
+        world.Log.AddSink(new ConsoleLogSink());
+        return world;
+    }
+
+    /// <summary>Where the host's and the game's files are (fonts, pictures): content/ beside the executable.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMesh = Runeway.Engine.Rendering.Mesh;
+using PrimitiveShape = Runeway.Engine.Rendering.PrimitiveShape;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's meshes: each primitive shape (and torus variant) is built and
+/// uploaded once; a custom mesh is uploaded on first use and again when its version changes.
+/// Custom meshes not drawn for a while are released.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private const int UnusedFramesBeforeRelease = 600;
+
+    private sealed class Entry
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _byMesh = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(PrimitiveShape, float, float, int), Entry> _byShape = new();
+    private readonly List<EngineMesh> _stale = new();
+    private int _frame;
+
+    public int UploadCount { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % UnusedFramesBeforeRelease != 0) return;
+        foreach (var (mesh, entry) in _byMesh)
+        {
+            if (mesh.Shape == PrimitiveShape.Custom && _frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            Raylib.UnloadMesh(_byMesh[mesh].Mesh);
+            _byMesh.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>The uploaded mesh to draw for <paramref name="mesh"/>; false when it has no triangles.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh uploaded)
+    {
+        if (!_byMesh.TryGetValue(mesh, out var entry)) entry = Create(mesh);
+        else if (mesh.Shape == PrimitiveShape.Custom && entry.Version != mesh.Version)
+        {
+            Raylib.UnloadMesh(entry.Mesh);
+            entry.Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices);
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsedFrame = _frame;
+        uploaded = entry.Mesh;
+        return uploaded.VertexCount > 0;
+    }
+
+    private Entry Create(EngineMesh mesh)
+    {
+        Entry entry;
+        if (mesh.Shape == PrimitiveShape.Custom)
+        {
+            entry = new Entry { Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices), Version = mesh.Version };
+        }
+        else
+        {
+            // Torus variants are made anew by each call of Mesh.Torus: share the ones that look the same.
+            var key = mesh.Shape == PrimitiveShape.Torus
+                ? (mesh.Shape, mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments)
+                : (mesh.Shape, 0f, 0f, 0);
+            if (!_byShape.TryGetValue(key, out entry!))
+            {
+                var g = PrimitiveGeometry.Build(mesh);
+                entry = new Entry { Mesh = Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices)) };
+                _byShape[key] = entry;
+            }
+        }
+        _byMesh[mesh] = entry;
+        return entry;
+    }
+
+    /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>
+    private RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
+    {
+        UploadCount++;
+        var p = positions.ToArray();
+        var n = normals.ToArray();
+        var idx = indices.ToArray();
+        Handedness.MirrorMesh(p, n, idx);
+        var mesh = new RlMesh();
+        if (idx.Length == 0) return mesh;
+        bool indexed = p.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? p.Length : idx.Length;
+        mesh.VertexCount = vertexCount;
+        mesh.TriangleCount = idx.Length / 3;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int src = indexed ? i : idx[i];
+            var v = p[src];
+            var nn = n[src];
+            mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
+            mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
+            mesh.TexCoords[i * 2] = 0; mesh.TexCoords[i * 2 + 1] = 0;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
+            for (int i = 0; i < idx.Length; i++) mesh.Indices[i] = (ushort)idx[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        var done = new HashSet<Entry>(ReferenceEqualityComparer.Instance);
+        foreach (var e in _byMesh.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in _byShape.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
+        _byMesh.Clear();
+        _byShape.Clear();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
+using EngineCamera = Runeway.Engine.Rendering.Camera;
+using EngineColor = Runeway.Engine.Mathematics.Color;
+
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's 3D content into the current target, once per active camera from the lowest
+/// depth to the highest: opaque meshes first, then transparent meshes and sprites from back to
+/// front, then particles. Lists are kept between frames, so a frame allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly EngineColor NoCameraBackground = new(0.05f, 0.05f, 0.08f);
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly TextureCache _textures;
+    private readonly SpriteDrawer _sprites;
+    private readonly ParticleDrawer _particles;
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<SpriteRenderer> _spriteRenderers = new();
+    private readonly List<TransparentItem> _transparent = new();
+    private readonly TransparentItem.FarthestFirst _farthestFirst = new();
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _sprites = new SpriteDrawer(textures);
+        _particles = new ParticleDrawer(textures);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public void Draw(World world)
+    {
+        DrawCalls = 0;
+        _meshes.BeginFrame();
+        Collect(world);
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(NoCameraBackground.ToRaylib());
+            return;
+        }
+        SetLight(world);
+        foreach (var camera in _cameras) DrawCamera(world, camera);
+    }
+
+    private void Collect(World world)
+    {
+        _cameras.Clear();
+        _meshRenderers.Clear();
+        _spriteRenderers.Clear();
+        _particles.BeginCollect();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (!component.IsActiveAndEnabled) continue;
+                switch (component)
+                {
+                    case MeshRenderer m: _meshRenderers.Add(m); break;
+                    case SpriteRenderer s: _spriteRenderers.Add(s); break;
+                    case EngineCamera cam: InsertByDepth(cam); break;
+                    default: _particles.Offer(component); break;
+                }
+            }
+        }
+    }
+
+    private void InsertByDepth(EngineCamera camera)
+    {
+        int at = _cameras.Count;
+        while (at > 0 && _cameras[at - 1].Depth > camera.Depth) at--;
+        _cameras.Insert(at, camera);
+    }
+
+    private void SetLight(World world)
+    {
+        DirectionalLight? light = null;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count && light is null; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
+            if (obj.GetComponent<DirectionalLight>() is { IsActiveAndEnabled: true } l) light = l;
+        }
+        if (light is null)
+        {
+            // Without a light the scene still reads: a soft light from above and behind the viewer.
+            _shader.SetLight(Handedness.Direction(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.6f), new Vector3(0.45f));
+            return;
+        }
+        _shader.SetLight(Handedness.Direction(light.Transform.Forward), light.Color.Rgb() * light.Intensity, light.Ambient.Rgb());
+    }
+
+    private void DrawCamera(World world, EngineCamera camera)
+    {
+        if (camera.ClearsBackground) Raylib.ClearBackground(camera.Background.ToRaylib());
+        var t = camera.Transform;
+        var position = t.Position;
+        var rlCamera = new Camera3D
+        {
+            Position = Handedness.Point(position),
+            Target = Handedness.Point(position + t.Forward),
+            Up = Handedness.Direction(t.Up),
+            FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        Raylib.BeginMode3D(rlCamera);
+
+        _transparent.Clear();
+        foreach (var renderer in _meshRenderers)
+        {
+            var material = renderer.Material;
+            if (material.IsTransparent)
+            {
+                if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
+            }
+            else DrawMesh(renderer);
+        }
+        foreach (var sprite in _spriteRenderers)
+        {
+            if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));
+        }
+        _transparent.Sort(_farthestFirst);
+
+        Rlgl.DisableDepthMask();
+        bool spritesOpen = false;
+        foreach (var item in _transparent)
+        {
+            if (item.Mesh is { } m)
+            {
+                if (spritesOpen) { _sprites.End(); spritesOpen = false; }
+                DrawMesh(m);
+            }
+            else if (item.Sprite is { } s)
+            {
+                if (!spritesOpen) { _sprites.Begin(); spritesOpen = true; }
+                _sprites.Draw(s, t);
+            }
+        }
+        if (spritesOpen) _sprites.End();
+        _particles.Draw(t);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (!_meshes.TryGet(renderer.Mesh, out var mesh)) return;
+        var material = renderer.Material;
+        _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
+        var world = renderer.Transform.LocalToWorldMatrix;
+        Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Runeway.Engine.Rendering;
+
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>Something see-through to draw after the opaque meshes, with its distance to the camera.</summary>
+internal readonly struct TransparentItem
+{
+    private TransparentItem(MeshRenderer? mesh, SpriteRenderer? sprite, float distanceSquared)
+    {
+        Mesh = mesh;
+        Sprite = sprite;
+        DistanceSquared = distanceSquared;
+    }
+
+    public MeshRenderer? Mesh { get; }
+    public SpriteRenderer? Sprite { get; }
+    public float DistanceSquared { get; }
+
+    public static TransparentItem Of(MeshRenderer m, Vector3 camera) => new(m, null, Vector3.DistanceSquared(m.Transform.Position, camera));
+
+    public static TransparentItem Of(SpriteRenderer s, Vector3 camera) => new(null, s, Vector3.DistanceSquared(s.Transform.Position, camera));
+
+    public sealed class FarthestFirst : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Raylib_cs;
+using Runeway.Desktop.Hosting;
+
+namespace Runeway.Desktop.Window;
+
+/// <summary>
+/// The desktop window: portrait, resizable, high-DPI aware. The game draws into a texture the
+/// size of the game area (the largest 9:16 rectangle that fits, in framebuffer pixels), which is
+/// then shown centred with bars around it.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private RenderTexture2D _target;
+
+    private GameWindow() { }
+
+    public PixelRect GameArea { get; private set; }
+
+    /// <summary>Framebuffer pixels per screen unit (above 1 on high-DPI displays).</summary>
+    public Vector2 RenderScale { get; private set; } = Vector2.One;
+
+    public RenderTexture2D Target => _target;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public static GameWindow Open(HostOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (w, h) = options.Size ?? (Letterbox.ReferenceWidth / 2, Letterbox.ReferenceHeight / 2);
+        Raylib.InitWindow(w, h, "Runeway");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3?).");
+        // Esc pauses the game; closing is the window's job.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Letterbox.ReferenceWidth / 8, Letterbox.ReferenceHeight / 8);
+        int monitor = Raylib.GetCurrentMonitor();
+        if (options.Size is null)
+        {
+            var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            (w, h) = Letterbox.InitialWindowSize(mw, mh);
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+        if (options.VSync)
+        {
+            // Vsync is only a hint (virtual screens ignore it): never run faster than the display.
+            int rate = Raylib.GetMonitorRefreshRate(monitor);
+            Raylib.SetTargetFPS(rate is > 0 and < 500 ? rate : 60);
+        }
+        WindowIcon.Apply();
+        var window = new GameWindow();
+        if (options.Fullscreen) window.ToggleFullscreen();
+        window.UpdateLayout();
+        return window;
+    }
+
+    /// <summary>Fullscreen as a borderless window over the whole monitor (no video mode change).</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Follows the window's size: new game area, and a new target texture when it changed.</summary>
+    public void UpdateLayout()
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        RenderScale = new Vector2((float)rw / sw, (float)rh / sh);
+        var area = Letterbox.Fit(rw, rh);
+        if (area.Width != _target.Texture.Width || area.Height != _target.Texture.Height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(area.Width, area.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        GameArea = area;
+    }
+
+    /// <summary>Shows the finished game picture in the window (call between BeginDrawing and EndDrawing).</summary>
+    public void Present()
+    {
+        Raylib.ClearBackground(Color.Black);
+        var a = GameArea;
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        // 2D drawing on the window is in screen units; the game area is in framebuffer pixels.
+        var dest = new Rectangle(a.X / RenderScale.X, a.Y / RenderScale.Y, a.Width / RenderScale.X, a.Height / RenderScale.Y);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}
