@@ -18,8 +18,12 @@ internal static class DemoScene
     public const string CameraName = "Demo Camera";
     public static readonly Color BoxColor = new(1f, 0.55f, 0.1f);
 
+    /// <summary>Preference counting the demo's starts: shows that the preference store is kept between runs.</summary>
+    public const string LaunchesKey = "demo.launches";
+
     public static void Install(World world)
     {
+        world.Prefs.SetInt(LaunchesKey, world.Prefs.GetInt(LaunchesKey) + 1);
         world.Scenes.Register(0, Build);
         world.Scenes.Load(0);
     }
@@ -33,9 +37,9 @@ internal static class DemoScene
 
         var light = world.CreateObject("Demo Light");
         light.Transform.Rotation = Rotations.Euler(50f, 30f, 0f);
-        light.AddComponent<DirectionalLight>(l => { l.Color = new Color(1f, 0.96f, 0.9f); l.Ambient = new Color(0.3f, 0.3f, 0.38f); });
+        light.AddComponent<DirectionalLight>(l => { l.Color = new Color(1f, 0.96f, 0.9f); l.Ambient = new Color(0.38f, 0.36f, 0.46f); });
 
-        Solid(world, "Demo Ground", Mesh.Plane, new Vector3(0, 0, 4), new Vector3(9, 1, 16), Vector3.Zero, new Color(0.16f, 0.32f, 0.34f));
+        Solid(world, "Demo Ground", Mesh.Plane, new Vector3(0, 0, 4), new Vector3(10, 1, 26), Vector3.Zero, new Color(0.16f, 0.32f, 0.34f));
         Solid(world, BoxName, Mesh.Box, new Vector3(-1.1f, 0.6f, 1.2f), new Vector3(1.2f), new Vector3(0, 30, 0), BoxColor);
         Solid(world, "Demo Sphere", Mesh.Sphere, new Vector3(1.25f, 0.55f, 2.2f), new Vector3(1.1f), Vector3.Zero, new Color(0.25f, 0.5f, 1f));
         Solid(world, "Demo Cylinder", Mesh.Cylinder, new Vector3(0.1f, 0.6f, 4.2f), new Vector3(1f, 1.2f, 1f), Vector3.Zero, new Color(0.3f, 0.85f, 0.4f));
@@ -49,7 +53,7 @@ internal static class DemoScene
         var gem = Solid(world, "Demo Gem", Gem(), new Vector3(0.2f, 2.2f, 2.5f), new Vector3(0.7f, 1f, 0.7f), Vector3.Zero, new Color(0.95f, 0.3f, 0.85f));
         gem.AddComponent<Spinner>(s => { s.DegreesPerSecond = 70f; s.BobHeight = 0.15f; });
 
-        Solid(world, "Demo Glass", Mesh.Sphere, new Vector3(1.3f, 1.9f, 3.4f), new Vector3(0.9f), Vector3.Zero, new Color(0.5f, 0.95f, 1f, 0.4f));
+        Solid(world, "Demo Glass", Mesh.Sphere, new Vector3(1.3f, 1.9f, 3.4f), new Vector3(0.9f), Vector3.Zero, new Color(0.5f, 0.95f, 1f, 0.45f)).GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.1f, 0.25f, 0.3f);
 
         var star = world.CreateObject("Demo Star");
         star.Transform.Position = new Vector3(-1.5f, 2.6f, 3.6f);

@@ -20,19 +20,20 @@ internal static class DemoSprites
         }
     });
 
-    /// <summary>A five-pointed star.</summary>
+    /// <summary>A five-pointed star, point up.</summary>
     public static readonly Sprite Star = new("demo-star", 96, 96, generator: (pixels, w, h) =>
     {
+        const float outer = 0.95f, inner = 0.42f;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
-                float dx = (x + 0.5f) / w * 2f - 1f, dy = 1f - (y + 0.5f) / h * 2f - 1f + 0.05f;
-                float angle = MathF.Atan2(dx, -dy);
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float sector = MathF.Atan2(dx, -dy) / (MathF.PI * 2f / 5f);
+                float t = sector - MathF.Floor(sector);
+                float edge = inner + (outer - inner) * MathF.Abs(2f * t - 1f);
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                float spike = 0.45f + 0.5f * MathF.Pow(MathF.Abs(MathF.Cos(angle * 2.5f)), 3f);
-                float a = Math.Clamp((spike - r) * 24f, 0f, 1f);
-                pixels[y * w + x] = new Color(1, 1, 1, a);
+                pixels[y * w + x] = new Color(1, 1, 1, Math.Clamp((edge - r) * w * 0.5f, 0f, 1f));
             }
         }
     });

@@ -55,6 +55,8 @@ internal static class CommandLine
 
     private static void Validate(CommandResult c)
     {
+        // Values that did not even convert already carry the parser's own error.
+        if (c.Children.Any(child => child.Tokens.Count > 0 && HasConversionError(child))) return;
         if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
         if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
         if (c.GetValue(DataDir) is { } d && string.IsNullOrWhiteSpace(d)) c.AddError("--data-dir needs a folder name.");
@@ -65,6 +67,16 @@ internal static class CommandLine
             if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
         }
+    }
+
+    private static bool HasConversionError(SymbolResult child)
+    {
+        try
+        {
+            if (child is OptionResult { Option: Option<int?> o } r) _ = r.GetValue(o);
+            return false;
+        }
+        catch (InvalidOperationException) { return true; }
     }
 
     /// <summary>"WxH" with whole numbers between <see cref="MinSide"/> and <see cref="MaxSide"/>.</summary>

@@ -17,7 +17,7 @@ internal static class HeadlessLoop
         for (int i = 0; i < frames; i++)
         {
             world.Step(FrameSeconds);
-            // UI layout: world.UI.Layout();
+            world.UI.Layout();
         }
         clock.Stop();
         Console.WriteLine($"Ran {frames} frames of the {what} headless in {clock.Elapsed.TotalMilliseconds:0} ms; {world.ObjectCount} objects.");

@@ -100,7 +100,7 @@ internal sealed class HostLoop : IDisposable
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
         float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
         _world.Step(dt);
-        // UI layout: _world.UI.Layout();
+        _world.UI.Layout();
 
         Raylib.BeginTextureMode(_window.Target);
         _scene.Draw(_world);

@@ -1,7 +1,7 @@
 namespace Runeway.Desktop.Hosting;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record HostOptions
+public sealed record HostOptions
 {
     public string? DataDir { get; init; }
     public string? Language { get; init; }

@@ -1,0 +1,39 @@
+namespace Runeway.Desktop.Tests;
+
+public class HostProcessTests
+{
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndFails()
+    {
+        var result = DesktopProcess.Run(["--demo", "--frames", "5"], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.NotEqual(139, result.ExitCode); // the native crash this check is there to avoid
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display found", lines[0]);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheFramesWithNoDisplayAndKeepsPreferencesInTheDataFolder()
+    {
+        string data = DesktopProcess.TempFile("data");
+        for (int run = 1; run <= 2; run++)
+        {
+            var result = DesktopProcess.Run(["--headless", "--frames", "30", "--demo", "--data-dir", data], env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            });
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            Assert.Contains("Ran 30 frames of the demo headless", result.Stdout);
+        }
+        // The demo counts its starts in the preference store: the second run read what the first flushed.
+        string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.Contains("\"demo.launches\"", prefs);
+        Assert.Contains("2", prefs);
+    }
+}
