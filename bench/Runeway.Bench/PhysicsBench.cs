@@ -81,6 +81,13 @@ public class PhysicsBench
     public void StepOnce()
     {
         _tunnel.Rotate(Vector3.UnitZ, 1f);
+        StepStill();
+    }
+
+    /// <summary>The same step with the tunnel standing still: what the static colliders cost.</summary>
+    [Benchmark]
+    public void StepStill()
+    {
         foreach (var shot in _shots)
         {
             var t = shot.Transform;

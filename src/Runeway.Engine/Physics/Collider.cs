@@ -51,35 +51,53 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal int QueryStamp;
 
+    internal bool InStaticGrid;
     private long _shapeKey;
     private bool _shapeKnown;
+    private long _bodyChain;
+    private int _bodiesVersion;
+    private bool _bodyKnown;
 
     /// <summary>
-    /// Recomputes the world shape when the transform chain or the shape's settings changed since
-    /// the last time: the key mixes every transform's version up to the root, so a collider that
-    /// stands still costs one walk up its parents.
+    /// Mixes every transform's version from this object up to the root: it changes whenever any
+    /// placement or parent link on the way changes, so a collider that stands still costs one walk.
     /// </summary>
-    internal void RefreshShape()
+    internal long ChainKey()
     {
-        long key = SettingsKey() ^ (long)(Center.GetHashCode() * 0x9E3779B1L);
+        long key = 0x2545F491L;
         for (var t = Transform; t is not null; t = t.Parent)
         {
             long level = ((long)RuntimeHelpers.GetHashCode(t) << 32) | (uint)t.Version;
             key = (key ^ level) * unchecked((long)0x100000001B3UL) + 0x2545F491L;
         }
-        if (_shapeKnown && key == _shapeKey) return;
+        return key;
+    }
+
+    /// <summary>Recomputes the world shape if the placement or the shape's settings changed; true when it did.</summary>
+    internal bool RefreshShape() => RefreshShape(ChainKey());
+
+    internal bool RefreshShape(long chainKey)
+    {
+        long key = chainKey ^ SettingsKey() ^ (long)Center.GetHashCode() * 0x9E3779B1L;
+        if (_shapeKnown && key == _shapeKey) return false;
         Shape = ComputeShape();
         _shapeKey = key;
         _shapeKnown = true;
+        return true;
+    }
+
+    /// <summary>Finds the attached body again when the hierarchy or the set of bodies changed.</summary>
+    internal void RefreshBody(long chainKey, int bodiesVersion)
+    {
+        if (_bodyKnown && chainKey == _bodyChain && bodiesVersion == _bodiesVersion) return;
+        var rb = AttachedRigidbody;
+        Body = rb is { IsActiveAndEnabled: true } ? rb : null;
+        _bodyChain = chainKey;
+        _bodiesVersion = bodiesVersion;
+        _bodyKnown = true;
     }
 
     private protected abstract long SettingsKey();
-
-    internal void RefreshBody()
-    {
-        var rb = AttachedRigidbody;
-        Body = rb is { IsActiveAndEnabled: true } ? rb : null;
-    }
 
     private protected abstract WorldShape ComputeShape();
 

@@ -60,7 +60,12 @@ public sealed class PhysicsWorld
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly BroadPhaseGrid _grid = new();
+    /// <summary>Colliders without a body; rebuilt only when one of them moved, came or went.</summary>
+    private readonly BroadPhaseGrid _staticGrid = new();
+    /// <summary>Colliders with a body: few, so scanned directly.</summary>
+    private readonly List<Collider> _bodyColliders = new();
+    private bool _staticDirty = true;
+    private int _bodiesVersion;
     private readonly ContactSet _contacts = new();
     private readonly PhysicsEvents _events;
     private readonly List<Collider> _candidates = new();
@@ -68,7 +73,15 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world) => _events = new PhysicsEvents(world);
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    private Vector3 _gravity = new(0, -9.81f, 0);
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set => _gravity = IsFinite(value) ? value : throw new ArgumentException($"Gravity {value} is not a finite vector.", nameof(value));
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Colliders taking part in physics now.</summary>
     public int ColliderCount => _colliders.Count;
@@ -86,6 +99,7 @@ public sealed class PhysicsWorld
         if (c.Registered) return;
         c.Registered = true;
         _colliders.Add(c);
+        _staticDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -93,10 +107,23 @@ public sealed class PhysicsWorld
         if (!c.Registered) return;
         c.Registered = false;
         _colliders.Remove(c);
+        if (c.InStaticGrid) _staticDirty = true;
+        c.InStaticGrid = false;
     }
 
-    internal void Register(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
-    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
+    internal void Register(Rigidbody b)
+    {
+        if (!_bodies.Contains(b)) _bodies.Add(b);
+        BodiesChanged();
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        _bodies.Remove(b);
+        BodiesChanged();
+    }
+
+    internal void BodiesChanged() => _bodiesVersion++;
 
     // ---- the step ------------------------------------------------------------------------------
 
@@ -106,9 +133,8 @@ public sealed class PhysicsWorld
         if (_colliders.Count == 0 && _contacts.Count == 0 && _bodies.Count == 0) return;
         _found.Clear(); // left over only if an earlier step failed half-way
         PrepareColliders();
-        RebuildGrid();
-        if (IntegrateBodies(dt)) RebuildGrid();
-        if (ResolvePenetrations()) RebuildGrid();
+        IntegrateBodies(dt);
+        ResolvePenetrations();
         UpdateContacts();
         _events.Deliver();
     }
@@ -116,23 +142,42 @@ public sealed class PhysicsWorld
     private void PrepareColliders()
     {
         foreach (var b in _bodies) b.Colliders.Clear();
+        _bodyColliders.Clear();
         foreach (var c in _colliders)
         {
-            c.RefreshBody();
-            c.RefreshShape();
-            c.Body?.Colliders.Add(c);
+            long chain = c.ChainKey();
+            c.RefreshBody(chain, _bodiesVersion);
+            bool changed = c.RefreshShape(chain);
+            if (c.Body is { } body)
+            {
+                body.Colliders.Add(c);
+                _bodyColliders.Add(c);
+                if (c.InStaticGrid) _staticDirty = true;
+            }
+            else if (changed || !c.InStaticGrid) _staticDirty = true;
+        }
+        if (!_staticDirty) return;
+        _staticGrid.Clear();
+        foreach (var c in _colliders)
+        {
+            c.InStaticGrid = c.Body is null;
+            if (c.InStaticGrid) _staticGrid.Insert(c);
+        }
+        _staticDirty = false;
+    }
+
+    /// <summary>Every collider whose bounds overlap the box, as of now (body colliders at their current shapes).</summary>
+    private void Query(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        _staticGrid.Query(min, max, results);
+        foreach (var c in _bodyColliders)
+        {
+            if (c.Shape.BoundsOverlap(min, max)) results.Add(c);
         }
     }
 
-    private void RebuildGrid()
+    private void IntegrateBodies(float dt)
     {
-        _grid.Clear();
-        foreach (var c in _colliders) _grid.Insert(c);
-    }
-
-    private bool IntegrateBodies(float dt)
-    {
-        bool anyMoved = false;
         foreach (var b in _bodies)
         {
             if (!b.IsDynamic) continue;
@@ -176,9 +221,7 @@ public sealed class PhysicsWorld
             b.Transform.Position = start + offset;
             b.Velocity = v;
             RefreshShapes(b);
-            anyMoved = true;
         }
-        return anyMoved;
     }
 
     /// <summary>The first solid the body's colliders would hit moving <paramref name="length"/> along <paramref name="dir"/> from their shapes shifted by <paramref name="offset"/>.</summary>
@@ -233,12 +276,11 @@ public sealed class PhysicsWorld
     {
         var r = new Vector3(radius + ContactSkin);
         _candidates.Clear();
-        _grid.Query(Vector3.Min(from, to) - r, Vector3.Max(from, to) + r, _candidates);
+        Query(Vector3.Min(from, to) - r, Vector3.Max(from, to) + r, _candidates);
     }
 
-    private bool ResolvePenetrations()
+    private void ResolvePenetrations()
     {
-        bool anyMoved = false;
         for (int iteration = 0; iteration < 2; iteration++)
         {
             bool moved = false;
@@ -250,7 +292,7 @@ public sealed class PhysicsWorld
                     var m = b.Colliders[i];
                     if (m.IsTrigger) continue;
                     _candidates.Clear();
-                    _grid.Query(m.Shape.Min, m.Shape.Max, _candidates);
+                    Query(m.Shape.Min, m.Shape.Max, _candidates);
                     foreach (var o in _candidates)
                     {
                         if (o == m || o.IsTrigger || o.Body == b) continue;
@@ -262,9 +304,7 @@ public sealed class PhysicsWorld
                 }
             }
             if (!moved) break;
-            anyMoved = true;
         }
-        return anyMoved;
     }
 
     private void PushApart(Rigidbody b, Collider other, Vector3 normal, float depth, Vector3 point, Collider mine)
@@ -355,7 +395,7 @@ public sealed class PhysicsWorld
         {
             if (a.Body is null) continue;
             _candidates.Clear();
-            _grid.Query(a.Shape.Min, a.Shape.Max, _candidates);
+            Query(a.Shape.Min, a.Shape.Max, _candidates);
             foreach (var b in _candidates)
             {
                 if (b == a || !PairCounts(a, b, out bool trigger) || _contacts.Contains(a, b)) continue;
@@ -468,9 +508,16 @@ public sealed class PhysicsWorld
     internal void MoveCharacter(CharacterMover mover, Vector3 delta)
     {
         var t = mover.Transform;
-        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || !float.IsFinite(delta.Z))
+        if (!IsFinite(delta))
         {
             throw new ArgumentException($"Cannot move '{mover.Name}' by {delta}: the offset is not a finite vector.", nameof(delta));
+        }
+        if (!mover.IsActiveAndEnabled)
+        {
+            // A switched-off mover takes no part in physics: it moves freely and stands on nothing.
+            t.Position += delta;
+            mover.IsGrounded = mover.HitSomething = false;
+            return;
         }
         var start = t.Position;
         var centerOffset = t.TransformPoint(mover.Center) - start;

@@ -35,6 +35,16 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_velocity_is_refused_with_the_object_named()
+    {
+        var body = _world.Ball("shot", Vector3.Zero, 0.1f).Body(kinematic: false);
+        var e = Assert.Throws<ArgumentException>(() => body.Velocity = new Vector3(float.NaN, 0, 0));
+        Assert.Contains("shot", e.Message);
+        Assert.Throws<ArgumentException>(() => _world.Physics.Gravity = new Vector3(0, float.NegativeInfinity, 0));
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void The_world_gravity_can_be_changed()
     {
         _world.Physics.Gravity = new Vector3(0, 2, 0);

@@ -204,6 +204,29 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_that_gains_or_loses_its_body_starts_or_ends_its_pairs()
+    {
+        var gate = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var ball = _world.Ball("ball", Vector3.Zero, 0.25f);
+        _world.Step(0.1f);
+        Assert.Empty(gate.Log());
+
+        var body = ball.Body(kinematic: true);
+        _world.Step(0.1f);
+        Assert.Equal(["enter:ball"], gate.Log());
+
+        _world.Destroy(body);
+        _world.RunFrames(2, 0.1f);
+        Assert.Equal(["enter:ball", "exit:ball"], gate.Log());
+
+        var carrier = _world.CreateObject("carrier");
+        carrier.Body(kinematic: true);
+        ball.Transform.SetParent(carrier.Transform);
+        _world.Step(0.1f);
+        Assert.Equal(["enter:ball", "exit:ball", "enter:ball"], gate.Log());
+    }
+
+    [Fact]
     public void Physics_stands_still_while_time_is_stopped()
     {
         var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
