@@ -36,7 +36,8 @@ namespace Runeway.Engine.Physics;
 /// and, when the collider's body is on a different object, to that object's components as well
 /// (disabled components included, so a callback can switch its component on). A callback may
 /// destroy objects or switch colliders: later callbacks of the same step skip what is gone, and
-/// the physics lists change only at the next step.</para>
+/// the physics lists change only at the next step. The physics phase comes before the updates, so
+/// what code moves or switches during a frame is seen by the next frame's step.</para>
 ///
 /// <para><b>Motion.</b> Each step (skipped while the scaled frame time is 0) a non-kinematic body
 /// gets gravity when it uses it, then moves by its velocity with a swept test: its spheres (for a
@@ -44,7 +45,9 @@ namespace Runeway.Engine.Physics;
 /// along it, so fast small bodies do not pass through thin walls; triggers crossed on the way are
 /// entered (and left at the next step) even when the body jumps past them. Overlaps left over are
 /// pushed out along the shallowest direction (between two bodies, shared by mass), and the
-/// velocity into the surface is removed (no bounce, no friction).</para>
+/// velocity into the surface is removed (no bounce, no friction). Kinematic bodies and body-less
+/// colliders are where code puts them: they are not swept, so a respawn teleport enters no
+/// trigger on the way.</para>
 ///
 /// <para><b>Queries</b> (<see cref="Raycast"/>, <see cref="RaycastAll(Vector3, Vector3, float, bool)"/>,
 /// <see cref="SphereCast"/>, <see cref="OverlapSphere"/>, <see cref="CharacterMover.Move"/>) see

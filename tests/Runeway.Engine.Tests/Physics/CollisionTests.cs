@@ -107,6 +107,20 @@ public sealed class CollisionTests : IDisposable
         Assert.True(MathF.Abs(ra.Velocity.X) < 0.01f && MathF.Abs(rb.Velocity.X) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.8f, 0f, 1.6f, 0f)]      // centre inside, near the +x face
+    [InlineData(0f, -0.9f, 0f, -1.6f)]    // centre inside, near the -y face
+    [InlineData(1.3f, 0f, 1.6f, 0f)]      // centre outside, overlapping the +x face
+    public void A_body_started_inside_a_solid_is_pushed_out_through_the_nearest_face(float x, float y, float expectedX, float expectedY)
+    {
+        _world.Box("block", Vector3.Zero, new Vector3(2, 2, 2));
+        var ball = _world.Ball("ball", new Vector3(x, y, 0), 0.6f);
+        ball.Body(kinematic: false);
+        _world.Step(0.1f);
+        AssertNear(new Vector3(expectedX, expectedY, 0), ball.Transform.Position);
+        Assert.Equal(["hit:block"], ball.Log());
+    }
+
     public static TheoryData<float, float, bool> FastShots => new()
     {
         // speed (units/s), frames per second, thin box is a trigger
