@@ -55,6 +55,33 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_gem_on_a_turning_tunnel_is_entered_when_it_comes_round_to_the_player()
+    {
+        var tunnel = _world.CreateObject("tunnel");
+        var panel = _world.CreateObject("panel", tunnel.Transform);
+        panel.Transform.LocalPosition = new Vector3(0, 3, 0);
+        var gem = _world.Box("gem", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        gem.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var player = _world.Ball("player", new Vector3(0, -3, 0), 0.4f);
+        player.Body(kinematic: true);
+
+        void Turn(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                tunnel.Transform.Rotate(Vector3.UnitZ, 10f);
+                _world.Step(0.1f);
+            }
+        }
+
+        Turn(18); // half a turn: the gem is now under the player
+        Assert.Equal(["enter:player"], gem.Log());
+        Assert.Equal(["enter:gem"], player.Log());
+        Turn(18);
+        Assert.Equal(["enter:player", "exit:player"], gem.Log());
+    }
+
+    [Fact]
     public void A_dynamic_body_flying_through_a_trigger_enters_and_leaves_once()
     {
         var trigger = _world.Box("gate", Vector3.Zero, new Vector3(1, 2, 1), trigger: true);
