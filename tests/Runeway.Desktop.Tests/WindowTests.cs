@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Desktop.Demo;
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
+using Runeway.Engine.UI;
 
 namespace Runeway.Desktop.Tests;
 
@@ -55,5 +56,59 @@ public class WindowTests
         // The mirror image would put it on the other side of the screen, over the ground.
         var (mr, mg, mb, _) = image[720 - x, y];
         Assert.False(mr > 200 && mg > 90 && mg < 170 && mb < 60, "the box also shows mirrored");
+    }
+
+    private static (int X, int Y) Pixel(Vector2 screen) => ((int)screen.X, 1279 - (int)screen.Y);
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, Engine.Mathematics.Color c, int tolerance) =>
+        Math.Abs(p.R - c.R8) <= tolerance && Math.Abs(p.G - c.G8) <= tolerance && Math.Abs(p.B - c.B8) <= tolerance;
+
+    [SkippableFact]
+    public void TheTitleShowsItsColouredRunAndWhiteText()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        var image = Screenshot();
+        using var world = DemoWorld();
+        world.UI.Layout();
+        var rect = world.FindObject(DemoUi.TitleName)!.GetComponent<RectTransform>()!.ScreenRect;
+        int accent = 0, white = 0;
+        for (int y = (int)(1280 - rect.YMax); y < (int)(1280 - rect.Y); y++)
+        {
+            for (int x = (int)rect.X; x < (int)rect.XMax; x++)
+            {
+                var p = image[x, y];
+                if (Near(p, DemoUi.TitleAccent, 12)) accent++;
+                if (p.R > 240 && p.G > 240 && p.B > 240) white++;
+            }
+        }
+        // "Runeway" in the accent colour, the rest (with Cyrillic and Greek) in white: hundreds of solid pixels each.
+        Assert.True(accent > 300, $"only {accent} accent-coloured text pixels");
+        Assert.True(white > 1500, $"only {white} white text pixels");
+    }
+
+    [SkippableFact]
+    public void TheRadialFillCoversWhatTheUiSaysIsFilled()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        var image = Screenshot();
+        using var world = DemoWorld();
+        world.UI.Layout();
+        var radial = world.FindObject(DemoUi.RadialName)!.GetComponent<Image>()!;
+        var rt = radial.RectTransform;
+        int checkedFilled = 0, checkedEmpty = 0;
+        // Points on a circle inside the disc, all the way round: filled ones cyan, the others not.
+        for (int step = 0; step < 72; step++)
+        {
+            float a = step * 5f * MathF.PI / 180f;
+            var normalized = new Vector2(0.5f + 0.35f * MathF.Cos(a), 0.5f + 0.35f * MathF.Sin(a));
+            float swept = ImageFill.SweptFraction(radial.FillOrigin, radial.FillClockwise, normalized);
+            if (MathF.Abs(swept - radial.FillAmount) < 0.02f || swept < 0.02f) continue; // too near an edge of the fill
+            var local = new Vector2(rt.LocalRect.X + rt.LocalRect.Width * normalized.X, rt.LocalRect.Y + rt.LocalRect.Height * normalized.Y);
+            var (x, y) = Pixel(rt.LocalToScreenPoint(local));
+            bool cyan = Near(image[x, y], DemoUi.RadialColor, 20);
+            Assert.True(cyan == radial.IsFilledAt(normalized), $"at {step * 5}° ({x}, {y}): {image[x, y]}, filled {radial.IsFilledAt(normalized)}");
+            if (cyan) checkedFilled++; else checkedEmpty++;
+        }
+        Assert.True(checkedFilled > 30 && checkedEmpty > 15, $"{checkedFilled} filled and {checkedEmpty} empty points checked");
     }
 }

@@ -44,8 +44,9 @@ internal sealed class SpriteDrawer
             up = t.TransformVector(new Vector3(0, half.Y, 0));
         }
         var c = sprite.Color.ToRaylib();
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        // After Begin: a new kind of primitive starts a draw with the default texture.
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(centre - right + up, 0, 0);
         Vertex(centre - right - up, 0, 1);
