@@ -13,6 +13,9 @@ internal static class DemoUi
     public const string ButtonName = "Demo Button";
     public const string TapsName = "Demo Taps";
     public const float RadialFill = 0.62f;
+
+    /// <summary>Preference holding the taps on the demo's button (end-to-end checks read it).</summary>
+    public const string TapsKey = "demo.taps";
     public static readonly Color RadialColor = new(0.2f, 0.9f, 1f);
     public static readonly Color TitleAccent = new(1f, 0.82f, 0.29f);
 
@@ -43,7 +46,11 @@ internal static class DemoUi
         int taps = 0;
         var count = UiBuilder.CreateLabel(canvas, TapsName, Taps(0), 32f, new Vector2(260, 50), new Vector2(190, -360));
         var button = UiBuilder.CreateButton(canvas, ButtonName, new Vector2(260, 110), "Tap me", new Vector2(190, -460), new Color(0.98f, 0.85f, 0.4f),
-            onClick: () => count.Text = Taps(++taps), fontSize: 40f);
+            onClick: () =>
+            {
+                count.Text = Taps(++taps);
+                world.Prefs.SetInt(TapsKey, taps);
+            }, fontSize: 40f);
         _ = button;
     }
 
