@@ -4,5 +4,11 @@ namespace Runeway.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The window benchmark runs its own frames: BenchmarkDotNet's processes cannot hold a window.
+        if (args.Length > 0 && args[0] == "desktop") return DesktopFrameBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -51,12 +51,27 @@ internal sealed class HostLoop : IDisposable
 
     public static int Run(HostOptions options)
     {
-        using var loop = new HostLoop(options);
+        using var loop = Create(options);
         using var sigterm = StopOn(PosixSignal.SIGTERM, loop);
         using var sigint = StopOn(PosixSignal.SIGINT, loop);
-        HostScenes.InstallDefault(loop._world, options.Demo);
         return loop.RunFrames();
     }
+
+    /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
+    internal static HostLoop Create(HostOptions options)
+    {
+        var loop = new HostLoop(options);
+        try { HostScenes.InstallDefault(loop._world, options.Demo); }
+        catch
+        {
+            loop.Dispose();
+            throw;
+        }
+        return loop;
+    }
+
+    /// <summary>Bytes allocated on this thread by the drawing of the last frame (it should be none).</summary>
+    internal long DrawAllocatedBytes { get; private set; }
 
     /// <summary>Ends the loop at the next frame on a termination signal, so the usual clean close runs.</summary>
     private static PosixSignalRegistration? StopOn(PosixSignal signal, HostLoop loop)
@@ -102,6 +117,7 @@ internal sealed class HostLoop : IDisposable
         _world.Step(dt);
         _world.UI.Layout();
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginTextureMode(_window.Target);
         _scene.Draw(_world);
         _ui.Draw(_world);
@@ -111,6 +127,7 @@ internal sealed class HostLoop : IDisposable
 
         Raylib.BeginDrawing();
         _window.Present();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         string? failure = screenshotPath is null ? null : Screenshot.Save(screenshotPath);
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);

@@ -25,7 +25,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<TransparentItem> _transparent = new();
-    private readonly TransparentItem.FarthestFirst _farthestFirst = new();
 
     public SceneRenderer(TextureCache textures)
     {
@@ -133,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));
         }
-        _transparent.Sort(_farthestFirst);
+        _transparent.Sort(TransparentItem.FarthestFirst);
 
         Rlgl.DisableDepthMask();
         bool spritesOpen = false;

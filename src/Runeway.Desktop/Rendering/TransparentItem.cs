@@ -21,8 +21,6 @@ internal readonly struct TransparentItem
 
     public static TransparentItem Of(SpriteRenderer s, Vector3 camera) => new(null, s, Vector3.DistanceSquared(s.Transform.Position, camera));
 
-    public sealed class FarthestFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
+    /// <summary>Kept in one delegate: sorting through an IComparer would make a new delegate every call.</summary>
+    public static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 }
