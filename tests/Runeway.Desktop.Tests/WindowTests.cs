@@ -46,7 +46,7 @@ public class WindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         var image = Screenshot();
         using var world = DemoWorld();
-        var camera = Camera.Main(world)!;
+        var camera = world.FindObject(DemoScene.CameraName)!.GetComponent<Camera>()!;
         var box = world.FindObject(DemoScene.BoxName)!;
         var screen = camera.WorldToScreenPoint(box.Transform.Position);
         int x = (int)screen.X, y = 1280 - (int)screen.Y;
@@ -110,5 +110,24 @@ public class WindowTests
             if (cyan) checkedFilled++; else checkedEmpty++;
         }
         Assert.True(checkedFilled > 30 && checkedEmpty > 15, $"{checkedFilled} filled and {checkedEmpty} empty points checked");
+    }
+
+    [SkippableFact]
+    public void TheDeeperCameraDrawsLastOverTheSceneWithoutClearingIt()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        var image = Screenshot();
+        using var world = DemoWorld();
+        var overlay = world.FindObject(DemoScene.OverlayCameraName)!.GetComponent<Camera>()!;
+        var ring = world.FindObject(DemoScene.OverlayRingName)!.Transform;
+        // A point on the ring's tube (major radius 0.5), which lies in front of the sphere of the first camera's view.
+        var onTube = overlay.WorldToScreenPoint(ring.TransformPoint(new Vector3(0.5f, 0, 0)));
+        var (x, y) = Pixel(new Vector2(onTube.X, onTube.Y));
+        Assert.True(Near(image[x, y], DemoScene.OverlayRingColor, 10), $"ring pixel at ({x}, {y}) is {image[x, y]}");
+        // Its centre is a hole: the first camera's picture (the blue sphere) shows through.
+        var c = overlay.WorldToScreenPoint(ring.Position);
+        var (cx, cy) = Pixel(new Vector2(c.X, c.Y));
+        var hole = image[cx, cy];
+        Assert.True(hole.B > 150 && hole.R < 120, $"centre pixel at ({cx}, {cy}) is {hole}");
     }
 }

@@ -17,6 +17,9 @@ internal static class DemoScene
     public const string BoxName = "Demo Box";
     public const string CameraName = "Demo Camera";
     public static readonly Color BoxColor = new(1f, 0.55f, 0.1f);
+    public const string OverlayCameraName = "Demo Overlay Camera";
+    public const string OverlayRingName = "Demo Rune";
+    public static readonly Color OverlayRingColor = new(1f, 0.8f, 0.16f);
 
     /// <summary>Preference counting the demo's starts: shows that the preference store is kept between runs.</summary>
     public const string LaunchesKey = "demo.launches";
@@ -58,6 +61,13 @@ internal static class DemoScene
         var star = world.CreateObject("Demo Star");
         star.Transform.Position = new Vector3(-1.5f, 2.6f, 3.6f);
         star.AddComponent<SpriteRenderer>(s => { s.Sprite = DemoSprites.Star; s.Size = new Vector2(0.9f, 0.9f); s.Billboard = true; s.Color = new Color(1f, 0.95f, 0.6f); });
+
+        // A second camera, drawn after the first without clearing it: a rune ring in front of the sphere.
+        var overlay = world.CreateObject(OverlayCameraName);
+        overlay.Transform.Position = new Vector3(100f, 0f, -12f);
+        overlay.AddComponent<EngineCamera>(c => { c.Depth = 1f; c.ClearsBackground = false; });
+        var rune = Solid(world, OverlayRingName, Mesh.Torus(0.12f), new Vector3(101.49f, -0.49f, 0f), Vector3.One, Vector3.Zero, OverlayRingColor);
+        rune.GetComponent<MeshRenderer>()!.Material.Unlit = true;
 
         DemoEffects.Build(world);
         DemoUi.Build(world);

@@ -105,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawCamera(World world, EngineCamera camera)
     {
         if (camera.ClearsBackground) Raylib.ClearBackground(camera.Background.ToRaylib());
+        else DepthClear.Run();
         var t = camera.Transform;
         var position = t.Position;
         var rlCamera = new Camera3D
