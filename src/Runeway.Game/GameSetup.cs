@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Scene;
+using Runeway.Game.Templates;
 using Runeway.Game.Track;
 
 namespace Runeway.Game;
@@ -16,7 +17,7 @@ public static class GameSetup
     /// <summary>Installs with the content shipped beside the binaries (what the desktop host calls).</summary>
     public static void Install(World world) => Install(world, DefaultContentFolder);
 
-    public static void Install(World world, string contentFolder) => Install(world, () => LoadLevels(contentFolder));
+    public static void Install(World world, string contentFolder) => Install(world, () => GameContent.Load(contentFolder, world.Templates));
 
     /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
     public static void Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels)
@@ -36,14 +37,5 @@ public static class GameSetup
         world.Scenes.Load(LevelScene.Index);
     }
 
-    private static void RegisterTemplates(World world)
-    {
-        _ = world;
-    }
-
-    private static IReadOnlyList<TrackInfoSO> LoadLevels(string folder)
-    {
-        _ = folder;
-        return Array.Empty<TrackInfoSO>();
-    }
+    private static void RegisterTemplates(World world) => TrackTemplates.Register(world);
 }

@@ -33,7 +33,7 @@ internal static class LevelScene
             MinimalCastingScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
-        var player = PlayerObject.Create(world, screens, Vector3.Zero);
+        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;

@@ -50,8 +50,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void When_dead_and_nothing_is_pressed_the_level_restarts_after_three_seconds()
     {
-        using var game = new InstalledGame();
-        game.World.Prefs.SetInt("curentLVL", 2);
+        using var game = new InstalledGame(storedLevel: 2);
         game.Press("StartButton");
         game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
         Assert.Equal(Dead, game.Player.CurentState);

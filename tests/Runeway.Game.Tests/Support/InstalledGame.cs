@@ -9,10 +9,15 @@ namespace Runeway.Game.Tests.Support;
 /// <summary>The whole game installed into a test world, stepped until the level scene runs.</summary>
 public class InstalledGame : GameTestWorld
 {
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, string? contentFolder = null) : base(seed)
+    /// <summary>The content shipped with the game, as copied beside the test binaries.</summary>
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Installs the shipped content, or the levels <paramref name="loadLevels"/> gives.</summary>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null) : base(seed)
     {
-        if (contentFolder is not null) GameSetup.Install(World, contentFolder);
-        else GameSetup.Install(World, loadLevels ?? (() => Enumerable.Range(0, 8).Select(_ => new TrackInfoSO()).ToList()));
+        if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
+        if (loadLevels is null) GameSetup.Install(World, ShippedContent);
+        else GameSetup.Install(World, loadLevels);
         WaitForScene();
     }
 
