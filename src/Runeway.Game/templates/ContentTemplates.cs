@@ -5,6 +5,7 @@ using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Track;
 
 namespace Runeway.Game.Templates;
 
@@ -63,16 +64,27 @@ internal static class ContentTemplates
         Shapes.Solid(t, "BranchRight", Mesh.Box, new Vector3(0.13f, 0.65f, face), new Vector3(0.07f, 0.45f, 0.02f), TrackLook.MagentaGlow(), Rotations.AngleAxis(-35f, Vector3.UnitZ));
     }
 
-    /// <summary>The gold key floating above its spawn point inside a faint halo; it spins by itself.</summary>
+    /// <summary>
+    /// The gold key floating above its spawn point inside a faint halo. It stays upright and faces
+    /// the player even on a panel that spins around the track, and turns slowly.
+    /// </summary>
     public static void BuildKey(GameObject root)
     {
         var t = root.Transform;
         t.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        Shapes.Ring(t, "Bow", 0f, 0.2f, 0.08f, TrackLook.GoldGlow(), segments: 14).Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
-        Shapes.Solid(t, "Shaft", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(0.08f, 0.52f, 0.08f), TrackLook.GoldGlow());
-        Shapes.Solid(t, "ToothLong", Mesh.Box, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.18f, 0.07f, 0.07f), TrackLook.GoldGlow());
-        Shapes.Solid(t, "ToothShort", Mesh.Box, new Vector3(0.07f, -0.2f, 0f), new Vector3(0.12f, 0.06f, 0.06f), TrackLook.GoldGlow());
-        Shapes.Solid(t, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(TrackLook.Gold.WithAlpha(0.16f)) { Name = "Halo", Unlit = true, Emission = new Color(0.3f, 0.2f, 0.02f) });
+        var upright = Shapes.Node(t, "Upright", Vector3.Zero);
+        upright.GameObject.AddComponent<IgnorRotatingComponent>(c =>
+        {
+            c._localWatchVector = Vector3.UnitZ;
+            c._mainToLocalTransform = upright;
+        });
+        var key = Shapes.Node(upright, "Spinning", Vector3.Zero);
+        key.GameObject.AddComponent<Spinner>();
+        Shapes.Ring(key, "Bow", 0f, 0.2f, 0.08f, TrackLook.GoldGlow(), segments: 14).Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
+        Shapes.Solid(key, "Shaft", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(0.08f, 0.52f, 0.08f), TrackLook.GoldGlow());
+        Shapes.Solid(key, "ToothLong", Mesh.Box, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.18f, 0.07f, 0.07f), TrackLook.GoldGlow());
+        Shapes.Solid(key, "ToothShort", Mesh.Box, new Vector3(0.07f, -0.2f, 0f), new Vector3(0.12f, 0.06f, 0.06f), TrackLook.GoldGlow());
+        Shapes.Solid(upright, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(TrackLook.Gold.WithAlpha(0.16f)) { Name = "Halo", Unlit = true, Emission = new Color(0.3f, 0.2f, 0.02f) });
         root.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;

@@ -162,6 +162,10 @@ public static class GameContent
         {
             text = System.IO.File.ReadAllText(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(file, "", "is missing", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, "", $"cannot be read: {e.Message}", e);

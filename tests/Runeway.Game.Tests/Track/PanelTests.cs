@@ -112,4 +112,22 @@ public sealed class PanelTests
         Assert.Empty(panel.ActivatableObjects);
         panel.ActivatePanel();
     }
+
+    [Fact]
+    public void A_key_on_a_turning_panel_stays_upright_and_faces_down_the_track()
+    {
+        using var t = new TrackTestWorld();
+        var part = t.Part<OuterTunelTrackPart>(TrackTemplates.OuterTunnel, new OuterTunelTrackPartData
+        {
+            rotationMainRootSpeed = 25f,
+            _panel_3hData = TrackTestWorld.LongPanel(main: t.T(TrackTemplates.KeyPickup), keyPriority: 1),
+        });
+        part.SpawnKey();
+
+        t.World.RunFrames(45);
+
+        var upright = part.GetComponentsInChildren<IgnorRotatingComponent>().Single().Transform;
+        Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitY, upright.Up) < 0.05f, $"up is {upright.Up}");
+        Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitZ, upright.Forward) < 0.05f, $"forward is {upright.Forward}");
+    }
 }
