@@ -18,7 +18,7 @@ internal static class PlayerObject
 {
     public const string Name = "Player";
     public const int HitPoints = 3;
-    public static readonly Vector3 CameraOffset = new(0f, 1.3f, -3.2f);
+    public static readonly Vector3 CameraOffset = new(0f, 1.7f, -4.2f);
 
     /// <summary>The screens of the states that have one.</summary>
     public sealed record Screens(Canvas Idle, Canvas Casting, Canvas Dead, Canvas Win);
@@ -91,7 +91,7 @@ internal static class PlayerObject
         var cam = world.CreateObject("PlayerCamera", player);
         cam.Transform.LocalPosition = CameraOffset;
         // Looking down the track, a little downwards, so the player and the part ahead are in view.
-        cam.Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -1.1f, 8f)));
+        cam.Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -0.5f, 8f)));
         cam.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 62f;
