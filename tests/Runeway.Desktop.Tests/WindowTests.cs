@@ -130,4 +130,20 @@ public class WindowTests
         var hole = image[cx, cy];
         Assert.True(hole.B > 150 && hole.R < 120, $"centre pixel at ({cx}, {cy}) is {hole}");
     }
+
+    [SkippableFact]
+    public void APictureFromAPngFileUnderTheContentFolderIsShown()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        var image = Screenshot();
+        using var world = DemoWorld();
+        world.UI.Layout();
+        var rect = world.FindObject(DemoUi.RuneName)!.GetComponent<RectTransform>()!.ScreenRect;
+        // The rune is a green diamond with a transparent ring inside it and transparent corners.
+        var (x, y) = Pixel(rect.Center + new Vector2(rect.Width * 0.3f, 0));
+        var p = image[x, y];
+        Assert.True(p.R is > 100 and < 140 && p.G > 240 && p.B is > 150 and < 190, $"rune pixel at ({x}, {y}) is {p}");
+        var (cx, cy) = Pixel(new Vector2(rect.X + 3, rect.Y + 3));
+        Assert.False(image[cx, cy].G > 240, "the picture's transparent corner is drawn opaque");
+    }
 }

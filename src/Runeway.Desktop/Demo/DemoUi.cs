@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
 
 namespace Runeway.Desktop.Demo;
@@ -19,9 +20,15 @@ internal static class DemoUi
     public static readonly Color RadialColor = new(0.2f, 0.9f, 1f);
     public static readonly Color TitleAccent = new(1f, 0.82f, 0.29f);
 
+    public const string RuneName = "Demo Rune Picture";
+
+    /// <summary>A picture read from a PNG file under the content folder.</summary>
+    public static readonly Sprite RunePicture = new("demo-rune", 64, 64, path: "demo/rune.png");
+
     public static void Build(World world)
     {
         var canvas = UiBuilder.CreateCanvas(world, "Demo Canvas", matchWidthOrHeight: 0.5f);
+        UiBuilder.CreateImage(canvas, RuneName, new Vector2(96, 96), sprite: RunePicture, position: new Vector2(-290, 400));
 
         UiBuilder.CreateLabel(canvas, TitleName, "<color=#FFD24AFF>Runeway</color> demo\nПривет, мир · Γειά σου, κόσμε", 46f,
             new Vector2(680, 140), new Vector2(0, 540));

@@ -122,7 +122,7 @@ internal sealed class HostLoop : IDisposable
         _scene.Draw(_world);
         _ui.Draw(_world);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
-        _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
+        if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -8,7 +8,8 @@ public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Cone, Torus, Plane,
 /// Geometry a mesh renderer draws. Primitive meshes are described by their shape and unit size
 /// (the object's scale sizes them) and built once by the host; custom meshes carry their vertices.
 /// Primitives are centred on the origin: box and sphere 1 unit across, cylinder/capsule/cone 1 across
-/// and 1 high along +Y, plane 1 × 1 on the XZ plane facing +Y, quad 1 × 1 on the XY plane facing -Z.
+/// and 1 high along +Y (the capsule's round ends take a quarter of the height each, so a scale of
+/// (1, 2, 1) gives the usual capsule), plane 1 × 1 on the XZ plane facing +Y, quad 1 × 1 on the XY plane facing -Z.
 /// The torus lies in the XY plane around +Z (the track's axis) with <see cref="TorusMinorRadius"/>
 /// relative to a major radius of 0.5, spanning <see cref="ArcDegrees"/> from +X towards +Y.
 /// </summary>

@@ -5,8 +5,9 @@ using Runeway.Engine.Mathematics;
 namespace Runeway.Engine.Rendering;
 
 /// <summary>
-/// A picture: either a PNG under the game's content folder (<see cref="Path"/>) or a texture the
-/// host generates from <see cref="Generator"/> once, by name.
+/// A picture: either a PNG under the game's content folder (<see cref="Path"/>, relative to the
+/// "content" folder beside the executable, or absolute) or a texture the host generates from
+/// <see cref="Generator"/> once per sprite.
 /// </summary>
 public sealed class Sprite
 {
