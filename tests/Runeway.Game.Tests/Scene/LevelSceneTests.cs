@@ -141,4 +141,27 @@ public sealed class LevelSceneTests
         Assert.Null(game.World.FindFirst<PlayerStateManager>());
         Assert.NotNull(Camera.Main(game.World));
     }
+
+    [Theory]
+    [InlineData(Idle, "StartButton")]
+    [InlineData(Casting, "KeepMovingButton")]
+    [InlineData(Dead, "RespawnButton")]
+    [InlineData(Win, "NextLevelButton")]
+    public void Each_screen_button_lies_on_screen_and_is_the_topmost_thing_under_its_centre(Core.PlayerStateKeys state, string buttonName)
+    {
+        using var game = new InstalledGame();
+        if (state != Idle) game.Player.SetState(Moving);
+        if (state is not (Idle or Moving)) game.Player.SetState(state);
+        if (state == Win) game.World.RunSeconds(5.1f);
+        game.World.UI.Layout();
+
+        var button = game.World.FindObject(buttonName)!.GetComponent<Runeway.Engine.UI.Button>()!;
+        var rect = button.TargetGraphic!.RectTransform.ScreenRect;
+        Assert.InRange(rect.X, 0f, game.World.Screen.Width - rect.Width);
+        Assert.InRange(rect.Y, 0f, game.World.Screen.Height - rect.Height);
+        Assert.True(rect.Width > 100f && rect.Height > 50f, $"{buttonName} is {rect}");
+        var top = game.World.UI.Topmost(rect.Center);
+        Assert.NotNull(top);
+        Assert.Same(button.GameObject, top.GameObject);
+    }
 }
