@@ -71,8 +71,9 @@ internal static class ContentTemplates
     public static void BuildKey(GameObject root)
     {
         var t = root.Transform;
-        t.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        t.LocalPosition = new Vector3(0f, 1f, 0f);
         var upright = Shapes.Node(t, "Upright", Vector3.Zero);
+        upright.LocalScale = new Vector3(1.6f);
         upright.GameObject.AddComponent<IgnorRotatingComponent>(c =>
         {
             c._localWatchVector = Vector3.UnitZ;
@@ -84,11 +85,11 @@ internal static class ContentTemplates
         Shapes.Solid(key, "Shaft", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(0.08f, 0.52f, 0.08f), TrackLook.GoldGlow());
         Shapes.Solid(key, "ToothLong", Mesh.Box, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.18f, 0.07f, 0.07f), TrackLook.GoldGlow());
         Shapes.Solid(key, "ToothShort", Mesh.Box, new Vector3(0.07f, -0.2f, 0f), new Vector3(0.12f, 0.06f, 0.06f), TrackLook.GoldGlow());
-        Shapes.Solid(upright, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(TrackLook.Gold.WithAlpha(0.16f)) { Name = "Halo", Unlit = true, Emission = new Color(0.3f, 0.2f, 0.02f) });
+        Shapes.Solid(upright, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(TrackLook.Gold.WithAlpha(0.22f)) { Name = "Halo", Unlit = true, Emission = new Color(0.5f, 0.35f, 0.05f) });
         root.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Radius = 0.55f;
+            c.Radius = 0.8f;
         });
         root.AddComponent<KeyObject>();
     }
