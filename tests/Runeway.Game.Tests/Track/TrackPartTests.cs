@@ -100,6 +100,26 @@ public sealed class TrackPartTests
     }
 
     [Fact]
+    public void A_spell_started_after_entering_two_parts_turns_the_second_one()
+    {
+        using var t = new TrackTestWorld();
+        var entry = () => new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
+        t.BuildScene(0, t.Level(entry(), entry()));
+        var (a, b) = (t.Track!.TrackParts[0], t.Track.TrackParts[1]);
+        a.PartRoot!._OnPlayerEnter();
+        b.PartRoot!._OnPlayerEnter();
+        var aBefore = a._Panels.Select(p => p.Transform.Position).ToArray();
+        var bBefore = b._Panels.Select(p => p.Transform.Position).ToArray();
+
+        var target = t.Track.GetPlayerActiveTransformableObject()!;
+        target.SetManipulationMethod(TrackTestWorld.TurnGroups);
+        target.Manipulate(15f);
+
+        Assert.Equal(aBefore, a._Panels.Select(p => p.Transform.Position));
+        Assert.All(b._Panels.Select(p => p.Transform.Position).Zip(bBefore), pair => Assert.NotEqual(pair.Second, pair.First));
+    }
+
+    [Fact]
     public void The_closest_part_is_found_by_its_root_and_the_list_is_sorted_by_distance()
     {
         using var t = new TrackTestWorld();
