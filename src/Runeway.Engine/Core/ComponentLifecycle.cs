@@ -91,23 +91,35 @@ internal sealed class ComponentLifecycle
         _startBatch.Clear();
     }
 
-    public void RunUpdates()
-    {
-        var list = _updaters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.EnabledInScene && c.Started && !c.Destroyed) _world.Guard(c, "Update", static x => x.Update());
-        }
-    }
+    public void RunUpdates() => RunEach(_updaters, late: false);
 
-    public void RunLateUpdates()
+    public void RunLateUpdates() => RunEach(_lateUpdaters, late: true);
+
+    /// <summary>
+    /// Calls every enabled, started component of <paramref name="list"/> directly; the failure guard
+    /// sits around the whole walk (not each call) and the walk resumes after a component that threw.
+    /// </summary>
+    private void RunEach(List<Component> list, bool late)
     {
-        var list = _lateUpdaters;
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            var c = list[i];
-            if (c.EnabledInScene && c.Started && !c.Destroyed) _world.Guard(c, "LateUpdate", static x => x.LateUpdate());
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (!c.EnabledInScene || !c.Started || c.Destroyed) continue;
+                    if (late) c.LateUpdate();
+                    else c.Update();
+                }
+            }
+            catch (Exception e)
+            {
+                var c = list[i];
+                _world.ReportCallbackError($"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.GameObject.Name}'", e);
+                i++;
+            }
         }
     }
 

@@ -36,6 +36,8 @@ public sealed class World : IDisposable
     private bool _objectsDirty;
     private bool _disposed;
     private bool _stepping;
+    private readonly Lock _frameGate = new();
+    private readonly StallGuard? _stallGuard;
 
     public World(WorldOptions? options = null)
     {
@@ -65,6 +67,7 @@ public sealed class World : IDisposable
         Prefs = new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.FileName), Log);
         _reportAsyncFailure = e => ReportCallbackError("async continuation", e);
         _contextBefore = SynchronizationContext.Current;
+        if (options.StallTimeout is { } stall) _stallGuard = new StallGuard(this, stall);
         MakeCurrent();
     }
 
@@ -147,7 +150,9 @@ public sealed class World : IDisposable
         var previousWorld = s_current.Value;
         var previousContext = SynchronizationContext.Current;
         MakeCurrent();
+        _frameGate.Enter();
         _stepping = true;
+        _stallGuard?.FrameStarted();
         try
         {
             Time.BeginFrame(unscaledDelta);
@@ -170,6 +175,7 @@ public sealed class World : IDisposable
         finally
         {
             _stepping = false;
+            _frameGate.Exit();
             s_current.Value = previousWorld ?? this;
             SynchronizationContext.SetSynchronizationContext(previousContext ?? MainThread);
         }
@@ -458,15 +464,41 @@ public sealed class World : IDisposable
         _pendingRethrow ??= e;
     }
 
+    /// <summary>
+    /// Run by the stall guard off the main thread: continuations have waited too long for a frame,
+    /// so nothing is stepping this world. They run here (never at the same time as a frame) so that a
+    /// test that awaited instead of stepping ends instead of hanging, and the failure is recorded.
+    /// </summary>
+    internal void RunStalledContinuations(TimeSpan waited)
+    {
+        lock (_frameGate)
+        {
+            if (_disposed || _stepping || MainThread.Pending == 0) return;
+            if (StallMessage is null)
+            {
+                StallMessage = $"Main-thread continuations waited {waited.TotalSeconds:0.#} s for a frame that never came, so they were run off the main thread. " +
+                    "A test awaited on the world's thread: step the world instead (world.RunUntilCompleted(task)), or step it more often.";
+                ReportCallbackError("the main-thread queue", new InvalidOperationException(StallMessage));
+            }
+            MainThread.Pump(_reportAsyncFailure);
+        }
+    }
+
+    /// <summary>Set once the stall guard has had to run continuations; disposing then fails with it.</summary>
+    internal string? StallMessage { get; private set; }
+
+    /// <summary>Disposes the world; a test world whose continuations stalled fails here with the reason.</summary>
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
+        _stallGuard?.Dispose();
+        lock (_frameGate) _disposed = true;
         Prefs.Flush();
         _fileLog?.Dispose();
         if (s_current.Value == this) s_current.Value = null;
         // Leave the thread as it was found: a test runner goes on using it after the test.
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_contextBefore);
+        if (StallMessage is not null) throw new InvalidOperationException(StallMessage);
     }
 }
 

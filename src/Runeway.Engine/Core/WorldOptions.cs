@@ -29,6 +29,14 @@ public sealed class WorldOptions
     /// <summary>Also write the log to "log.txt" in the data folder.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>
+    /// When set, main-thread continuations that have waited this long of real time with no frame
+    /// run are run off the main thread and reported as a failure (see <see cref="World"/>'s
+    /// remarks on testing). Off in the game; on in <see cref="ForTests"/>, where the only way to
+    /// get there is a test that awaited instead of stepping, which would otherwise hang for good.
+    /// </summary>
+    public TimeSpan? StallTimeout { get; init; }
+
     /// <summary>Options for tests: a clock that follows the frames and a throwaway data folder.</summary>
     public static WorldOptions ForTests(string? dataFolder = null, int seed = 1) => new()
     {
@@ -36,5 +44,6 @@ public sealed class WorldOptions
         Clock = new ManualClock(),
         RandomSeed = seed,
         RethrowCallbackErrors = true,
+        StallTimeout = TimeSpan.FromSeconds(3),
     };
 }
