@@ -385,8 +385,13 @@ public sealed class World : IDisposable
 
     internal void DestroyAllExceptKept()
     {
-        var roots = _objects.Where(o => o.IsAlive && o.Transform.Parent is null && !o.KeptAcrossLoads).ToArray();
-        foreach (var root in roots) DestroyImmediate(root);
+        // An OnDestroy may make new objects (an effect, a replacement); they go with the old scene too.
+        for (int round = 0; round < 8; round++)
+        {
+            var roots = _objects.Where(o => o.IsAlive && o.Transform.Parent is null && !o.KeptAcrossLoads).ToArray();
+            if (roots.Length == 0) break;
+            foreach (var root in roots) DestroyImmediate(root);
+        }
         // Pending destruction of kept objects still happens.
         _delayedDestroys.RemoveAll(static d => !d.Target.IsAlive);
         _destroyAtCommit.RemoveAll(static o => !o.IsAlive);
@@ -430,7 +435,10 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>Every live object in creation order (the host walks this to draw).</summary>
+    /// <summary>
+    /// The scene's objects in creation order (the host walks this to draw). Objects destroyed during
+    /// a frame leave the list at its end, so test <see cref="GameObject.IsAlive"/> while walking it.
+    /// </summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
     // ---- guarded callbacks -----------------------------------------------------------------

@@ -94,4 +94,15 @@ public sealed class SceneTests : WorldTest
         Assert.Throws<ArgumentOutOfRangeException>(() => World.Scenes.Load(7));
         Assert.Throws<InvalidOperationException>(() => World.Scenes.ReloadActive());
     }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_is_destroyed_go_with_it()
+    {
+        var dying = ProbeObject("dying");
+        dying.OnDestroyed = p => p.World.CreateObject("debris");
+        World.Scenes.Load(0);
+        World.Step(0.016f);
+        Assert.Null(World.FindObject("debris"));
+        Assert.NotNull(World.FindObject("level"));
+    }
 }
