@@ -6,6 +6,7 @@ using Runeway.Engine.UI;
 namespace Runeway.Desktop.Tests;
 
 /// <summary>Real mouse clicks and a termination signal, sent from outside to the running window.</summary>
+[Collection(DisplayCollection.Name)]
 public class InteractionTests
 {
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
@@ -79,6 +80,7 @@ public class InteractionTests
             try
             {
                 string window = WaitForWindow(process);
+                Xdotool("windowraise", window);
                 // Window coordinates run down from the top; the engine's run up from the bottom.
                 Xdotool("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
                 // Held for a few frames, as a finger would be (raylib sees the button state once per frame).

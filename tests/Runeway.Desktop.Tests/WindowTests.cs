@@ -10,6 +10,7 @@ namespace Runeway.Desktop.Tests;
 /// Runs the demo in a real window (under xvfb-run on CI) and checks the screenshot against where
 /// the engine itself says things are: a mirrored or misplaced scene fails here.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowTests
 {
     private const int Frames = 120;
