@@ -18,7 +18,9 @@ namespace Runeway.Engine.Core;
 /// <item><see cref="OnDestroy"/> — once, when it or its object is destroyed (only if it was awake).</item>
 /// </list>
 /// The order of phases inside a frame is written down once, on <see cref="World.Step"/>.
-/// Timed sequences (<see cref="StartCoroutine"/>) stop when the object is deactivated or destroyed.
+/// Timed sequences (<see cref="StartCoroutine"/>) stop when the object is deactivated or destroyed
+/// (not when only the component is disabled); delayed calls (<see cref="Invoke"/>) are dropped with
+/// the component and skipped while its object is inactive.
 /// </summary>
 public abstract class Component
 {

@@ -130,11 +130,13 @@ public sealed class World : IDisposable
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
     /// <item>Time: the frame time is scaled by the time scale; an injected frame-following clock advances.</item>
-    /// <item>Start: components woken in earlier frames and now enabled get <c>Start</c>.</item>
+    /// <item>Start: components woken in earlier frames (or between frames) and now enabled get <c>Start</c>;
+    /// a component woken during a frame starts in the next one.</item>
     /// <item>Physics: bodies move, contacts are found, trigger and collision callbacks run.</item>
     /// <item>UI input: the current touches press and release buttons.</item>
     /// <item>Update: every enabled component's <c>Update</c>.</item>
-    /// <item>Sequences: waiting coroutines whose wait is over resume.</item>
+    /// <item>Sequences: waiting coroutines whose wait is over resume (a wait never ends in the frame it
+    /// began; one waiting for another sequence resumes in the frame that one ends).</item>
     /// <item>Invocations: delayed and repeating calls that are due run.</item>
     /// <item>Late update: every enabled component's <c>LateUpdate</c>.</item>
     /// <item>Async: due real-time delays complete, then main-thread continuations run.</item>

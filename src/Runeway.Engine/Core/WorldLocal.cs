@@ -14,6 +14,8 @@ namespace Runeway.Engine.Core;
 public sealed class WorldLocal<T>
 {
     private readonly Func<T> _initial;
+    // The slot last used, with its world: game code reads the same locals every frame in one world.
+    private volatile SlotOfWorld? _last;
 
     public WorldLocal(Func<T> initial) => _initial = initial ?? throw new ArgumentNullException(nameof(initial));
 
@@ -21,15 +23,26 @@ public sealed class WorldLocal<T>
 
     public T Value
     {
-        get => World.Current.Locals.Slot(this, _initial).Value;
-        set => World.Current.Locals.Slot(this, _initial).Value = value;
+        get => SlotIn(World.Current).Value;
+        set => SlotIn(World.Current).Value = value;
     }
 
     /// <summary>The value in <paramref name="world"/>, for code that holds a world rather than running in one.</summary>
-    public T In(World world) => world.Locals.Slot(this, _initial).Value;
+    public T In(World world) => SlotIn(world).Value;
 
     /// <summary>Sets the value in <paramref name="world"/>.</summary>
-    public void Set(World world, T value) => world.Locals.Slot(this, _initial).Value = value;
+    public void Set(World world, T value) => SlotIn(world).Value = value;
+
+    private LocalSlot<T> SlotIn(World world)
+    {
+        var last = _last;
+        if (last is not null && ReferenceEquals(last.World, world)) return last.Slot;
+        var slot = world.Locals.Slot(this, _initial);
+        _last = new SlotOfWorld(world, slot);
+        return slot;
+    }
+
+    private sealed record SlotOfWorld(World World, LocalSlot<T> Slot);
 }
 
 /// <summary>

@@ -11,9 +11,16 @@ namespace Runeway.Engine.Tests.Core;
 /// </summary>
 public sealed class FrameAllocationTests : WorldTest
 {
+    private static readonly WorldLocal<int> SpinCount = new(0);
+
     private sealed class Spinner : Component
     {
-        protected internal override void Update() => Transform.Rotate(Vector3.UnitY, 90f * World.Time.DeltaTime);
+        protected internal override void Update()
+        {
+            Transform.Rotate(Vector3.UnitY, 90f * World.Time.DeltaTime);
+            SpinCount.Value++; // class-wide state read and written every frame
+        }
+
         protected internal override void LateUpdate() => Transform.LocalPosition += new Vector3(0, 0, 0.01f);
     }
 
@@ -66,6 +73,7 @@ public sealed class FrameAllocationTests : WorldTest
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        Assert.Equal(300 * 130, SpinCount.Value);
         Assert.All(tickers, t => Assert.InRange(t.Ticks, 30, 60));
         Assert.All(waiters, w => Assert.True(w.Frames >= 100));
         Assert.Equal(200, World.RunningSequenceCount);
