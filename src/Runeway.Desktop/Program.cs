@@ -8,12 +8,21 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
-        if (options.Headless) return HeadlessLoop.Run(options);
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 3;
         }
-        return HostLoop.Run(options);
+        try
+        {
+            return options.Headless ? HeadlessLoop.Run(options) : HostLoop.Run(options);
+        }
+        catch (Exception e)
+        {
+            // One line that says what went wrong, then the details for a bug report.
+            Console.Error.WriteLine($"Runeway stopped: {e.Message}");
+            Console.Error.WriteLine(e);
+            return 1;
+        }
     }
 }

@@ -36,4 +36,13 @@ public class HostProcessTests
         Assert.Contains("\"demo.launches\"", prefs);
         Assert.Contains("2", prefs);
     }
+
+    [Fact]
+    public void WithoutDemoTheGameIsInstalled()
+    {
+        string data = DesktopProcess.TempFile("data");
+        var result = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("Ran 10 frames of the game headless", result.Stdout);
+    }
 }

@@ -1,35 +1,21 @@
-using System.Reflection;
 using Runeway.Desktop.Demo;
 using Runeway.Engine.Core;
+using Runeway.Game;
 
 namespace Runeway.Desktop.Hosting;
 
-/// <summary>
-/// What the executable shows. The game installs itself through a static
-/// <c>Runeway.Game.GameSetup.Install(World)</c> (templates, scene 0, first load); until that
-/// exists, or with --demo, the demo scene is shown instead.
-/// </summary>
+/// <summary>What the executable shows: the game (<see cref="GameSetup.Install(World)"/>), or with --demo the host's demo scene.</summary>
 internal static class HostScenes
 {
-    public const string GameSetupType = "Runeway.Game.GameSetup, Runeway.Game";
-
-    /// <summary>Installs the game, or the demo when asked for or when there is no game yet; returns what was installed.</summary>
+    /// <summary>Installs the game, or the demo when asked for; returns which one.</summary>
     public static string InstallDefault(World world, bool demo)
     {
-        if (!demo && FindGameSetup() is { } install)
+        if (demo)
         {
-            try { install.Invoke(null, [world]); }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
-            return "game";
+            DemoScene.Install(world);
+            return "demo";
         }
-        DemoScene.Install(world);
-        return "demo";
+        GameSetup.Install(world);
+        return "game";
     }
-
-    // Looked up by name so that the host builds and runs before the game has its entry point.
-    private static MethodInfo? FindGameSetup() =>
-        Type.GetType(GameSetupType, throwOnError: false)?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
 }
