@@ -247,4 +247,33 @@ public sealed class LifecycleTests : WorldTest
     {
         public int Value;
     }
+
+    [Fact]
+    public void A_child_that_switches_its_parent_off_while_waking_leaves_both_off_and_consistent()
+    {
+        var parent = World.CreateObject("parent");
+        parent.SetActive(false);
+        parent.AddComponent<Probe>(p => p.Log = Calls);
+        var child = World.CreateObject("child", parent.Transform);
+        child.AddComponent<Probe>(p => { p.Log = Calls; p.OnEnabled = _ => parent.SetActive(false); });
+        var sibling = World.CreateObject("sibling", parent.Transform);
+        sibling.AddComponent<Probe>(p => p.Log = Calls);
+        parent.SetActive(true);
+        Assert.False(parent.ActiveInHierarchy || child.ActiveInHierarchy || sibling.ActiveInHierarchy);
+        Assert.Equal(["parent:awake", "parent:enable", "child:awake", "child:enable", "parent:disable", "child:disable"], Calls.Lines);
+        World.RunFrames(2);
+        Assert.Equal(6, Calls.Lines.Count); // nothing started or updated
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void Impossible_time_scales_are_refused_and_impossible_frame_times_count_as_zero(float value)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.Time.TimeScale = value);
+        World.Step(value);
+        Assert.Equal(0.0, World.Time.Time);
+        Assert.Equal(1, World.Time.FrameCount);
+    }
 }
