@@ -12,13 +12,21 @@ namespace Runeway.Game.Scene;
 
 /// <summary>
 /// The player as the level scene authors it: state machine, body, hit points, a collider that
-/// triggers the track's detectors, a visible body and hands, and a camera that travels along.
+/// triggers the track's detectors, and the eyes it sees the level with: a camera at head height with the caster's hands in view.
 /// </summary>
 internal static class PlayerObject
 {
     public const string Name = "Player";
     public const int HitPoints = 3;
-    public static readonly Vector3 CameraOffset = new(0f, 1.7f, -4.2f);
+
+    /// <summary>Where the eyes sit relative to the body's centre (the collider's).</summary>
+    public static readonly Vector3 HeadOffset = new(0f, 0.55f, -0.35f);
+
+    /// <summary>How far the view looks down, in degrees: enough to see the road a few steps ahead.</summary>
+    public const float ViewPitch = 6f;
+
+    /// <summary>Vertical field of view: wide, so a portrait screen still shows the panels at the sides.</summary>
+    public const float FieldOfView = 74f;
 
     /// <summary>The screens of the states that have one.</summary>
     public sealed record Screens(Canvas Idle, Canvas Casting, Canvas Dead, Canvas Win);
@@ -56,47 +64,29 @@ internal static class PlayerObject
             p._playerStateManager = stateManager;
             p._healthContainer = health;
         });
-        AddBody(world, player.Transform);
-        AddCamera(world, player.Transform);
+        AddView(world, player.Transform, movement);
         return stateManager;
     }
 
-    private static void AddBody(World world, Transform player)
+    /// <summary>
+    /// The player's eyes: at head height just behind the body's centre, looking down the track and
+    /// slightly down at the road, with the caster's hands at the bottom corners. The body itself is
+    /// not drawn; from the eyes it would only hide the way ahead.
+    /// </summary>
+    private static void AddView(World world, Transform player, PlayerMovementComponent movement)
     {
-        var robe = new Color(0.36f, 0.27f, 0.62f);
-        var skin = new Color(0.95f, 0.8f, 0.68f);
-        Part(world, player, "Body", Mesh.Capsule, new Vector3(0f, -0.15f, 0f), new Vector3(0.55f, 1.1f, 0.55f), robe);
-        Part(world, player, "Head", Mesh.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.38f, 0.38f, 0.38f), skin);
-        var hands = world.CreateObject("Hands", player);
-        Part(world, hands.Transform, "LeftHand", Mesh.Sphere, new Vector3(-0.42f, 0.15f, 0.38f), new Vector3(0.18f, 0.18f, 0.18f), skin);
-        Part(world, hands.Transform, "RightHand", Mesh.Sphere, new Vector3(0.42f, 0.15f, 0.38f), new Vector3(0.18f, 0.18f, 0.18f), skin);
-        var glow = Part(world, hands.Transform, "Focus", Mesh.Sphere, new Vector3(0f, 0.2f, 0.55f), new Vector3(0.12f, 0.12f, 0.12f), new Color(0.55f, 0.9f, 1f));
-        glow.Material = new Material(new Color(0.55f, 0.9f, 1f)) { Emission = new Color(0.3f, 0.6f, 0.9f), Unlit = true };
-    }
-
-    private static MeshRenderer Part(World world, Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        return obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = new Material(color);
-        });
-    }
-
-    private static void AddCamera(World world, Transform player)
-    {
-        var cam = world.CreateObject("PlayerCamera", player);
-        cam.Transform.LocalPosition = CameraOffset;
-        // Looking down the track, a little downwards, so the player and the part ahead are in view.
-        cam.Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -0.5f, 8f)));
+        var head = world.CreateObject("Head", player);
+        head.Transform.LocalPosition = HeadOffset;
+        head.AddComponent<CameraBob>(b => b._movement = movement);
+        var cam = world.CreateObject("PlayerCamera", head.Transform);
+        cam.Transform.LocalRotation = Rotations.Euler(ViewPitch, 0f, 0f);
         cam.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 62f;
+            c.FieldOfView = FieldOfView;
             c.Depth = 1f;
+            c.NearClip = 0.05f;
             c.FarClip = 400f;
         });
+        CasterHands.Create(world, cam.Transform);
     }
 }
