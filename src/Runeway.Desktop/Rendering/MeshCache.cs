@@ -10,7 +10,7 @@ namespace Runeway.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the engine's meshes: each primitive shape (and torus variant) is built and
 /// uploaded once; a custom mesh is uploaded on first use and again when its version changes.
-/// Custom meshes not drawn for a while are released.
+/// Custom meshes not drawn for a while are released (scene reloads make new ones).
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -36,11 +36,12 @@ internal sealed unsafe class MeshCache : IDisposable
         if (_frame % UnusedFramesBeforeRelease != 0) return;
         foreach (var (mesh, entry) in _byMesh)
         {
-            if (mesh.Shape == PrimitiveShape.Custom && _frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
         }
         foreach (var mesh in _stale)
         {
-            Raylib.UnloadMesh(_byMesh[mesh].Mesh);
+            // Primitive shapes stay uploaded (shared by shape); only the link to the unused mesh goes.
+            if (mesh.Shape == PrimitiveShape.Custom) Raylib.UnloadMesh(_byMesh[mesh].Mesh);
             _byMesh.Remove(mesh);
         }
         _stale.Clear();

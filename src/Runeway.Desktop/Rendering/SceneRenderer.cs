@@ -18,7 +18,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly TextureCache _textures;
     private readonly SpriteDrawer _sprites;
     private readonly ParticleDrawer _particles;
     private readonly List<EngineCamera> _cameras = new();
@@ -28,7 +27,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureCache textures)
     {
-        _textures = textures;
         _sprites = new SpriteDrawer(textures);
         _particles = new ParticleDrawer(textures);
     }
