@@ -28,7 +28,7 @@ internal sealed class HostLoop : IDisposable
     private readonly Overlays _overlays;
     private readonly MouseTouchSource _touches = new();
     private readonly Stopwatch _work = new();
-    private float _timeScaleBeforePause = 1f;
+    private readonly Pause _pause;
     private volatile bool _stopRequested;
 
     private HostLoop(HostOptions options)
@@ -43,9 +43,10 @@ internal sealed class HostLoop : IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
         _overlays = new Overlays(_text);
+        _pause = new Pause(_world);
     }
 
-    public bool Paused { get; private set; }
+    public bool Paused => _pause.IsPaused;
 
     internal World World => _world;
 
@@ -111,6 +112,7 @@ internal sealed class HostLoop : IDisposable
         var area = _window.GameArea;
         _world.Screen.Resize(area.Width, area.Height);
         _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused);
+        _pause.Hold();
 
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
         float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
@@ -139,19 +141,7 @@ internal sealed class HostLoop : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlays.ShowStats = !_overlays.ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(!Paused);
-    }
-
-    internal void SetPaused(bool paused)
-    {
-        if (paused == Paused) return;
-        Paused = paused;
-        if (paused)
-        {
-            _timeScaleBeforePause = _world.Time.TimeScale;
-            _world.Time.TimeScale = 0f;
-        }
-        else _world.Time.TimeScale = _timeScaleBeforePause;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle();
     }
 
     public void Dispose()

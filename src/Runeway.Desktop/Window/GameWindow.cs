@@ -65,6 +65,8 @@ internal sealed class GameWindow : IDisposable
     public void UpdateLayout()
     {
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        // A minimised window has no size: keep drawing at the last one.
+        if ((rw <= 0 || rh <= 0) && _target.Id != 0) return;
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         RenderScale = new Vector2((float)rw / sw, (float)rh / sh);
         var area = Letterbox.Fit(rw, rh);
