@@ -142,6 +142,26 @@ public sealed class LevelSceneTests
         Assert.NotNull(Camera.Main(game.World));
     }
 
+    [Fact]
+    public void While_casting_the_screen_keeps_to_a_small_strip_at_the_bottom_so_the_part_ahead_stays_in_view()
+    {
+        using var game = new InstalledGame();
+        game.Player.SetState(Moving);
+        game.Player.SetState(Casting);
+        game.World.UI.Layout();
+
+        var screen = game.World.FindObject(nameof(MinimalCastingScreen))!;
+        float h = game.World.Screen.Height, w = game.World.Screen.Width;
+        float covered = 0f;
+        foreach (var graphic in screen.GetComponentsInChildren<Runeway.Engine.UI.Graphic>())
+        {
+            var rect = graphic.RectTransform.ScreenRect;
+            Assert.True(rect.YMax <= h * 0.2f, $"{graphic.Name} reaches up to {rect.YMax} of {h}");
+            if (graphic.Name == "Card") covered = rect.Width * rect.Height;
+        }
+        Assert.InRange(covered / (w * h), 0.01f, 0.1f);
+    }
+
     [Theory]
     [InlineData(Idle, "StartButton")]
     [InlineData(Casting, "KeepMovingButton")]

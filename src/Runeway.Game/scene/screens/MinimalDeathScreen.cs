@@ -22,16 +22,19 @@ public sealed class MinimalDeathScreen : Component
     private bool _isPaused;
     private bool _isRequesting;
 
+    private static readonly Vector2 BarSize = new(440f, 14f);
+
     public Button? RespawnButton => _respawnButton;
     public GameObject? VideoNotReadyNotice => _videoIsNotReadyGO;
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalDeathScreen), 430f);
+        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalDeathScreen), new Vector2(MinimalScreenStyle.CardWidth, 430f),
+            shade: new Color(0.35f, 0.02f, 0.08f, 0.35f));
         MinimalScreenStyle.Caption(card, "TitleText", "You fell", 160f, 52f, MinimalScreenStyle.Danger);
         var count = MinimalScreenStyle.Caption(card, "CountdownText", "", 95f, 40f, MinimalScreenStyle.Muted);
-        var track = UiBuilder.CreateImage(card, "CountdownTrack", new Vector2(440f, 14f), new Color(1f, 1f, 1f, 0.15f), position: new Vector2(0f, 55f));
-        var bar = UiBuilder.CreateImage(track, "CountdownBar", new Vector2(440f, 14f), MinimalScreenStyle.Danger);
+        var track = UiBuilder.CreateImage(card, "CountdownTrack", BarSize, new Color(1f, 1f, 1f, 0.15f), RoundedSprite.Get(440, 14, 7), new Vector2(0f, 55f));
+        var bar = UiBuilder.CreateImage(track, "CountdownBar", BarSize, MinimalScreenStyle.Danger, RoundedSprite.Get(440, 14, 7));
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         var respawn = MinimalScreenStyle.MainButton(card, "RespawnButton", "Respawn (video)", -45f, MinimalScreenStyle.Accent, () => { });
