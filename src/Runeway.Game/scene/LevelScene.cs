@@ -40,6 +40,7 @@ internal static class LevelScene
             g._levelPrizeData = [.. PrizeLevels.Select(l => new LevelPrizeData(l))];
         });
         TrackObjects.Create(world);
+        NightSky.Create(world, player.Transform);
     }
 
     private static void BuildErrorScene(World world, string error)
@@ -58,7 +59,8 @@ internal static class LevelScene
         {
             l.Color = new Color(1f, 0.96f, 0.9f);
             l.Intensity = 1.1f;
-            l.Ambient = new Color(0.32f, 0.3f, 0.42f);
+            // A generous violet ambient: the shaded sides of the tunnels must stay readable on a phone.
+            l.Ambient = new Color(0.4f, 0.37f, 0.52f);
         });
     }
 }

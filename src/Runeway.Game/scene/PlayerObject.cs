@@ -64,7 +64,7 @@ internal static class PlayerObject
             p._playerStateManager = stateManager;
             p._healthContainer = health;
         });
-        AddView(world, player.Transform, movement);
+        AddView(world, player.Transform, movement, stateManager);
         return stateManager;
     }
 
@@ -73,7 +73,7 @@ internal static class PlayerObject
     /// slightly down at the road, with the caster's hands at the bottom corners. The body itself is
     /// not drawn; from the eyes it would only hide the way ahead.
     /// </summary>
-    private static void AddView(World world, Transform player, PlayerMovementComponent movement)
+    private static void AddView(World world, Transform player, PlayerMovementComponent movement, PlayerStateManager states)
     {
         var head = world.CreateObject("Head", player);
         head.Transform.LocalPosition = HeadOffset;
@@ -87,6 +87,7 @@ internal static class PlayerObject
             c.NearClip = 0.05f;
             c.FarClip = 400f;
         });
+        cam.AddComponent<FinishLookout>(l => l._player = states);
         CasterHands.Create(world, cam.Transform);
     }
 }

@@ -34,10 +34,14 @@ public sealed class PlayerViewTests
             Assert.InRange(hand.Y, 120f, 560f); // lower part of the screen (y grows upwards)
         }
 
-        // Nothing of the player but the hands is drawn: a body between the eyes and the track would hide it.
-        var drawn = player.GameObject.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => !r.Transform.IsChildOf(game.World.FindObject(CasterHands.Name)!.Transform));
-        Assert.Empty(drawn);
+        // Nothing near the eyes but the hands is drawn: a body between the eyes and the track would hide it.
+        // (The sky's stars hang far off their object, which travels with the player.)
+        var hands = game.World.FindObject(CasterHands.Name)!.Transform;
+        var sky = game.World.FindObject("NightSky")!.Transform;
+        var near = game.World.FindAll<MeshRenderer>()
+            .Where(r => !r.Transform.IsChildOf(hands) && !r.Transform.IsChildOf(sky))
+            .Where(r => (r.Transform.Position - camera.Transform.Position).Length() < 1.5f);
+        Assert.Empty(near);
     }
 
     [Fact]
@@ -68,5 +72,28 @@ public sealed class PlayerViewTests
         game.Player.SetState(Casting);
         game.World.RunSeconds(1f);
         Assert.Equal(rest, bob.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void After_the_finish_the_view_rises_and_looks_down_over_the_finish_then_holds_still()
+    {
+        using var game = new InstalledGame();
+        var camera = Camera.Main(game.World)!;
+        game.Press("StartButton");
+        game.World.RunSeconds(0.5f);
+        game.Player.SetState(Win);
+        float startHeight = camera.Transform.Position.Y - game.Player.Transform.Position.Y;
+        float startDown = -camera.Transform.Forward.Y;
+
+        game.World.RunSeconds(3f);
+        float height = camera.Transform.Position.Y - game.Player.Transform.Position.Y;
+        var forward = camera.Transform.Forward;
+        Assert.InRange(height - startHeight, 0.5f, 1.5f);
+        Assert.True(-forward.Y > startDown + 0.1f, "the view looks further down");
+        Assert.True(forward.Z > 0.9f, "the view still looks ahead");
+
+        var settled = camera.Transform.Position;
+        game.World.RunSeconds(1f);
+        Assert.Equal(settled, camera.Transform.Position);
     }
 }
