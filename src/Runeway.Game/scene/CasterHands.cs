@@ -19,7 +19,7 @@ internal static class CasterHands
     public static readonly Color Rune = new(0.45f, 0.92f, 1f);
 
     /// <summary>Where the right hand rests in the view's space (the left one mirrors it).</summary>
-    public static readonly Vector3 RightHandRest = new(0.145f, -0.215f, 0.6f);
+    public static readonly Vector3 RightHandRest = new(0.165f, -0.245f, 0.6f);
 
     /// <summary>Builds the hands under <paramref name="view"/>, which looks along its +Z.</summary>
     public static Transform Create(World world, Transform view)
