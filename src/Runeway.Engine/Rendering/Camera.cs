@@ -20,10 +20,15 @@ public sealed class Camera : Component
 
     public float Aspect => (float)World.Screen.Width / World.Screen.Height;
 
-    /// <summary>Projects a world point: x, y in screen pixels, z the distance in front of the camera (negative behind).</summary>
+    /// <summary>
+    /// Projects a world point: x, y in screen pixels, z the distance in front of the camera (negative
+    /// behind). Like the drawing, the view uses only the camera's world position and rotation: a
+    /// scaled camera or parent does not change what it sees.
+    /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = Transform.InverseTransformPoint(world);
+        var t = Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
         float depth = local.Z;
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
         float safeDepth = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;

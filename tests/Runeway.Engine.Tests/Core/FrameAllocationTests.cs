@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+using Runeway.Engine.Tests.Physics;
 using Runeway.Engine.Timing;
 
 namespace Runeway.Engine.Tests.Core;
@@ -53,6 +55,54 @@ public sealed class FrameAllocationTests : WorldTest
                 yield return null;
             }
         }
+    }
+
+    /// <summary>Moves its kinematic body round a small circle inside a trigger, as code-driven hazards do.</summary>
+    private sealed class Orbiter : Component
+    {
+        public Vector3 Centre;
+        public float Phase;
+
+        protected internal override void Update()
+        {
+            Phase += World.Time.DeltaTime;
+            Transform.Position = Centre + new Vector3(MathF.Cos(Phase), 0, MathF.Sin(Phase)) * 0.3f;
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_of_moving_colliders_resting_bodies_and_held_triggers_allocate_nothing()
+    {
+        World.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var orbiters = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var centre = new Vector3(i % 10 * 4f, 3f, i / 10 * 4f);
+            World.Box($"zone {i}", centre, new Vector3(2, 2, 2), trigger: true);
+            var mover = i % 2 == 0 ? World.Ball($"orbiter {i}", centre, 0.2f) : World.Box($"orbiter {i}", centre, new Vector3(0.3f, 0.3f, 0.3f));
+            mover.Body(kinematic: true);
+            mover.AddComponent<Orbiter>(o => o.Centre = centre);
+            orbiters.Add(mover);
+        }
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var ball = World.Ball($"ball {i}", new Vector3(i * 2f, 0.6f, -10f), 0.5f);
+            ball.Body(kinematic: false, gravity: true);
+            balls.Add(ball);
+        }
+        World.RunFrames(60); // balls settle on the floor, orbiters are inside their zones
+        int contacts = World.Physics.ContactCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.RunFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(contacts, World.Physics.ContactCount); // nothing started or ended: a steady state
+        Assert.Equal(60 + 20, contacts);
+        Assert.All(orbiters, o => Assert.Equal(3f, o.Transform.Position.Y, 1e-4f));
+        Assert.All(balls, b => Assert.Equal(0.5f, b.Transform.Position.Y, 0.02f));
     }
 
     [Fact]
