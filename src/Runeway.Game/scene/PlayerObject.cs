@@ -12,7 +12,8 @@ namespace Runeway.Game.Scene;
 
 /// <summary>
 /// The player as the level scene authors it: state machine, body, hit points, a collider that
-/// triggers the track's detectors, and the eyes it sees the level with: a camera at head height with the caster's hands in view.
+/// triggers the track's detectors, and the eyes the level is seen with: a camera at head height
+/// with the caster's hands in view.
 /// </summary>
 internal static class PlayerObject
 {
