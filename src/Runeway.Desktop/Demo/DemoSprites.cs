@@ -1,3 +1,4 @@
+using Runeway.Desktop.Rendering;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 
@@ -7,18 +8,7 @@ namespace Runeway.Desktop.Demo;
 internal static class DemoSprites
 {
     /// <summary>A white disc with a soft edge (for round fills and glows).</summary>
-    public static readonly Sprite Disc = new("demo-disc", 128, 128, generator: (pixels, w, h) =>
-    {
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                pixels[y * w + x] = new Color(1, 1, 1, Math.Clamp((1f - r) * w * 0.5f, 0f, 1f));
-            }
-        }
-    });
+    public static readonly Sprite Disc = RoundSprite.Create("demo-disc", 128, static (r, size) => Math.Clamp((1f - r) * size * 0.5f, 0f, 1f));
 
     /// <summary>A five-pointed star, point up, with edges smoothed by 4 × 4 samples a pixel.</summary>
     public static readonly Sprite Star = new("demo-star", 96, 96, generator: (pixels, w, h) =>

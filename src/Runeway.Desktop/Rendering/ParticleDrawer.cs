@@ -15,18 +15,10 @@ namespace Runeway.Desktop.Rendering;
 internal sealed class ParticleDrawer
 {
     /// <summary>A round spot that fades to its edge.</summary>
-    private static readonly Sprite Dot = new("particle-dot", 64, 64, generator: (pixels, w, h) =>
+    private static readonly Sprite Dot = RoundSprite.Create("particle-dot", 64, static (r, _) =>
     {
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1f - r, 0f, 1f);
-                pixels[y * w + x] = new EngineColor(1, 1, 1, MathF.Min(1f, a * a * 2.2f));
-            }
-        }
+        float a = Math.Clamp(1f - r, 0f, 1f);
+        return MathF.Min(1f, a * a * 2.2f);
     });
 
     private readonly TextureCache _textures;
