@@ -9,16 +9,14 @@ public abstract class TrackPartData
     /// <summary>The records of the part's panels that are present, in the part type's fixed order.</summary>
     public abstract List<PanelGenericData> _panelsData { get; }
 
-    /// <summary>The highest key priority among the panels; -1 when no panel can hold the key.</summary>
+    /// <summary>The highest key priority among the panels; -1 without panels (a panel without a key counts -1).</summary>
     public int KeyMaxPriority
     {
         get
         {
             var panels = _panelsData;
             if (panels is null || panels.Count == 0) return -1;
-            int best = -1;
-            foreach (var p in panels) best = Math.Max(best, p.KeyPriority);
-            return best;
+            return panels.Max(p => p.KeyPriority);
         }
     }
 

@@ -19,7 +19,12 @@ public sealed class ShippedContentTests
         var lengths = levels.Select(l => l.TrackPartInitializeDataList.Count).ToArray();
         Assert.Equal(lengths.Order(), lengths);
         Assert.True(lengths[^1] > lengths[0]);
-        var used = levels.SelectMany(l => l.TrackPartInitializeDataList).Select(e => e.partTemplate!.RootComponent<TrackPart>()!.GetType()).ToHashSet();
+        var distances = levels.Select(l => l.TrackPartInitializeDataList.Sum(e => e.partLength)).ToArray();
+        Assert.All(distances.Zip(distances.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"a level of {pair.Second} follows one of {pair.First}"));
+        static Type PartType(TrackPartInitializeData e) => e.partTemplate!.RootComponent<TrackPart>()!.GetType();
+        var kinds = levels.Select(l => l.TrackPartInitializeDataList.Select(PartType).Distinct().Count()).ToArray();
+        Assert.Equal(kinds.Order(), kinds);
+        var used = levels.SelectMany(l => l.TrackPartInitializeDataList).Select(PartType).ToHashSet();
         Assert.Equal(
             new[] { typeof(OuterTunelTrackPart), typeof(RotatingTunelDuoTrackPart), typeof(RotatingTunelTrioTrackPart), typeof(RotatingDoubleBladeTrackPart), typeof(OrbitalTrioTrackPanel) }.ToHashSet(),
             used);

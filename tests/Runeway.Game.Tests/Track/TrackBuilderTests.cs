@@ -166,7 +166,44 @@ public sealed class TrackBuilderTests
         var failure = Assert.Throws<Engine.Core.CallbackFailedException>(() => t.World.Step(0.016f));
 
         Assert.IsType<NotImplementedException>(failure.InnerException);
+        Assert.Contains(t.Errors, m => m.StartsWith("you try to initialize "));
         Assert.DoesNotContain(t.Infos, m => m.StartsWith(">Builder>found"));
         Assert.Empty(VisibleKeyParts(t));
+        // The parts after the refused one, the finish among them, were built but never initialised.
+        var built = t.Builder!.GetComponentsInChildren<TrackPart>();
+        Assert.Equal(4, built.Count);
+        Assert.NotNull(((RotatingTunelDuoTrackPart)built[0]).Data);
+        Assert.Null(((RotatingTunelDuoTrackPart)built[2]).Data);
+        Assert.Null(((FinishTrackPart)built[3]).Data);
+        Assert.Equal(built.Take(2), t.Track!.TrackParts);
+    }
+
+    [Fact]
+    public void A_build_records_every_part_then_initialises_them_in_order_then_places_the_key()
+    {
+        using var t = new TrackTestWorld();
+        var entry = KeyPart(t, 2);
+        entry.partSettingsSO!.TrackPartData.index = 7;
+
+        t.BuildScene(0, t.Level(entry));
+
+        var (part, finish) = (t.Track!.TrackParts[0], (FinishTrackPart)t.Track.TrackParts[1]);
+        var (data, finishData) = (entry.partSettingsSO.TrackPartData, finish.Data);
+        string[] expected =
+        [
+            $"builded {part} with data of {data}",
+            $"builded {finish} with data of {finishData}",
+            $">>start initializing part with data: {data}, 7",
+            $"{part.Name} got data {data}",
+            $">>start initializing part with data: {finishData}, -1",
+            $"{finish.Name} got data {finishData}",
+            ">Builder>found 1 keys",
+            $">Builder>try spawn key in  {part}",
+            $"{part._Panels[0]} try spawns key",
+        ];
+        var infos = t.Infos.ToList();
+        var at = expected.Select(line => infos.IndexOf(line)).ToArray();
+        Assert.All(at.Zip(expected), x => Assert.True(x.First >= 0, $"missing line: {x.Second}"));
+        Assert.Equal(at.Order(), at);
     }
 }

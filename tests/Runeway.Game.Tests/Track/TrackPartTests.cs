@@ -9,25 +9,26 @@ namespace Runeway.Game.Tests.Tracks;
 
 public sealed class TrackPartTests
 {
-    public static TheoryData<bool, bool, int> TwoPanelPriorities => new()
+    public static TheoryData<int, bool, int, bool, int> TwoPanelPriorities => new()
     {
-        // first panel (priority 2) holds a key, second panel (priority 5) holds a key, KeyMaxPriority
-        { true, true, 5 },
-        { true, false, 2 },
-        { false, true, 5 },
-        { false, false, -1 },
+        // first panel: authored priority, holds a key; second panel: the same; KeyMaxPriority
+        { 2, true, 5, true, 5 },
+        { 2, true, 5, false, 2 },
+        { 2, false, 5, true, 5 },
+        { 2, false, 5, false, -1 },
+        { -3, true, -6, true, -3 },
     };
 
     [Theory]
     [MemberData(nameof(TwoPanelPriorities))]
-    public void KeyMaxPriority_is_the_best_priority_among_panels_that_hold_a_key(bool firstHasKey, bool secondHasKey, int expected)
+    public void KeyMaxPriority_is_the_best_priority_among_panels_that_hold_a_key(int firstPriority, bool firstHasKey, int secondPriority, bool secondHasKey, int expected)
     {
         using var t = new TrackTestWorld();
         var key = t.T(TrackTemplates.KeyPickup);
         var wall = t.T(TrackTemplates.Wall);
         var settings = TrackTestWorld.Duo(
-            TrackTestWorld.LongPanel(main: firstHasKey ? key : wall, keyPriority: 2),
-            TrackTestWorld.LongPanel(main: secondHasKey ? key : wall, keyPriority: 5));
+            TrackTestWorld.LongPanel(main: firstHasKey ? key : wall, keyPriority: firstPriority),
+            TrackTestWorld.LongPanel(main: secondHasKey ? key : wall, keyPriority: secondPriority));
 
         Assert.Equal(expected, settings.TrackPartMajorData.KeyMaxPriority);
     }
@@ -155,15 +156,30 @@ public sealed class TrackPartTests
         Assert.Same(finish, t.Track.GetPlayerActiveTransformableObject());
     }
 
-    [Fact]
-    public void A_finish_without_a_finish_object_spawns_nothing()
+    public static TheoryData<string?, int> FinishObjects => new()
+    {
+        // finish object template (null: none), activations of a counter on it after entering
+        { null, 0 },
+        { TrackTemplates.VictoryBeacon, 0 },
+        { TrackTestWorld.ActivatableFinishObject, 1 },
+        { TrackTestWorld.ActivatableOnlyBelowRoot, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishObjects))]
+    public void The_finish_object_is_spawned_and_woken_only_when_its_root_is_activatable(string? template, int activations)
     {
         using var t = new TrackTestWorld();
-        t.BuildScene(0, t.Level());
+        var level = t.Level();
+        level._finishPartSettings = t.Finish(template is null ? null : t.T(template));
+        t.BuildScene(0, level);
         var finish = (FinishTrackPart)t.Track!.TrackParts[0];
 
         finish.PartRoot!._OnPlayerEnter();
 
-        Assert.Null(finish.FinishObject);
+        Assert.Equal(template, finish.FinishObject?.Name);
+        var counters = finish.FinishObject?.GetComponentsInChildren<CountingObstacleComponent>() ?? [];
+        Assert.Equal(activations, counters.Sum(c => c.Activations));
+        Assert.Empty(t.Errors);
     }
 }

@@ -15,6 +15,7 @@ public sealed class TrackTestWorld : GameTestWorld
     public const string CountingObstacle = "TestCountingObstacle";
     public const string FailingObstacle = "TestFailingObstacle";
     public const string ActivatableFinishObject = "TestFinishObject";
+    public const string ActivatableOnlyBelowRoot = "TestActivatableBelowRoot";
     public const string NotAPart = "TestNotAPart";
 
     public TrackTestWorld()
@@ -23,6 +24,7 @@ public sealed class TrackTestWorld : GameTestWorld
         World.Templates.Register(CountingObstacle, o => o.AddComponent<CountingObstacleComponent>());
         World.Templates.Register(FailingObstacle, o => o.AddComponent<FailingObstacleComponent>());
         World.Templates.Register(ActivatableFinishObject, o => o.AddComponent<CountingObstacleComponent>());
+        World.Templates.Register(ActivatableOnlyBelowRoot, o => World.CreateObject("Child", o.Transform).AddComponent<CountingObstacleComponent>());
         World.Templates.Register(NotAPart, o => o.AddComponent<Runeway.Engine.Rendering.MeshRenderer>());
     }
 
