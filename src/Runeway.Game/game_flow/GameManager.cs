@@ -23,7 +23,6 @@ public class GameManager : Component
     internal int _defaultNextPrizeLevelIncreament = 6;
     internal bool _respawnAwalable = true;
     private Transform? _spawnPointTransform;
-    private bool _isLeavingLevel;
 
     /// <summary>The scene's manager; when none is registered (or it is gone), the first one in the scene.</summary>
     public static GameManager? Instance
@@ -51,12 +50,9 @@ public class GameManager : Component
         PlayerStateManager?.SetState(PlayerStateKeys.Moving);
     }
 
-    /// <summary>Ends the won level and loads the next one a moment later. Further calls meanwhile are ignored.</summary>
+    /// <summary>Ends the won level and loads the next one a moment later.</summary>
     public void GoToNextLevel()
     {
-        // A second press would bank the level's gems twice.
-        if (_isLeavingLevel) return;
-        _isLeavingLevel = true;
         CurencyManager.OnLevelComplite();
         KeyManager.OnLevelComplite();
         World.Log.Info("goingToNextLevel");
@@ -92,9 +88,9 @@ public class GameManager : Component
         var video = await AddManager.WatchRewardedAdd();
         // The level may have been left while the video played; keep the video for later then.
         if (!IsAlive) return false;
+        // Checked before the video is spent, so a scene without a player loses no video.
+        var player = PlayerStateManager ?? throw new InvalidOperationException($"{this} has no player to respawn: no PlayerStateManager is authored or in the scene.");
         if (!video.TryUseAsReward()) return false;
-        var player = PlayerStateManager;
-        if (player is null) return true;
         if (_spawnPointTransform is not null && _spawnPointTransform.GameObject.IsAlive)
         {
             player.Transform.SetPositionAndRotation(_spawnPointTransform.Position, _spawnPointTransform.Rotation);

@@ -20,8 +20,6 @@ public class LevelManager : Component
     private static readonly WorldLocal<IReadOnlyList<TrackInfoSO>?> s_levelsDataStat = new((IReadOnlyList<TrackInfoSO>?)null);
     private static readonly WorldLocal<int> s_curentLevelID = new(0);
 
-    public IReadOnlyList<TrackInfoSO> LevelsData => _levelsData;
-
     protected override void Awake()
     {
         s_levelsDataStat.Value = _levelsData;
@@ -53,13 +51,16 @@ public class LevelManager : Component
         return s_curentLevelID.Value;
     }
 
-    /// <summary>Stores the next level index, only while the player stands in the Win state.</summary>
+    /// <summary>
+    /// Stores the next level index, only while the player stands in the Win state. The index in
+    /// memory is the one played (after any wrap), so a second call before the next load stores
+    /// the same value again.
+    /// </summary>
     public static void MarkLevelAsComplited()
     {
         var world = World.Current;
         var player = world.FindFirst<PlayerStateManager>();
         if (player is null || player.CurentState != PlayerStateKeys.Win) return;
-        _RefreshLevelID();
         world.Prefs.SetInt(_playerPrefscurentLvLDataName, s_curentLevelID.Value + 1);
         world.Prefs.Flush();
     }

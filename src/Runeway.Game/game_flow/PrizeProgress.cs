@@ -12,7 +12,7 @@ internal static class PrizeProgress
     {
         if (defaultIncreament <= 0)
         {
-            log?.Warning("The distance between prize levels must be above 0, not {0}; using 6", defaultIncreament);
+            log?.Warning("GameManager._defaultNextPrizeLevelIncreament (the distance between prize levels) must be above 0, not {0}; using 6", defaultIncreament);
             defaultIncreament = 6;
         }
         var levels = new List<int>(authored.Count + 1) { curent };

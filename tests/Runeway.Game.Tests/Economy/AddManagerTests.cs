@@ -1,3 +1,4 @@
+using Runeway.Engine.Storage;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.Tests.Support;
@@ -48,10 +49,39 @@ public sealed class AddManagerTests
         Assert.Equal([">>>AddManager>>> Starting play Reward Video", ">>>AddManager>>> Reward Video couldn't be watched"], t.Infos);
     }
 
+    /// <summary>A world whose first readiness draw falls in [from, to].</summary>
+    private static GameTestWorld WorldWithFirstDrawIn(float from, float to)
+    {
+        for (int seed = 1; seed < 100_000; seed++)
+        {
+            float draw = new RandomSource(seed).Range(0f, 1f);
+            if (draw >= from && draw <= to) return new GameTestWorld(seed);
+        }
+        throw new InvalidOperationException("no seed found");
+    }
+
+    [Theory]
+    // Reward videos are ready above a draw of 0.3, casual ones above 0.1.
+    [InlineData(AddVideoType.Reward, 0.31f, 0.35f, true)]
+    [InlineData(AddVideoType.Reward, 0.25f, 0.29f, false)]
+    [InlineData(AddVideoType.Casual, 0.11f, 0.15f, true)]
+    [InlineData(AddVideoType.Casual, 0.05f, 0.09f, false)]
+    public void A_video_is_ready_when_the_draw_is_above_its_kind_s_odds(AddVideoType type, float from, float to, bool ready)
+    {
+        using var t = WorldWithFirstDrawIn(from, to);
+
+        var request = type == AddVideoType.Reward ? AddManager.WatchRewardedAdd() : AddManager.WatchCasualAdd();
+        t.RunUntilDone(request);
+
+        Assert.Equal(ready, GameTestWorld.ResultOf(request).CanBeUsed);
+    }
+
     [Fact]
     public void Casual_videos_take_about_210_ms_count_on_their_own_and_log_nothing()
     {
-        using var t = WorldWithDraws(AddManager.CasualReadyAbove, true);
+        using var t = WorldWithDraws(AddManager.RewardReadyAbove, true, true);
+        t.RunUntilDone(AddManager.WatchRewardedAdd());
+        t.Log.Clear();
 
         var casual = AddManager.WatchCasualAdd();
         double took = t.RunUntilDone(casual);
@@ -60,8 +90,9 @@ public sealed class AddManagerTests
         Assert.Equal(0, GameTestWorld.ResultOf(casual).VideoSessionId);
         Assert.Equal(AddVideoType.Casual, GameTestWorld.ResultOf(casual).AddVideoType);
         Assert.Empty(t.Infos);
-        Assert.False(AddManager.AnyRewardVideoWatched());
         Assert.True(AddManager.AnyCasualVideoWatched());
+        Assert.False(AddManager.AnyCasualVideoWatched());
+        Assert.True(AddManager.AnyRewardVideoWatched()); // the reward record was left alone
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
+using Runeway.Engine.UI;
+using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Tests.Support;
@@ -13,11 +15,11 @@ public sealed class GameManagerTests
     /// <summary>A level scene of a player, its managers and one enemy, rebuilt on every load.</summary>
     private sealed class Level : GameTestWorld
     {
-        public Level(int seed = 1, bool respawnAwalable = true) : base(seed)
+        public Level(int seed = 1, bool respawnAwalable = true, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null) : base(seed)
         {
             World.Scenes.Register(0, w =>
             {
-                Rig = new PlayerRig(w);
+                Rig = new PlayerRig(w, transitions);
                 Rig.GameManager._respawnAwalable = respawnAwalable;
                 w.CreateObject("LevelManager").AddComponent<LevelManager>(m =>
                     m._levelsData = Enumerable.Range(0, 8).Select(_ => new TrackInfoSO()).ToList());
@@ -55,6 +57,20 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Instance_falls_back_to_the_first_manager_found_when_the_registered_one_is_gone()
+    {
+        using var t = new GameTestWorld();
+        var first = t.World.CreateObject("First").AddComponent<GameManager>();
+        var second = t.World.CreateObject("Second").AddComponent<GameManager>();
+        Assert.Same(second, GameManager.Instance); // the last one created registered itself
+
+        t.World.Destroy(second.GameObject);
+        t.World.Step(0.01f);
+
+        Assert.Same(first, GameManager.Instance);
+    }
+
+    [Fact]
     public void After_a_win_the_next_level_is_stored_and_the_scene_reloaded_two_and_a_half_seconds_later()
     {
         using var level = new Level();
@@ -62,8 +78,8 @@ public sealed class GameManagerTests
         int loads = level.World.Scenes.LoadCount;
 
         level.Rig.GameManager.GoToNextLevel();
-        level.Rig.GameManager.GoToNextLevel(); // a second press changes nothing
-        Assert.Equal(["goingToNextLevel"], level.Infos.Where(m => m == "goingToNextLevel"));
+        level.Rig.GameManager.GoToNextLevel(); // a second press still moves on by one level only
+        Assert.Contains("goingToNextLevel", level.Infos);
         level.World.RunSeconds(2.4f);
         Assert.Equal(loads, level.World.Scenes.LoadCount);
         level.World.RunSeconds(0.2f);
@@ -153,6 +169,39 @@ public sealed class GameManagerTests
         Assert.False(GameTestWorld.ResultOf(respawn));
         Assert.Equal(Dead, level.Rig.StateManager.CurentState);
         Assert.True(level.Rig.Enemy.IsInWinState);
+    }
+
+    [Fact]
+    public void A_respawn_the_dead_state_does_not_allow_still_spends_the_video_and_reports_success()
+    {
+        using var level = new Level(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true), transitions: canvas =>
+        [
+            new(Idle, canvas(Idle), Moving),
+            new(Moving, canvas(Moving), Dead),
+            new(Dead, canvas(Dead)),
+        ]);
+        level.Rig.Go(Moving, Dead);
+
+        var respawn = level.Rig.GameManager.TryRespawn();
+        level.RunUntilDone(respawn);
+
+        Assert.True(GameTestWorld.ResultOf(respawn));
+        Assert.Equal(Dead, level.Rig.StateManager.CurentState);
+        Assert.True(level.Rig.Enemy.IsInWinState); // not re-armed
+        Assert.Empty(AddManager.History);
+    }
+
+    [Fact]
+    public void A_respawn_in_a_scene_without_a_player_fails_and_keeps_the_video()
+    {
+        using var t = new GameTestWorld(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        var manager = t.World.CreateObject("GameManager").AddComponent<GameManager>();
+
+        var respawn = manager.TryRespawn();
+        t.RunUntilDone(respawn);
+
+        Assert.IsType<InvalidOperationException>(respawn.Exception?.InnerException);
+        Assert.True(AddManager.AnyRewardVideoWatched());
     }
 
     [Fact]

@@ -75,20 +75,36 @@ public sealed class HealthContainerTests : GameTestWorld
     }
 
     [Theory]
-    [InlineData(5, "5")]
-    [InlineData(2, "2")]
-    [InlineData(1, "")]
-    [InlineData(0, "")]
-    public void The_label_shows_hit_points_from_two_up(int hp, string text)
+    // set to, death level -> label
+    [InlineData(5, 0, "5")]
+    [InlineData(2, 0, "2")]
+    [InlineData(1, 0, "")]
+    [InlineData(0, 0, "")]
+    [InlineData(1, 3, "")] // labelled before it is raised to the death level of 3
+    public void The_label_shows_hit_points_from_two_up(int hp, int deathHP, string text)
     {
         var canvas = UiBuilder.CreateCanvas(World, "Hud");
         var label = UiBuilder.CreateLabel(canvas, "Hp", "?");
-        var h = World.CreateObject("Holder").AddComponent<HealthContainer>(c => { c._hp = 9; c._hpText = label; });
+        var h = World.CreateObject("Holder").AddComponent<HealthContainer>(c => { c._hp = 9; c._hpText = label; c._deathHP = deathHP; });
         h.Initialise(() => { });
 
         h.SetHP(hp);
 
         Assert.Equal(text, label.Text);
+    }
+
+    [Fact]
+    public void A_change_adds_then_reports_then_relabels_then_settles_at_the_death_level_and_dies()
+    {
+        var canvas = UiBuilder.CreateCanvas(World, "Hud");
+        var label = UiBuilder.CreateLabel(canvas, "Hp", "?");
+        var seen = new List<string>();
+        var h = World.CreateObject("Holder").AddComponent<HealthContainer>(c => { c._hp = 3; c._hpText = label; });
+        h.Initialise(() => seen.Add($"die at {h.HP}, label '{label.Text}'"), d => seen.Add($"change {d} at {h.HP}, label '{label.Text}'"));
+
+        h.ChangeHP(-5);
+
+        Assert.Equal(["change -5 at -2, label '3'", "die at 0, label ''"], seen);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
 using Runeway.Engine.Physics;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
@@ -25,6 +26,21 @@ public sealed class PlayerBodyTests : GameTestWorld
         rig.Go(Casting);
         World.RunSeconds(1f);
         Assert.Equal(8f, rig.Player.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void A_turned_player_runs_along_its_own_forward_direction()
+    {
+        var rig = new PlayerRig(World).Started();
+        rig.Player.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        var forward = rig.Player.Transform.Forward;
+
+        rig.Go(Moving);
+        World.RunSeconds(1f);
+
+        var moved = rig.Player.Transform.Position;
+        Assert.Equal(4f, Vector3.Dot(moved, forward), 1);
+        Assert.Equal(0f, (moved - Vector3.Dot(moved, forward) * forward).Length(), 2);
     }
 
     [Fact]

@@ -30,18 +30,23 @@ public sealed class PlayerDetectorTests : GameTestWorld
     {
         var rig = new PlayerRig(World).Started();
         rig.Go(Moving);
-        var d = Detector(Casting);
+        var d = World.CreateObject("Detector").AddComponent<ProbeDetector>();
+        // The owner's actions see the state already requested and the player still detected.
+        d.Initialize(
+            () => _calls.Add($"enter in {rig.StateManager.CurentState}, detected {d.DetectedPlayer is not null}"),
+            Casting,
+            () => _calls.Add($"exit, detected {d.DetectedPlayer is not null}"));
         Log.Clear();
 
         d.Enter(rig.Collider);
 
         Assert.Equal(Casting, rig.StateManager.CurentState);
         Assert.Same(rig.PlayerComponent, d.DetectedPlayer);
-        Assert.Equal(["enter"], _calls);
+        Assert.Equal(["enter in Casting, detected True"], _calls);
         Assert.Equal("trigger entered", Infos.First());
 
         d.Exit(rig.Collider);
-        Assert.Equal(["enter", "exit"], _calls);
+        Assert.Equal(["enter in Casting, detected True", "exit, detected True"], _calls);
         Assert.Null(d.DetectedPlayer);
     }
 

@@ -32,6 +32,36 @@ public sealed class PlayerStateMachineTests : GameTestWorld
         Assert.Contains(">>>Idle canvas set Canvas(IdleCanvas)", Infos);
     }
 
+    [Fact]
+    public void Initialisation_clears_the_states_in_authored_order_not_creation_order()
+    {
+        var rig = new PlayerRig(World, canvas => [.. PlayerRig.StandardTransitions(canvas).Reverse()]);
+        rig.Started();
+
+        Assert.Equal(
+        [
+            "hide Win",
+            "hide FinalFight",
+            "hide Dead",
+            "caster off", "hide Casting",
+            "movement off", "hide Moving",
+            "hide Idle",
+            "show Idle",
+        ], rig.Journal.Entries);
+    }
+
+    [Fact]
+    public void An_initial_dead_state_is_entered_without_its_death_announcement()
+    {
+        var rig = new PlayerRig(World);
+        rig.StateManager._initialState = Dead;
+        rig.Started();
+
+        Assert.Equal(Dead, rig.StateManager.CurentState);
+        Assert.False(rig.Collider.Enabled);
+        Assert.False(rig.Enemy.IsInWinState);
+    }
+
     public static TheoryData<PlayerStateKeys[], PlayerStateKeys, string[], PlayerStateKeys> Transitions => new()
     {
         { [], Moving, ["hide Idle", "movement on", "show Moving"], Moving },
