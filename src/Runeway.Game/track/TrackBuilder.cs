@@ -94,7 +94,9 @@ public class TrackBuilder : Component
         var part = instance.GetComponent<TrackPart>();
         if (part is null)
         {
-            World.Log.Error(">Builder>{0} carries no track part; it stays as scenery", instance);
+            // Only the finish skips the part test; without a part it could never be removed by a rebuild.
+            World.Log.Error(">Builder>{0} carries no track part; it is left out", instance);
+            World.DestroyImmediate(instance);
             return null;
         }
         return new TrackPartBuilderData(part, dataInitializer.partSettingsSO?.TrackPartData);

@@ -80,6 +80,25 @@ public sealed class TrackBuilderTests
         Assert.Contains($"SUP OBST>> {obstacle.GameObject} spawn at {expected.ToString(null, System.Globalization.CultureInfo.InvariantCulture)}", t.Infos);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_without_a_usable_finish_still_builds_its_parts_and_says_so(bool finishIsNoPart)
+    {
+        using var t = new TrackTestWorld();
+        var level = t.Level(KeyPart(t, 1));
+        level._finishPartSettings = finishIsNoPart ? t.Finish() : null;
+        if (finishIsNoPart) level._finishPartSettings!._partData._finishTrackPartTemplate = t.T(TrackTestWorld.NotAPart);
+
+        var builder = t.BuildScene(0, level);
+        builder.BuildCurentLevel();
+
+        Assert.Single(t.Track!.TrackParts);
+        Assert.Equal(1, builder.Transform.ChildCount);
+        Assert.Equal(2, t.Errors.Count(m => m.StartsWith(">Builder>")));
+        Assert.Single(VisibleKeyParts(t));
+    }
+
     /// <summary>A duo tunnel whose main panel carries a key at <paramref name="priority"/>.</summary>
     private static TrackPartInitializeData KeyPart(TrackTestWorld t, int priority) =>
         new(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(TrackTestWorld.LongPanel(main: t.T(TrackTemplates.KeyPickup), keyPriority: priority)), 13f);
