@@ -91,7 +91,7 @@ public sealed class TrackBuilderTests
         if (finishIsNoPart) level._finishPartSettings!._partData._finishTrackPartTemplate = t.T(TrackTestWorld.NotAPart);
 
         var builder = t.BuildScene(0, level);
-        builder.BuildCurentLevel();
+        builder.BuildCurentLevel(); // a rebuild: nothing of the first build may linger
 
         Assert.Single(t.Track!.TrackParts);
         Assert.Equal(1, builder.Transform.ChildCount);
