@@ -21,9 +21,9 @@ public static class DesktopFrameBench
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= Block ? n : 600;
         bool game = args.Contains("game");
         string scene = game ? "game scene" : "demo scene";
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.WhyNoWindow() is { } noWindow)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return 3;
         }
         var options = new HostOptions { Size = (720, 1280), VSync = false, Demo = !game, DataDir = Path.Combine(Path.GetTempPath(), "runeway-bench", Guid.NewGuid().ToString("N")) };

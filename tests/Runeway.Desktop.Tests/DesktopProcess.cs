@@ -17,10 +17,13 @@ internal static class DesktopProcess
         }
     }
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    // The executable's own check, so a test is skipped exactly when the executable would refuse to open a window.
+    private static readonly Lazy<string?> WhyNoWindow = new(Hosting.DisplayCheck.WhyNoWindow);
 
-    public const string NoDisplayReason = "No display (DISPLAY and WAYLAND_DISPLAY are unset): window tests need one; run the tests under xvfb-run as .ci/run does.";
+    public static bool HasDisplay => WhyNoWindow.Value is null;
+
+    public static string NoDisplayReason =>
+        $"Window tests need a display that opens; run them under xvfb-run as .ci/run does. The host says: {WhyNoWindow.Value}";
 
     public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90)
     {

@@ -18,6 +18,22 @@ public class HostProcessTests
     }
 
     [Fact]
+    public void ADisplayThatNoServerAnswersIsReportedInsteadOfCrashing()
+    {
+        // A DISPLAY left over from an ended session: the window library would crash on it.
+        var result = DesktopProcess.Run(["--demo", "--frames", "5"], env =>
+        {
+            env["DISPLAY"] = ":31987";
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.NotEqual(139, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("the display \":31987\" (DISPLAY) cannot be opened", lines[0]);
+    }
+
+    [Fact]
     public void HeadlessRunsTheFramesWithNoDisplayAndKeepsPreferencesInTheDataFolder()
     {
         string data = DesktopProcess.TempFile("data");
