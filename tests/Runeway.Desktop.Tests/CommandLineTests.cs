@@ -49,6 +49,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ADataFolderThatIsAFileIsRefused()
+    {
+        string file = DesktopProcess.TempFile("progress.txt");
+        File.WriteAllText(file, "not a folder");
+        var (o, error) = CommandLine.Parse(["--data-dir", file]);
+        Assert.Null(o);
+        Assert.Equal($"--data-dir {file} is a file, not a folder.", error);
+    }
+
+    [Fact]
     public void HelpListsEveryOption()
     {
         var result = DesktopProcess.Run(["--help"]);

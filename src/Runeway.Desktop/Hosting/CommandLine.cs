@@ -59,7 +59,12 @@ internal static class CommandLine
         if (c.Children.Any(child => child.Tokens.Count > 0 && HasConversionError(child))) return;
         if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
         if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
-        if (c.GetValue(DataDir) is { } d && string.IsNullOrWhiteSpace(d)) c.AddError("--data-dir needs a folder name.");
+        if (c.GetValue(DataDir) is { } d)
+        {
+            if (string.IsNullOrWhiteSpace(d)) c.AddError("--data-dir needs a folder name.");
+            // Progress kept "in" a file would be lost at the first save.
+            else if (File.Exists(d)) c.AddError($"--data-dir {d} is a file, not a folder.");
+        }
         if (c.GetValue(Lang) is { } l && string.IsNullOrWhiteSpace(l)) c.AddError("--lang needs a language code, e.g. ru.");
         if (c.GetValue(Screenshot) is { } p && string.IsNullOrWhiteSpace(p)) c.AddError("--screenshot needs a file name.");
         if (c.GetValue(Headless))

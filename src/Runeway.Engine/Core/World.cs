@@ -48,6 +48,7 @@ public sealed class World : IDisposable
         Log = new Log();
         Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
         if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, "log.txt")));
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         Time = new GameTime();
         Lifecycle = new ComponentLifecycle(this);
         Coroutines = new CoroutineScheduler(this);

@@ -1,4 +1,5 @@
 using Runeway.Engine.Async;
+using Runeway.Engine.Diagnostics;
 
 namespace Runeway.Engine.Core;
 
@@ -28,6 +29,12 @@ public sealed class WorldOptions
 
     /// <summary>Also write the log to "log.txt" in the data folder.</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>
+    /// Sinks attached to the log before anything else is set up, so they also hear what the world
+    /// reports while it is built (a broken preference file set aside, for one).
+    /// </summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 
     /// <summary>
     /// When set, main-thread continuations that have waited this long of real time with no frame

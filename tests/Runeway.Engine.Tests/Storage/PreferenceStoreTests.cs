@@ -1,4 +1,5 @@
 using System.Text;
+using Runeway.Engine.Async;
 using Runeway.Engine.Core;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Storage;
@@ -196,5 +197,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(File.Exists(StorePath));
         using var again = new World(options);
         Assert.Equal(12, again.Prefs.GetInt("curentLVL"));
+    }
+
+    [Fact]
+    public void A_broken_store_found_while_the_world_is_built_is_reported_to_the_sinks_it_was_given()
+    {
+        File.WriteAllText(StorePath, "{\"curentLVL\": ");
+        var sink = new MemoryLogSink();
+        using var world = new World(new WorldOptions
+        {
+            DataFolder = _folder.Path,
+            Clock = new ManualClock(),
+            LogSinks = [sink],
+        });
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains(StorePath, warning);
+        Assert.False(world.Prefs.HasKey("curentLVL"));
     }
 }
