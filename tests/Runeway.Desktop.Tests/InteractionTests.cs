@@ -112,4 +112,48 @@ public class InteractionTests
         Assert.Equal(0, process.ExitCode);
         Assert.Contains($"\"{DemoScene.LaunchesKey}\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
+
+    [SkippableFact]
+    public void EscPausesBehindADimmedScreenAndF3ShowsTheStatistics()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        string shot = DesktopProcess.TempFile("paused.png");
+        string data = Path.GetDirectoryName(shot)!;
+
+        Rect button;
+        using (var world = new World(WorldOptions.ForTests()))
+        {
+            DemoScene.Install(world);
+            world.RunFrames(2);
+            world.UI.Layout();
+            button = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect;
+        }
+        var process = Start("--demo", "--frames", "360", "--size", "720x1280", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            string window = WaitForWindow(process);
+            Xdotool("windowraise", window);
+            Xdotool("windowfocus", "--sync", window);
+            Xdotool("key", "Escape");
+            Thread.Sleep(150);
+            Xdotool("key", "F3");
+        }
+        finally { Finish(process); }
+        Assert.Equal(0, process.ExitCode);
+
+        var image = PngImage.Load(shot);
+        // The yellow button shows through the dimming at well under half its brightness.
+        var (r, g, b, _) = image[(int)button.Center.X, 1279 - (int)button.Center.Y];
+        Assert.True(r < 140 && g < 130 && r > g && g > b, $"the button under the pause screen is ({r}, {g}, {b})");
+        // The statistics box in the upper-left corner holds light green text.
+        int bright = 0;
+        for (int y = 8; y < 80; y++)
+        for (int x = 8; x < 200; x++)
+        {
+            var p = image[x, y];
+            if (p.G > 200 && p.R > 150 && p.B > 150) bright++;
+        }
+        Assert.True(bright > 30, $"only {bright} light pixels where the statistics should be");
+    }
 }

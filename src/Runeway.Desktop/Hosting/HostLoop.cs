@@ -137,11 +137,21 @@ internal sealed class HostLoop : IDisposable
         return failure;
     }
 
+    /// <summary>
+    /// Keys pressed since the last frame, read from raylib's queue of presses: a quick tap that is
+    /// down and up again between two frames is in the queue, but IsKeyPressed never sees it.
+    /// </summary>
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlays.ShowStats = !_overlays.ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11: _window.ToggleFullscreen(); break;
+                case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
+                case KeyboardKey.Escape: _pause.Toggle(); break;
+            }
+        }
     }
 
     public void Dispose()
