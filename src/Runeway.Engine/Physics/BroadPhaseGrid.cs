@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Runeway.Engine.Physics;
 
 /// <summary>
-/// Uniform grid over world bounding boxes, hashed into a fixed number of buckets so moving into
-/// new space never allocates. Colliders that would cover too many cells (floors, long walls) sit
-/// in one list that every query checks. Rebuilt from the cached shapes whenever bodies moved.
+/// Uniform grid over world bounding boxes, hashed into a fixed number of buckets. Each bucket is
+/// a chain through one shared entry array, so moving into new space never allocates: the array
+/// grows only when there are more (collider, cell) entries than ever before. Colliders that would
+/// cover too many cells (floors, long walls) sit in one list that every query checks. Rebuilt
+/// from the cached shapes whenever bodies moved.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -13,7 +15,11 @@ internal sealed class BroadPhaseGrid
     private const int MaxCellsPerCollider = 64;
     private const int MaxCellsPerQuery = 512;
 
-    private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketCount];
+    /// <summary>Per bucket, the first and last entry of its chain as index + 1 (0: empty).</summary>
+    private readonly int[] _first = new int[BucketCount];
+    private readonly int[] _last = new int[BucketCount];
+    private Entry[] _entries = new Entry[64];
+    private int _entryCount;
     private readonly List<int> _usedBuckets = new();
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _all = new();
@@ -22,10 +28,19 @@ internal sealed class BroadPhaseGrid
 
     public BroadPhaseGrid(float cellSize = 2f) => _cellSize = cellSize;
 
+    private struct Entry
+    {
+        public Collider Collider;
+        /// <summary>The next entry of the same bucket as index + 1 (0: the end).</summary>
+        public int Next;
+    }
+
     public void Clear()
     {
-        foreach (int b in _usedBuckets) _buckets[b]!.Clear();
+        foreach (int b in _usedBuckets) _first[b] = _last[b] = 0;
         _usedBuckets.Clear();
+        Array.Clear(_entries, 0, _entryCount); // no stale references to destroyed colliders
+        _entryCount = 0;
         _large.Clear();
         _all.Clear();
     }
@@ -45,11 +60,15 @@ internal sealed class BroadPhaseGrid
         for (int z = lo.Z; z <= hi.Z; z++)
         {
             int b = Hash(x, y, z);
-            var list = _buckets[b];
-            if (list is null) _buckets[b] = list = new List<Collider>();
-            if (list.Count == 0) _usedBuckets.Add(b);
-            else if (list[^1] == c) continue; // two cells of one collider in the same bucket
-            list.Add(c);
+            int last = _last[b];
+            if (last == 0) _usedBuckets.Add(b);
+            else if (_entries[last - 1].Collider == c) continue; // two cells of one collider in the same bucket
+            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            _entries[_entryCount] = new Entry { Collider = c };
+            int added = ++_entryCount;
+            if (last == 0) _first[b] = added;
+            else _entries[last - 1].Next = added;
+            _last[b] = added;
         }
     }
 
@@ -69,9 +88,7 @@ internal sealed class BroadPhaseGrid
         for (int y = lo.Y; y <= hi.Y; y++)
         for (int z = lo.Z; z <= hi.Z; z++)
         {
-            var list = _buckets[Hash(x, y, z)];
-            if (list is null) continue;
-            foreach (var c in list) Consider(c, min, max, stamp, results);
+            for (int e = _first[Hash(x, y, z)]; e != 0; e = _entries[e - 1].Next) Consider(_entries[e - 1].Collider, min, max, stamp, results);
         }
     }
 

@@ -105,6 +105,31 @@ public sealed class FrameAllocationTests : WorldTest
         Assert.All(balls, b => Assert.Equal(0.5f, b.Transform.Position.Y, 0.02f));
     }
 
+    /// <summary>Carries its (body-less) collider along +X, as code-driven track parts do.</summary>
+    private sealed class Slider : Component
+    {
+        protected internal override void Update() => Transform.Position += new Vector3(0.7f, 0, 0);
+    }
+
+    [Fact]
+    public void Colliders_moved_by_code_into_space_never_visited_before_allocate_nothing()
+    {
+        World.Box("player", new Vector3(0, -50, 0), new Vector3(1, 1, 1)).Body(kinematic: true);
+        for (int i = 0; i < 40; i++)
+        {
+            var obj = i % 2 == 0 ? World.Box($"slab {i}", new Vector3(0, i * 3f, 0), new Vector3(1, 1, 1)) : World.Ball($"ball {i}", new Vector3(0, i * 3f, 0), 0.5f);
+            obj.AddComponent<Slider>();
+        }
+        World.RunFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.RunFrames(100); // every collider crosses some 35 new cells of the broad phase
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(41, World.Physics.ColliderCount);
+    }
+
     [Fact]
     public void Steady_frames_of_updates_sequences_and_invocations_allocate_nothing()
     {
