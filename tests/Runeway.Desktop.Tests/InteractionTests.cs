@@ -52,6 +52,18 @@ public class InteractionTests
         throw new TimeoutException("The Runeway window did not appear within 20 s.");
     }
 
+    /// <summary>
+    /// Lets the host draw what the input did, then ends it with a termination signal (a clean close:
+    /// preferences flushed, the screenshot taken). A fixed --frames count would race the input on a
+    /// machine that draws fast or starts slowly.
+    /// </summary>
+    private static void StopAfterInputSettles(Process process)
+    {
+        Thread.Sleep(1000);
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]);
+        kill.WaitForExit();
+    }
+
     private static void Finish(Process process)
     {
         if (!process.WaitForExit(30_000))
@@ -76,7 +88,7 @@ public class InteractionTests
             world.RunFrames(2);
             world.UI.Layout();
             var centre = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect.Center;
-            var process = Start("--demo", "--frames", "360", "--size", "720x1280", "--data-dir", data);
+            var process = Start("--demo", "--size", "720x1280", "--data-dir", data);
             try
             {
                 string window = WaitForWindow(process);
@@ -87,6 +99,7 @@ public class InteractionTests
                 Xdotool("mousedown", "1");
                 Thread.Sleep(150);
                 Xdotool("mouseup", "1");
+                StopAfterInputSettles(process);
             }
             finally { Finish(process); }
             Assert.Equal(0, process.ExitCode);
@@ -129,7 +142,7 @@ public class InteractionTests
             world.UI.Layout();
             button = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect;
         }
-        var process = Start("--demo", "--frames", "360", "--size", "720x1280", "--screenshot", shot, "--data-dir", data);
+        var process = Start("--demo", "--size", "720x1280", "--screenshot", shot, "--data-dir", data);
         try
         {
             string window = WaitForWindow(process);
@@ -138,6 +151,7 @@ public class InteractionTests
             Xdotool("key", "Escape");
             Thread.Sleep(150);
             Xdotool("key", "F3");
+            StopAfterInputSettles(process);
         }
         finally { Finish(process); }
         Assert.Equal(0, process.ExitCode);
