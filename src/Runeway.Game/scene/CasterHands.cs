@@ -43,35 +43,24 @@ internal static class CasterHands
         var rune = new Material(Rune) { Name = "Rune", Emission = new Color(0.25f, 0.7f, 0.95f), Unlit = true };
 
         // In the hand's space: +Y along the fingers, +Z out of the palm (away from the viewer), +X across.
-        Piece(world, hand, "Palm", Mesh.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.1f, 0.115f, 0.05f), skin);
+        Piece(hand, "Palm", Mesh.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.1f, 0.115f, 0.05f), skin);
         for (int i = 0; i < 4; i++)
         {
             float x = (-0.034f + i * 0.0227f) * side;
             float length = i is 1 or 2 ? 0.075f : 0.062f;
-            Piece(world, hand, $"Finger{i}", Mesh.Capsule, new Vector3(x, 0.055f + length * 0.5f, 0.004f),
+            Piece(hand, $"Finger{i}", Mesh.Capsule, new Vector3(x, 0.055f + length * 0.5f, 0.004f),
                 new Vector3(0.021f, length, 0.021f), skin, Rotations.Euler(0f, 0f, (i - 1.5f) * -5f * side));
         }
-        Piece(world, hand, "Thumb", Mesh.Capsule, new Vector3(-0.056f * side, 0.01f, 0.012f), new Vector3(0.024f, 0.06f, 0.024f), skin,
+        Piece(hand, "Thumb", Mesh.Capsule, new Vector3(-0.056f * side, 0.01f, 0.012f), new Vector3(0.024f, 0.06f, 0.024f), skin,
             Rotations.Euler(0f, 0f, 28f * side));
-        Piece(world, hand, "Forearm", Mesh.Capsule, new Vector3(0f, -0.16f, -0.01f), new Vector3(0.075f, 0.24f, 0.07f), sleeve);
-        Piece(world, hand, "WristRune", Shapes.Torus(0.09f, 360f, 12), new Vector3(0f, -0.07f, 0f), new Vector3(0.085f, 0.085f, 0.085f), rune,
+        Piece(hand, "Forearm", Mesh.Capsule, new Vector3(0f, -0.16f, -0.01f), new Vector3(0.075f, 0.24f, 0.07f), sleeve);
+        Piece(hand, "WristRune", Shapes.Torus(0.09f, 360f, 12), new Vector3(0f, -0.07f, 0f), new Vector3(0.085f, 0.085f, 0.085f), rune,
             Rotations.Euler(90f, 0f, 0f));
         // The rune on the back of the hand faces the viewer.
-        Piece(world, hand, "BackRune", Shapes.Torus(0.12f, 360f, 12), new Vector3(0f, 0.005f, -0.027f), new Vector3(0.05f, 0.05f, 0.05f), rune);
-        Piece(world, hand, "BackRuneDot", Mesh.Sphere, new Vector3(0f, 0.005f, -0.028f), new Vector3(0.014f, 0.014f, 0.006f), rune);
+        Piece(hand, "BackRune", Shapes.Torus(0.12f, 360f, 12), new Vector3(0f, 0.005f, -0.027f), new Vector3(0.05f, 0.05f, 0.05f), rune);
+        Piece(hand, "BackRuneDot", Mesh.Sphere, new Vector3(0f, 0.005f, -0.028f), new Vector3(0.014f, 0.014f, 0.006f), rune);
     }
 
-    private static void Piece(World world, Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = material;
-            r.CastsShadow = false;
-        });
-    }
+    private static void Piece(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null) =>
+        Shapes.Solid(parent, name, mesh, position, scale, material, rotation).CastsShadow = false;
 }

@@ -28,14 +28,6 @@ internal static class BladeTemplate
         Shapes.Solid(lower, "Edge", Mesh.Box, new Vector3(0f, 0.01f, 0f), new Vector3(0.1f, 0.06f, PanelNodes.LongPanelLength), TrackLook.CyanGlow());
         Shapes.Solid(bladeNode, "UpperBlade", Mesh.Box, new Vector3(0f, BladeRadius + 0.12f, 0f), new Vector3(2.1f, 0.24f, PanelNodes.LongPanelLength * 0.8f), TrackLook.Metal());
         Shapes.Ring(bladeNode, "BladeRing", 0f, BladeRadius + 0.3f, 0.14f, TrackLook.MagentaGlow());
-        var main = Shapes.Node(lower, "MainSpawnPoint", Vector3.Zero);
-        var close = Shapes.Node(lower, "CloseSpawnPoint", new Vector3(0f, 0f, -PanelNodes.LongPanelSpacing));
-        var far = Shapes.Node(lower, "FarSpawnPoint", new Vector3(0f, 0f, PanelNodes.LongPanelSpacing));
-        part._rotatingPanel = bladeNode.GameObject.AddComponent<PanelLong>(p =>
-        {
-            p._mainObjectSpawnPoint = main;
-            p._closeObjectSpwnPoint = close;
-            p._farObjectSpawnPoint = far;
-        });
+        part._rotatingPanel = PanelNodes.LongSpawnPoints(bladeNode, lower);
     }
 }

@@ -21,10 +21,19 @@ internal static class PanelNodes
         Shapes.Solid(node, "Slab", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.9f, 0.24f, length), TrackLook.LightStone());
         Shapes.Solid(node, "RuneEdgeLeft", Mesh.Box, new Vector3(-0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), TrackLook.CyanGlow());
         Shapes.Solid(node, "RuneEdgeRight", Mesh.Box, new Vector3(0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), TrackLook.CyanGlow());
-        var main = Shapes.Node(node, "MainSpawnPoint", Vector3.Zero);
-        var close = Shapes.Node(node, "CloseSpawnPoint", new Vector3(0f, 0f, -LongPanelSpacing));
-        var far = Shapes.Node(node, "FarSpawnPoint", new Vector3(0f, 0f, LongPanelSpacing));
-        return node.GameObject.AddComponent<PanelLong>(p =>
+        return LongSpawnPoints(node, node);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="panel"/> a long panel whose main, close and far spawn points lie along
+    /// <paramref name="surface"/>'s top face.
+    /// </summary>
+    public static PanelLong LongSpawnPoints(Transform panel, Transform surface)
+    {
+        var main = Shapes.Node(surface, "MainSpawnPoint", Vector3.Zero);
+        var close = Shapes.Node(surface, "CloseSpawnPoint", new Vector3(0f, 0f, -LongPanelSpacing));
+        var far = Shapes.Node(surface, "FarSpawnPoint", new Vector3(0f, 0f, LongPanelSpacing));
+        return panel.GameObject.AddComponent<PanelLong>(p =>
         {
             p._mainObjectSpawnPoint = main;
             p._closeObjectSpwnPoint = close;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -147,8 +148,13 @@ internal sealed class ContentBinder
 
     private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 
+    /// <summary>The authored fields of each type met so far; every record and nested record is filled through them.</summary>
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_fields = new();
+
+    private static Dictionary<string, FieldInfo> FieldsOf(Type type) => s_fields.GetOrAdd(type, FindFields);
+
     /// <summary>The authored fields of a type and its bases: public ones and those marked as serialized.</summary>
-    private static Dictionary<string, FieldInfo> FieldsOf(Type type)
+    private static Dictionary<string, FieldInfo> FindFields(Type type)
     {
         var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

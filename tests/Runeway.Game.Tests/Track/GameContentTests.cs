@@ -1,18 +1,17 @@
 using Runeway.Engine.Diagnostics;
+using Runeway.Game.Tests.Support;
 using Runeway.Game.Track;
 
 namespace Runeway.Game.Tests.Tracks;
 
 public sealed class ShippedContentTests
 {
-    private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
     [Fact]
     public void The_shipped_levels_load_in_order_grow_longer_and_use_every_part_type()
     {
         using var t = new TrackTestWorld();
 
-        var levels = GameContent.Load(ContentFolder);
+        var levels = GameContent.Load(InstalledGame.ShippedContent);
 
         Assert.True(levels.Count >= 8, $"only {levels.Count} levels");
         Assert.Equal(Enumerable.Range(1, levels.Count), levels.Select(l => l.LevelID));
@@ -36,7 +35,7 @@ public sealed class ShippedContentTests
     public void Every_shipped_level_builds_without_errors_and_places_one_key()
     {
         using var t = new TrackTestWorld();
-        var levels = GameContent.Load(ContentFolder).ToArray();
+        var levels = GameContent.Load(InstalledGame.ShippedContent).ToArray();
         var builder = t.BuildScene(0, levels);
 
         for (int i = 0; i < levels.Length; i++)

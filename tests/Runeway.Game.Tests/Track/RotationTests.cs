@@ -219,11 +219,4 @@ public sealed class ManipulationTests
         Assert.Single(group.ManipulatingTransforms);
         Assert.Equal(1f, group.ManipulationPlexer);
     }
-
-    private static float Wrap(float deg)
-    {
-        while (deg > 180f) deg -= 360f;
-        while (deg <= -180f) deg += 360f;
-        return deg;
-    }
 }

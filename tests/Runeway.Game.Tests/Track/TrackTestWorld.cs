@@ -86,9 +86,11 @@ public sealed class TrackTestWorld : GameTestWorld
     }
 
     /// <summary>Signed angle in degrees of a rotation about local Z, in (-180, 180].</summary>
-    public static float AngleAboutZ(Quaternion q)
+    public static float AngleAboutZ(Quaternion q) => Wrap(2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI);
+
+    /// <summary>An angle in degrees brought into (-180, 180].</summary>
+    public static float Wrap(float deg)
     {
-        float deg = 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
         while (deg > 180f) deg -= 360f;
         while (deg <= -180f) deg += 360f;
         return deg;

@@ -21,6 +21,7 @@ public sealed class MinimalDeathScreen : Component
     internal GameObject? _videoIsNotReadyGO;
     private bool _isPaused;
     private bool _isRequesting;
+    private int _shownSeconds = -1;
 
     private static readonly Vector2 BarSize = new(440f, 14f);
 
@@ -55,6 +56,7 @@ public sealed class MinimalDeathScreen : Component
         _videoIsNotReadyGO?.SetActive(false);
         _isPaused = false;
         _isRequesting = false;
+        _shownSeconds = -1;
         if (_respawnButton is not null) _respawnButton.Interactable = true;
         StartCoroutine(CountDown());
     }
@@ -77,7 +79,13 @@ public sealed class MinimalDeathScreen : Component
 
     private void Show(float left)
     {
-        if (_countdownText is not null) _countdownText.Text = $"Restarting in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)}";
+        // The text changes once a second; formatting it every frame would only make garbage.
+        int seconds = (int)MathF.Ceiling(left);
+        if (_countdownText is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _countdownText.Text = $"Restarting in {seconds.ToString(CultureInfo.InvariantCulture)}";
+        }
         if (_countdownBar is not null) _countdownBar.FillAmount = _newGameTime > 0f ? left / _newGameTime : 0f;
     }
 
