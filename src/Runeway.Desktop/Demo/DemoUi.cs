@@ -66,9 +66,13 @@ internal static class DemoUi
     /// <summary>Fills and empties its image over two seconds.</summary>
     private sealed class FillWave : Component
     {
+        private Image? _image;
+
+        protected override void Awake() => _image = GetComponent<Image>();
+
         protected override void Update()
         {
-            if (GetComponent<Image>() is { } image) image.FillAmount = 0.5f + 0.5f * MathF.Sin((float)World.Time.Time * 1.6f);
+            if (_image is { } image) image.FillAmount = 0.5f + 0.5f * MathF.Sin((float)World.Time.Time * 1.6f);
         }
     }
 }

@@ -124,7 +124,7 @@ internal sealed class HostLoop : IDisposable
         _scene.Draw(_world);
         _ui.Draw(_world);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
-        if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
+        if (_overlays.ShowStats) _overlays.DrawStats(area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -160,7 +160,6 @@ internal sealed class HostLoop : IDisposable
         try { _world.Dispose(); }
         finally
         {
-            _ui.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();

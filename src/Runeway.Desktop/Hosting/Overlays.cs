@@ -37,9 +37,8 @@ internal sealed class Overlays
         }
     }
 
-    public void DrawStats(int width, int height, int objectCount)
+    public void DrawStats(int height, int objectCount)
     {
-        if (!ShowStats) return;
         float size = Math.Max(14f, height / 64f);
         float pad = size * 0.5f;
         var box = new Rectangle(pad, pad, size * 11f, size * 3.9f);

@@ -13,8 +13,6 @@ internal static unsafe class DepthClear
     private const uint DepthBufferBit = 0x00000100;
     private static readonly delegate* unmanaged<uint, void> GlClear = Find();
 
-    public static bool Available => GlClear != null;
-
     public static void Run()
     {
         if (GlClear == null) return;

@@ -28,8 +28,6 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly List<EngineMesh> _stale = new();
     private int _frame;
 
-    public int UploadCount { get; private set; }
-
     public void BeginFrame()
     {
         _frame++;
@@ -89,7 +87,6 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>
     private RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
     {
-        UploadCount++;
         var p = positions.ToArray();
         var n = normals.ToArray();
         var idx = indices.ToArray();

@@ -26,8 +26,6 @@ internal sealed class ParticleDrawer
 
     public ParticleDrawer(TextureCache textures) => _textures = textures;
 
-    public int ParticlesDrawn { get; private set; }
-
     public void BeginCollect() => _effects.Clear();
 
     public void Offer(Component component)
@@ -37,7 +35,6 @@ internal sealed class ParticleDrawer
 
     public void Draw(Transform camera)
     {
-        ParticlesDrawn = 0;
         if (_effects.Count == 0) return;
         var texture = _textures.Get(Dot);
         var right = camera.Right * 0.5f;
@@ -59,7 +56,6 @@ internal sealed class ParticleDrawer
                 Vertex(p.Position - r - u, 0, 1);
                 Vertex(p.Position + r - u, 1, 1);
                 Vertex(p.Position + r + u, 1, 0);
-                ParticlesDrawn++;
             }
         }
         Rlgl.End();

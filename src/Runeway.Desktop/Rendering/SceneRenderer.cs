@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<TransparentItem> _transparent = new();
+    private DirectionalLight? _light;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -31,11 +32,8 @@ internal sealed class SceneRenderer : IDisposable
         _particles = new ParticleDrawer(textures);
     }
 
-    public int DrawCalls { get; private set; }
-
     public void Draw(World world)
     {
-        DrawCalls = 0;
         _meshes.BeginFrame();
         Collect(world);
         if (_cameras.Count == 0)
@@ -43,8 +41,8 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(NoCameraBackground.ToRaylib());
             return;
         }
-        SetLight(world);
-        foreach (var camera in _cameras) DrawCamera(world, camera);
+        SetLight();
+        foreach (var camera in _cameras) DrawCamera(camera);
     }
 
     private void Collect(World world)
@@ -52,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         _cameras.Clear();
         _meshRenderers.Clear();
         _spriteRenderers.Clear();
+        _light = null;
         _particles.BeginCollect();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -68,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
                     case MeshRenderer m: _meshRenderers.Add(m); break;
                     case SpriteRenderer s: _spriteRenderers.Add(s); break;
                     case EngineCamera cam: InsertByDepth(cam); break;
+                    case DirectionalLight l: _light ??= l; break;
                     default: _particles.Offer(component); break;
                 }
             }
@@ -81,17 +81,10 @@ internal sealed class SceneRenderer : IDisposable
         _cameras.Insert(at, camera);
     }
 
-    private void SetLight(World world)
+    /// <summary>The first active light found while collecting lights the scene.</summary>
+    private void SetLight()
     {
-        DirectionalLight? light = null;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count && light is null; i++)
-        {
-            var obj = objects[i];
-            if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
-            if (obj.GetComponent<DirectionalLight>() is { IsActiveAndEnabled: true } l) light = l;
-        }
-        if (light is null)
+        if (_light is not { } light)
         {
             // Without a light the scene still reads: a soft light from above and behind the viewer.
             _shader.SetLight(Handedness.Direction(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.6f), new Vector3(0.45f));
@@ -100,7 +93,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetLight(Handedness.Direction(light.Transform.Forward), light.Color.Rgb() * light.Intensity, light.Ambient.Rgb());
     }
 
-    private void DrawCamera(World world, EngineCamera camera)
+    private void DrawCamera(EngineCamera camera)
     {
         if (camera.ClearsBackground) Raylib.ClearBackground(camera.Background.ToRaylib());
         else DepthClear.Run();
@@ -163,7 +156,6 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
         var world = renderer.Transform.LocalToWorldMatrix;
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
-        DrawCalls++;
     }
 
     public void Dispose()

@@ -33,34 +33,10 @@ internal static class FillGeometry
         float sign = clockwise ? -1f : 1f;
         int n = 0;
         points[n++] = EdgePoint(start);
-        // Corners lie at 45°, 135°, 225° and 315°; walk to each one the sweep passes.
-        for (int k = 0; k < 4; k++)
-        {
-            float corner = 45f + 90f * k;
-            float along = (sign * (corner - start)) % 360f;
-            if (along < 0) along += 360f;
-            if (along > 0f && along < sweep) Insert(points, ref n, EdgePoint(corner), along, start, sign);
-        }
+        // Every origin faces the middle of an edge, so the corners come 45°, 135°, 225° and 315° along the sweep.
+        for (float corner = 45f; corner < sweep; corner += 90f) points[n++] = EdgePoint(start + sign * corner);
         points[n++] = EdgePoint(start + sign * sweep);
         return n;
-    }
-
-    // Keeps the corners in sweep order (they are found in angle order, not sweep order).
-    private static void Insert(Span<Vector2> points, ref int n, Vector2 p, float along, float start, float sign)
-    {
-        int at = n;
-        while (at > 1 && Along(points[at - 1], start, sign) > along) at--;
-        for (int i = n; i > at; i--) points[i] = points[i - 1];
-        points[at] = p;
-        n++;
-    }
-
-    private static float Along(Vector2 p, float start, float sign)
-    {
-        var d = p - new Vector2(0.5f);
-        float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
-        float along = (sign * (angle - start)) % 360f;
-        return along < 0 ? along + 360f : along;
     }
 
     /// <summary>Where a ray from the centre at <paramref name="degrees"/> (counter-clockwise from +x) leaves the unit square.</summary>

@@ -11,7 +11,7 @@ namespace Runeway.Desktop.Ui;
 /// Draws the UI canvases over the scene, the lowest sorting order first, each canvas's graphics
 /// in their draw order, clipped where a mask asks for it.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
     private readonly ImageDrawer _images;
     private readonly LabelDrawer _labels;
@@ -70,6 +70,4 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
     }
-
-    public void Dispose() { }
 }
