@@ -44,7 +44,7 @@ public class InteractionTests
             string id = Xdotool("search", "--pid", process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
             if (id.Length > 0)
             {
-                Thread.Sleep(500); // let it draw its first frames
+                Thread.Sleep(1500); // let it get past its first, slow frames (shaders, fonts)
                 return id;
             }
             Thread.Sleep(100);
@@ -97,7 +97,7 @@ public class InteractionTests
                 Xdotool("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
                 // Held for a few frames, as a finger would be (raylib sees the button state once per frame).
                 Xdotool("mousedown", "1");
-                Thread.Sleep(150);
+                Thread.Sleep(400);
                 Xdotool("mouseup", "1");
                 StopAfterInputSettles(process);
             }
