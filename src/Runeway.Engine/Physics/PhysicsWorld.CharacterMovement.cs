@@ -1,4 +1,5 @@
 using System.Numerics;
+using Runeway.Engine.Mathematics;
 
 namespace Runeway.Engine.Physics;
 
@@ -26,7 +27,7 @@ public sealed partial class PhysicsWorld
         var centerOffset = t.TransformPoint(mover.Center) - start;
         float r = MathF.Max(mover.Radius, 1e-3f);
         var half = Vector3.UnitY * MathF.Max(0f, mover.Height * 0.5f - r);
-        float cosLimit = MathF.Cos(Math.Clamp(mover.SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        float cosLimit = MathF.Cos(Math.Clamp(mover.SlopeLimit, 0f, 90f) * Rotations.Deg2Rad);
 
         // Colliders near the whole move, with fresh shapes (code may have moved them since the step).
         var from = start + centerOffset;
@@ -37,9 +38,9 @@ public sealed partial class PhysicsWorld
         _moverCandidates.Clear();
         foreach (var c in _colliders)
         {
-            if (c.IsTrigger || c.Transform.IsChildOf(t)) continue;
+            if (c.IsTrigger) continue;
             c.RefreshShape();
-            if (c.Shape.BoundsOverlap(min, max)) _moverCandidates.Add(c);
+            if (c.Shape.BoundsOverlap(min, max) && !c.Transform.IsChildOf(t)) _moverCandidates.Add(c);
         }
 
         int steps = (int)Math.Clamp(MathF.Ceiling(delta.Length() / (r * 0.5f)), 1f, 64f);

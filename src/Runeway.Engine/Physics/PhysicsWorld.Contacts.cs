@@ -47,9 +47,8 @@ public sealed partial class PhysicsWorld
         _found.Clear();
 
         // New overlaps: only colliders with a body can start a pair.
-        foreach (var a in _colliders)
+        foreach (var a in _bodyColliders)
         {
-            if (a.Body is null) continue;
             _candidates.Clear();
             Query(a.Shape.Min, a.Shape.Max, _candidates);
             foreach (var b in _candidates)

@@ -50,12 +50,15 @@ public sealed partial class UiSystem
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
+            Canvas? canvas = null;
             var components = t.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is (Button or Scrollbar) and { IsActiveAndEnabled: true } handler) return handler;
+                var c = components[i];
+                if (c is (Button or Scrollbar) and { IsActiveAndEnabled: true }) return c;
+                if (canvas is null && c is Canvas { IsAlive: true } found) canvas = found;
             }
-            if (t.GameObject.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) break;
+            if (canvas is not null && canvas.IsRootCanvas) break;
         }
         return null;
     }

@@ -41,11 +41,7 @@ public sealed partial class UiSystem
 
     private void LayoutChildren(Transform parent, RectTransform space, Canvas canvas, Rect? clip)
     {
-        var owner = parent.GameObject;
-        if (owner.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view) view.Arrange();
-        if (owner.GetComponent<GridLayout>() is { IsActiveAndEnabled: true } grid) grid.Arrange(space.LocalRect);
-        if (owner.GetComponent<Scrollbar>() is { IsActiveAndEnabled: true } bar) bar.UpdateHandle();
-        if (owner.GetComponent<RectMask>() is { IsActiveAndEnabled: true }) clip = Intersect(clip, space.ScreenRect);
+        ArrangeOwn(parent.GameObject, space, ref clip);
 
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -64,6 +60,35 @@ public sealed partial class UiSystem
             Collect(obj, rt, canvas.ElementsForLayout, canvas.GraphicsForLayout);
             LayoutChildren(child, rt, canvas, clip);
         }
+    }
+
+    /// <summary>
+    /// Lets the object's scroll view, grid and scroll bar place its children, and narrows the clip
+    /// for a mask; one walk over the components, each kind taken from the first live one.
+    /// </summary>
+    private static void ArrangeOwn(GameObject owner, RectTransform space, ref Rect? clip)
+    {
+        ScrollView? view = null;
+        GridLayout? grid = null;
+        Scrollbar? bar = null;
+        RectMask? mask = null;
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            switch (c)
+            {
+                case ScrollView v: view ??= v; break;
+                case GridLayout g: grid ??= g; break;
+                case Scrollbar b: bar ??= b; break;
+                case RectMask m: mask ??= m; break;
+            }
+        }
+        if (view is { IsActiveAndEnabled: true }) view.Arrange();
+        if (grid is { IsActiveAndEnabled: true }) grid.Arrange(space.LocalRect);
+        if (bar is { IsActiveAndEnabled: true }) bar.UpdateHandle();
+        if (mask is { IsActiveAndEnabled: true }) clip = Intersect(clip, space.ScreenRect);
     }
 
     private static Rect Intersect(Rect? outer, Rect inner)
