@@ -57,30 +57,22 @@ public sealed class GameObject
         RefreshActive();
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+    public T AddComponent<T>() where T : Component, new() => Attach(new T(), null);
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
-        return Attach((Component)Activator.CreateInstance(type)!);
+        return Attach((Component)Activator.CreateInstance(type)!, null);
     }
 
     /// <summary>Adds a component and sets its fields before it wakes up (for templates and tests).</summary>
-    public T AddComponent<T>(Action<T> configure) where T : Component, new()
-    {
-        if (!IsAlive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
-        var c = new T();
-        c.Bind(this);
-        configure(c);
-        _components.Add(c);
-        if (_activeInHierarchy) World.Lifecycle.Activate(c);
-        return c;
-    }
+    public T AddComponent<T>(Action<T> configure) where T : Component, new() => Attach(new T(), configure);
 
-    private Component Attach(Component c)
+    private T Attach<T>(T c, Action<T>? configure) where T : Component
     {
         if (!IsAlive) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
         c.Bind(this);
+        configure?.Invoke(c);
         _components.Add(c);
         if (_activeInHierarchy) World.Lifecycle.Activate(c);
         return c;

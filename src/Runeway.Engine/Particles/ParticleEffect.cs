@@ -34,8 +34,8 @@ public sealed class ParticleEffect : Component
     private bool _emitting;
     private float _cycleTime;
     private float _emitDebt;
+    // The placement the live particles were last brought up to; see FollowObject.
     private Matrix4x4 _lastPlacement;
-    private bool _placementKnown;
     private float _duration = 5f;
     private float _startLifetime = 5f;
     private float _lifetimeMultiplier = 1f;
@@ -150,7 +150,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Moves the simulation on by <paramref name="dt"/> seconds.</summary>
     internal void Advance(float dt)
     {
-        if (dt <= 0f || !float.IsFinite(dt)) return;
+        // An idle effect has nothing to move; playing it picks up the placement afresh.
+        if (!IsPlaying || dt <= 0f || !float.IsFinite(dt)) return;
         FollowObject();
         AgeParticles(dt);
         if (_emitting) EmitOver(dt);
@@ -160,6 +161,9 @@ public sealed class ParticleEffect : Component
     {
         if (_emitting) return;
         EnsureStorage();
+        // The burst starts where the object is now: bring the live particles and the placement
+        // they follow up to it first, or the next frame would carry the burst along a move twice.
+        FollowObject();
         _emitting = true;
         _cycleTime = 0f;
         _emitDebt = 0f;
@@ -175,14 +179,9 @@ public sealed class ParticleEffect : Component
     private void EnsureStorage()
     {
         if (_particles.Length != _maxParticles) _particles = new Particle[_maxParticles];
-        if (!_placementKnown)
-        {
-            _lastPlacement = Transform.LocalToWorldMatrix;
-            _placementKnown = true;
-        }
     }
 
-    /// <summary>Particles simulated in local space follow the object's move, turn and scale since the last frame.</summary>
+    /// <summary>Particles simulated in local space follow the object's move, turn and scale since the last frame (or play).</summary>
     private void FollowObject()
     {
         var now = Transform.LocalToWorldMatrix;

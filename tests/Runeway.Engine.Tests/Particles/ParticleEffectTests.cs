@@ -158,6 +158,19 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(expectedX, effect.Alive[0].Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_burst_played_right_after_a_move_starts_where_the_object_now_is(bool worldSpace)
+    {
+        var effect = Effect(e => { e.SimulateInWorldSpace = worldSpace; e.BurstCount = 1; e.EmissionRate = 0f; e.StartSpeed = 0f; e.ShapeRadius = 0f; });
+        _world.Step(0.1f);
+        effect.Transform.Position = new Vector3(10f, 0f, 0f);
+        effect.Play();
+        _world.Step(0.1f);
+        Assert.Equal(10f, effect.Alive[0].Position.X, 4);
+    }
+
     [Fact]
     public void The_shape_and_speed_scale_with_the_object_and_the_cone_points_forward()
     {
