@@ -19,8 +19,6 @@ internal sealed class ComponentLifecycle
 
     public ComponentLifecycle(World world) => _world = world;
 
-    public int UpdaterCount => _updaters.Count;
-
     public void Activate(Component c)
     {
         if (c.Destroyed) return;

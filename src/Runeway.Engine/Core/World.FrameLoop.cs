@@ -124,7 +124,6 @@ public sealed partial class World
 
     private void Commit()
     {
-        Lifecycle.Commit();
         if (_componentsToDestroy.Count > 0)
         {
             for (int i = 0; i < _componentsToDestroy.Count; i++) DestroyComponentNow(_componentsToDestroy[i]);
