@@ -1,7 +1,7 @@
 using Runeway.Engine.Core;
-using Runeway.Game.Scene;
-using Runeway.Game.Templates;
-using Runeway.Game.Track;
+using Runeway.Game.Assets;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Tracks;
 
 namespace Runeway.Game;
 
@@ -37,5 +37,5 @@ public static class GameSetup
         world.Scenes.Load(LevelScene.Index);
     }
 
-    private static void RegisterTemplates(World world) => TrackTemplates.Register(world);
+    private static void RegisterTemplates(World world) => GameTemplates.Register(world);
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Runeway.Desktop.Ui;
+using Runeway.Desktop.UI;
 using Runeway.Engine.UI;
 
 namespace Runeway.Desktop.Tests;

@@ -51,10 +51,10 @@ internal static class DemoScene
 
         var ring = Solid(world, "Demo Ring", Mesh.Torus(0.06f, 270f, 36), new Vector3(0, 2.6f, 6.5f), new Vector3(3.6f), Vector3.Zero, new Color(1f, 0.35f, 0.5f));
         ring.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.15f, 0.03f, 0.06f);
-        ring.AddComponent<Spinner>(s => { s.Axis = Vector3.UnitZ; s.DegreesPerSecond = -40f; });
+        ring.AddComponent<DemoSpinner>(s => { s.Axis = Vector3.UnitZ; s.DegreesPerSecond = -40f; });
 
         var gem = Solid(world, "Demo Gem", Gem(), new Vector3(0.2f, 2.2f, 2.5f), new Vector3(0.7f, 1f, 0.7f), Vector3.Zero, new Color(0.95f, 0.3f, 0.85f));
-        gem.AddComponent<Spinner>(s => { s.DegreesPerSecond = 70f; s.BobHeight = 0.15f; });
+        gem.AddComponent<DemoSpinner>(s => { s.DegreesPerSecond = 70f; s.BobHeight = 0.15f; });
 
         Solid(world, "Demo Glass", Mesh.Sphere, new Vector3(1.3f, 1.9f, 3.4f), new Vector3(0.9f), Vector3.Zero, new Color(0.5f, 0.95f, 1f, 0.45f)).GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.1f, 0.25f, 0.3f);
 

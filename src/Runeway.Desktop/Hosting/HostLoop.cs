@@ -4,7 +4,7 @@ using Raylib_cs;
 using Runeway.Desktop.Input;
 using Runeway.Desktop.Rendering;
 using Runeway.Desktop.Text;
-using Runeway.Desktop.Ui;
+using Runeway.Desktop.UI;
 using Runeway.Desktop.Window;
 using Runeway.Engine.Core;
 

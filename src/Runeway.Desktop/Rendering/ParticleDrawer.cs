@@ -3,7 +3,6 @@ using Raylib_cs;
 using Runeway.Engine.Core;
 using Runeway.Engine.Particles;
 using Runeway.Engine.Rendering;
-using EngineColor = Runeway.Engine.Mathematics.Color;
 using Transform = Runeway.Engine.Core.Transform;
 
 namespace Runeway.Desktop.Rendering;

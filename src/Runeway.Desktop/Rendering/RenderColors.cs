@@ -1,6 +1,6 @@
 using System.Numerics;
-using RlColor = Raylib_cs.Color;
 using EngineColor = Runeway.Engine.Mathematics.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Runeway.Desktop.Rendering;
 

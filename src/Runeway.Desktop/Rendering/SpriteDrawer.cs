@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Runeway.Engine.Core;
-using Transform = Runeway.Engine.Core.Transform;
 using Runeway.Engine.Rendering;
+using Transform = Runeway.Engine.Core.Transform;
 
 namespace Runeway.Desktop.Rendering;
 

@@ -1,7 +1,9 @@
 using Runeway.Engine.Async;
+using Runeway.Engine.Device;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Input;
 using Runeway.Engine.Physics;
+using Runeway.Engine.Randomness;
 using Runeway.Engine.Storage;
 using Runeway.Engine.Timing;
 using Runeway.Engine.UI;

@@ -1,5 +1,3 @@
-using Runeway.Engine.Mathematics;
-
 namespace Runeway.Engine.UI;
 
 public enum TextAlignment

@@ -16,27 +16,27 @@ public class AddManager : Component
     public const float RewardReadyAbove = 0.3f;
     public const float CasualReadyAbove = 0.1f;
 
-    private static readonly WorldLocal<List<AddVideoData>> s_allSessionVidoWatchedData = new(() => new List<AddVideoData>());
-    private static readonly WorldLocal<int> s_lastCasualDataID = new(-1);
-    private static readonly WorldLocal<int> s_lastRewardDataID = new(-1);
-    private static readonly WorldLocal<AddManager?> s_instance = new((AddManager?)null);
+    private static readonly WorldLocal<List<AddVideoData>> _allSessionVidoWatchedData = new(() => new List<AddVideoData>());
+    private static readonly WorldLocal<int> _lastCasualDataID = new(-1);
+    private static readonly WorldLocal<int> _lastRewardDataID = new(-1);
+    private static readonly WorldLocal<AddManager?> _instance = new((AddManager?)null);
 
     /// <summary>The service object that survives scene loads.</summary>
-    public static AddManager? Instance => s_instance.Value;
+    public static AddManager? Instance => _instance.Value;
 
     /// <summary>Records not yet spent, oldest first.</summary>
-    public static IReadOnlyList<AddVideoData> History => s_allSessionVidoWatchedData.Value;
+    public static IReadOnlyList<AddVideoData> History => _allSessionVidoWatchedData.Value;
 
     protected override void Awake()
     {
-        var registered = s_instance.Value;
+        var registered = _instance.Value;
         if (registered.Exists() && registered != this)
         {
             // A kept service already runs; this scene's copy is not needed.
             World.DestroyImmediate(GameObject);
             return;
         }
-        s_instance.Value = this;
+        _instance.Value = this;
         World.KeepAcrossLoads(GameObject);
     }
 
@@ -52,7 +52,7 @@ public class AddManager : Component
     private static async Task<AddVideoData> Watch(AddVideoType type)
     {
         int id = type == AddVideoType.Reward ? await _WatchRewardVideo() : await _WatchCasualVideo();
-        var history = s_allSessionVidoWatchedData.Value;
+        var history = _allSessionVidoWatchedData.Value;
         var data = new AddVideoData(id, type, used => history.Remove(used));
         history.Add(data);
         return data;
@@ -69,8 +69,8 @@ public class AddManager : Component
         }
         world.Log.Info(">>>AddManager>>>Watching Video");
         await world.Async.Delay(RewardWatchMilliseconds);
-        int id = s_lastRewardDataID.Value + 1;
-        s_lastRewardDataID.Value = id;
+        int id = _lastRewardDataID.Value + 1;
+        _lastRewardDataID.Value = id;
         world.Log.Info(">>>AddManager>>> Reward Video {0} watched", id);
         return id;
     }
@@ -80,8 +80,8 @@ public class AddManager : Component
         var world = World.Current;
         if (!await _IsReady(world, CasualReadyAbove)) return -1;
         await world.Async.Delay(CasualWatchMilliseconds);
-        int id = s_lastCasualDataID.Value + 1;
-        s_lastCasualDataID.Value = id;
+        int id = _lastCasualDataID.Value + 1;
+        _lastCasualDataID.Value = id;
         return id;
     }
 
@@ -93,7 +93,7 @@ public class AddManager : Component
 
     private static bool SpendOldest(AddVideoType type)
     {
-        var snapshot = s_allSessionVidoWatchedData.Value.Where(d => d.AddVideoType == type).ToArray();
+        var snapshot = _allSessionVidoWatchedData.Value.Where(d => d.AddVideoType == type).ToArray();
         foreach (var record in snapshot)
         {
             if (record.TryUseAsReward()) return true;

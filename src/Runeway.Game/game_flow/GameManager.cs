@@ -16,7 +16,7 @@ public class GameManager : Component
     public const float NextLevelDelaySeconds = 2.5f;
     public const int LevelSceneIndex = 0;
 
-    private static readonly WorldLocal<GameManager?> s_instance = new((GameManager?)null);
+    private static readonly WorldLocal<GameManager?> _instance = new((GameManager?)null);
 
     internal PlayerStateManager? _playerStateManager;
     internal List<LevelPrizeData> _levelPrizeData = new();
@@ -29,10 +29,10 @@ public class GameManager : Component
     {
         get
         {
-            var registered = s_instance.Value;
+            var registered = _instance.Value;
             if (registered.Exists()) return registered;
             var found = World.Current.FindFirst<GameManager>();
-            s_instance.Value = found;
+            _instance.Value = found;
             return found;
         }
     }
@@ -42,7 +42,7 @@ public class GameManager : Component
     /// <summary>The authored player, or the scene's one when none was authored.</summary>
     public PlayerStateManager? PlayerStateManager => _playerStateManager.Exists() ? _playerStateManager : World.FindFirst<PlayerStateManager>();
 
-    protected override void Awake() => s_instance.Value = this;
+    protected override void Awake() => _instance.Value = this;
 
     public void StartGame()
     {

@@ -1,6 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Core;
-using Runeway.Game.Track;
+using Runeway.Game.Tracks;
 
 namespace Runeway.Game.GameFlow;
 
@@ -17,12 +17,12 @@ public class LevelManager : Component
 
     internal List<TrackInfoSO> _levelsData = new();
 
-    private static readonly WorldLocal<IReadOnlyList<TrackInfoSO>?> s_levelsDataStat = new((IReadOnlyList<TrackInfoSO>?)null);
-    private static readonly WorldLocal<int> s_curentLevelID = new(0);
+    private static readonly WorldLocal<IReadOnlyList<TrackInfoSO>?> _levelsDataStat = new((IReadOnlyList<TrackInfoSO>?)null);
+    private static readonly WorldLocal<int> _curentLevelID = new(0);
 
     protected override void Awake()
     {
-        s_levelsDataStat.Value = _levelsData;
+        _levelsDataStat.Value = _levelsData;
         _RefreshLevelID();
     }
 
@@ -34,7 +34,7 @@ public class LevelManager : Component
             var levels = TakeLevelsFromScene();
             _RefreshLevelID();
             if (levels.Count == 0) throw new InvalidOperationException("No levels are loaded: the level list is empty.");
-            return levels[s_curentLevelID.Value];
+            return levels[_curentLevelID.Value];
         }
     }
 
@@ -48,7 +48,7 @@ public class LevelManager : Component
     public static int GetCurentLevelID()
     {
         _RefreshLevelID();
-        return s_curentLevelID.Value;
+        return _curentLevelID.Value;
     }
 
     /// <summary>
@@ -61,15 +61,15 @@ public class LevelManager : Component
         var world = World.Current;
         var player = world.FindFirst<PlayerStateManager>();
         if (player is null || player.CurentState != PlayerStateKeys.Win) return;
-        world.Prefs.SetInt(_playerPrefscurentLvLDataName, s_curentLevelID.Value + 1);
+        world.Prefs.SetInt(_playerPrefscurentLvLDataName, _curentLevelID.Value + 1);
         world.Prefs.Flush();
     }
 
     private static IReadOnlyList<TrackInfoSO> TakeLevelsFromScene()
     {
         var scene = World.Current.FindFirst<LevelManager>();
-        if (scene is not null) s_levelsDataStat.Value = scene._levelsData;
-        return s_levelsDataStat.Value ?? Array.Empty<TrackInfoSO>();
+        if (scene is not null) _levelsDataStat.Value = scene._levelsData;
+        return _levelsDataStat.Value ?? Array.Empty<TrackInfoSO>();
     }
 
     private static void _RefreshLevelID()
@@ -78,15 +78,15 @@ public class LevelManager : Component
         var prefs = world.Prefs;
         if (!prefs.HasKey(_playerPrefscurentLvLDataName))
         {
-            s_curentLevelID.Value = 0;
+            _curentLevelID.Value = 0;
             prefs.SetInt(_playerPrefscurentLvLDataName, 0);
             prefs.Flush();
             return;
         }
         int stored = prefs.GetInt(_playerPrefscurentLvLDataName);
-        if (s_levelsDataStat.Value is null) TakeLevelsFromScene();
-        int count = s_levelsDataStat.Value?.Count ?? 0;
-        s_curentLevelID.Value = PlayableIndex(stored, count, world);
+        if (_levelsDataStat.Value is null) TakeLevelsFromScene();
+        int count = _levelsDataStat.Value?.Count ?? 0;
+        _curentLevelID.Value = PlayableIndex(stored, count, world);
     }
 
     /// <summary>

@@ -2,7 +2,7 @@ using Runeway.Engine.Core;
 using Runeway.Game.Core;
 using Runeway.Game.Obstacles;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>Closes the level: entering it wins, and it wakes its finish object. Spells cannot turn it.</summary>
 public class FinishTrackPart : TrackPart<FinishTrackPartData>

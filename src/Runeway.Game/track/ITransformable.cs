@@ -1,4 +1,4 @@
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>What transformation spells act on: a track part whose panels can be turned.</summary>
 public interface ITransformable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>Keeps an object mounted on a spinning node facing one world direction, upright.</summary>
 public class IgnorRotatingComponent : Component

@@ -1,4 +1,4 @@
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>The orbital ring with panels at 12, 4 and 8 o'clock.</summary>
 public class OrbitalTrioTrackPanel : RotatingOrbitalGenericTrackPart<OrbitalTrioTrackPanelData>

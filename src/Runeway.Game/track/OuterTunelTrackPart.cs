@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>
 /// A tunnel with long panels at 3, 6 and 9 o'clock. While idle its main node turns one way and

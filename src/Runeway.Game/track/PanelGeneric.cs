@@ -2,7 +2,7 @@ using Runeway.Engine.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.Obstacles;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>
 /// A slot on a track part: spawns its record's content at level build, hides the key among it,

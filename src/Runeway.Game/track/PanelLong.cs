@@ -1,6 +1,6 @@
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>A panel with a close and a far spawn point besides the main one.</summary>
 public class PanelLong : PanelGeneric

@@ -1,4 +1,4 @@
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>A blade across the track carrying one long panel; only spells turn it.</summary>
 public class RotatingDoubleBladeTrackPart : TrackPart<RotatingDoubleBladeTrackPartData>

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>A ring of panels orbiting the track axis until the player arrives; the ring type's own record loads its panels.</summary>
 public abstract class RotatingOrbitalGenericTrackPart<MajorPartDataClass> : TrackPart<RotatingOrbitalGenericTrackPartData>

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>A tunnel whose two long panels spin about the track axis until the player arrives.</summary>
 public class RotatingTunelDuoTrackPart : TrackPart<RotatingTunelDuoTrackPartData>

@@ -1,4 +1,4 @@
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>The spinning tunnel with a third panel; given a plain duo record it behaves as a duo.</summary>
 public class RotatingTunelTrioTrackPart : RotatingTunelDuoTrackPart

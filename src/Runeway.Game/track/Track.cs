@@ -1,6 +1,6 @@
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>Holds the built parts of the level and knows which one the player reached last.</summary>
 public class Track : Component

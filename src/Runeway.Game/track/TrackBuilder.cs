@@ -1,10 +1,10 @@
 using System.Numerics;
 using Runeway.Engine.Core;
-using Runeway.Engine.Storage;
+using Runeway.Engine.Randomness;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>
 /// Lays the current level's parts along +Z under its own node, closes them with the finish part,

@@ -1,4 +1,4 @@
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>Performs a turn of <paramref name="value"/> on the given groups of nodes (installed by transformation spells).</summary>
 public delegate void manipulatingDelegate(List<ManipulationData> transforms, float value);

@@ -1,7 +1,7 @@
 using Runeway.Engine.Core;
 using Runeway.Game.GameFlow;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>
 /// One piece of the track: an entry root that notices the player, panels that carry the content,

@@ -2,7 +2,7 @@ using Runeway.Engine.Core;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
-namespace Runeway.Game.Track;
+namespace Runeway.Game.Tracks;
 
 /// <summary>The entry of a track part: a trigger zone that notices the player, and the respawn point.</summary>
 public class TrackPartRoot : Component

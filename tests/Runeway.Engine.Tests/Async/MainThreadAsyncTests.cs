@@ -1,4 +1,3 @@
-using Runeway.Engine.Async;
 using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Tests.Async;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Runeway.Engine.Core;
-using Runeway.Engine.Physics;
 
 namespace Runeway.Engine.Tests.Physics;
 

@@ -1,6 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Diagnostics;
-using Runeway.Engine.Storage;
+using Runeway.Engine.Randomness;
 
 namespace Runeway.Game.Tests.Support;
 

@@ -2,7 +2,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
-using Runeway.Game.Track;
+using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.Support;
 

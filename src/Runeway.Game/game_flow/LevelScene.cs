@@ -1,0 +1,68 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Economy;
+using Runeway.Game.Hud;
+using Runeway.Game.Input;
+using Runeway.Game.Tracks;
+
+namespace Runeway.Game.GameFlow;
+
+/// <summary>
+/// The level scene, built afresh at launch and for every level: the managers, the track of the
+/// current level, the player and one screen per player state.
+/// </summary>
+internal static class LevelScene
+{
+    public const int Index = GameManager.LevelSceneIndex;
+
+    /// <summary>Prize levels (zero-based) of the level-prize progress; later prizes follow every six levels.</summary>
+    public static readonly int[] PrizeLevels = [4, 9];
+
+    public static void Build(World world, LevelSceneContent content)
+    {
+        AddLight(world);
+        if (content.LoadError is { } error)
+        {
+            BuildErrorScene(world, error);
+            return;
+        }
+        world.CreateObject(nameof(LevelManager)).AddComponent<LevelManager>(m => m._levelsData = [.. content.Levels]);
+        world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
+        var screens = new PlayerObject.Screens(
+            MinimalIdleScreen.Create(world),
+            MinimalCastingScreen.Create(world),
+            MinimalDeathScreen.Create(world),
+            MinimalWinScreen.Create(world));
+        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
+        world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
+        {
+            g._playerStateManager = player;
+            g._levelPrizeData = [.. PrizeLevels.Select(l => new LevelPrizeData(l))];
+        });
+        TrackObjects.Create(world);
+        NightSky.Create(world, player.Transform);
+    }
+
+    private static void BuildErrorScene(World world, string error)
+    {
+        world.Log.Error("The level cannot be built: {0}", error);
+        ContentErrorScreen.Create(world, error);
+        var cam = world.CreateObject("ErrorCamera");
+        cam.AddComponent<Camera>();
+    }
+
+    private static void AddLight(World world)
+    {
+        var light = world.CreateObject("Sun");
+        light.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+        light.AddComponent<DirectionalLight>(l =>
+        {
+            l.Color = new Color(1f, 0.96f, 0.9f);
+            l.Intensity = 1.1f;
+            // A generous violet ambient: the shaded sides of the tunnels must stay readable on a phone.
+            l.Ambient = new Color(0.4f, 0.37f, 0.52f);
+        });
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.UI;
+
+namespace Runeway.Game.Hud;
+
+/// <summary>What the level scene shows instead of a level when the authored content could not be loaded.</summary>
+public sealed class ContentErrorScreen : Component
+{
+    internal Label? _messageText;
+
+    public string Message => _messageText?.Text ?? "";
+
+    public static Canvas Create(World world, string message)
+    {
+        var canvas = UiBuilder.CreateCanvas(world, nameof(ContentErrorScreen), 100);
+        UiBuilder.CreatePanel(canvas, "Background", new Color(0.1f, 0.05f, 0.08f));
+        UiBuilder.CreateLabel(canvas, "TitleText", "The game's content could not be loaded", 44f, new Vector2(640f, 140f),
+            new Vector2(0f, 260f), color: MinimalScreenStyle.Danger);
+        var text = UiBuilder.CreateLabel(canvas, "MessageText", message, 30f, new Vector2(640f, 520f), new Vector2(0f, -90f),
+            TextAlignment.UpperLeft, MinimalScreenStyle.Text);
+        canvas.GameObject.AddComponent<ContentErrorScreen>(s => s._messageText = text);
+        return canvas;
+    }
+}

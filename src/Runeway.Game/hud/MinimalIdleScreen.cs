@@ -1,0 +1,28 @@
+using Runeway.Engine.Core;
+using Runeway.Engine.UI;
+using Runeway.Game.GameFlow;
+
+namespace Runeway.Game.Hud;
+
+/// <summary>Shown while the player waits at the start: the level number and a start button.</summary>
+public sealed class MinimalIdleScreen : Component
+{
+    internal Label? _levelText;
+    internal Button? _startButton;
+
+    public Button? StartButton => _startButton;
+
+    public static Canvas Create(World world)
+    {
+        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
+        var level = MinimalScreenStyle.Caption(card, "LevelText", "", 80f, 52f, MinimalScreenStyle.Accent);
+        var start = MinimalScreenStyle.MainButton(card, "StartButton", "Start", -50f, MinimalScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
+        return canvas;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetCurentLevelID() + 1}";
+    }
+}

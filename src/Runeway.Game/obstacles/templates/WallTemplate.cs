@@ -1,0 +1,34 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+
+namespace Runeway.Game.Obstacles;
+
+/// <summary>A breakable wall standing on its spawn point's top face, facing the player coming along +Z.</summary>
+internal static class WallTemplate
+{
+    public const int WallHitPoints = 3;
+    public static readonly Vector3 WallSize = new(1.7f, 1.4f, 0.35f);
+
+    public static void Build(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Block", Mesh.Box, new Vector3(0f, WallSize.Y * 0.5f, 0f), WallSize, TrackLook.LightStone());
+        float face = -WallSize.Z * 0.5f - 0.01f;
+        Shapes.Solid(t, "RuneLow", Mesh.Box, new Vector3(0f, 0.45f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
+        Shapes.Solid(t, "RuneHigh", Mesh.Box, new Vector3(0f, 1.0f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = WallSize;
+            c.Center = new Vector3(0f, WallSize.Y * 0.5f, 0f);
+        });
+        root.AddComponent<HealthContainer>(h =>
+        {
+            h._hp = WallHitPoints;
+            h._maxHP = WallHitPoints;
+        });
+    }
+}

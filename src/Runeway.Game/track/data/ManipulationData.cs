@@ -1,0 +1,26 @@
+using Runeway.Engine.Core;
+
+namespace Runeway.Game.Tracks;
+
+/// <summary>One group of nodes that a transformation turns together around a pivot's forward axis.</summary>
+public sealed class ManipulationData
+{
+    private readonly List<Transform> _manipulationTransforms;
+    private readonly Transform _rootTransform;
+
+    public ManipulationData(List<Transform> transforms, Transform root, float plexer = 1f)
+    {
+        _manipulationTransforms = new List<Transform>(transforms);
+        _rootTransform = root;
+        ManipulationPlexer = plexer;
+    }
+
+    /// <summary>A copy of the nodes, so callers cannot change the group.</summary>
+    public List<Transform> ManipulatingTransforms => new(_manipulationTransforms);
+
+    /// <summary>The pivot: nodes turn around its position, about its forward axis.</summary>
+    public Transform RootTransform => _rootTransform;
+
+    /// <summary>Factor on the spell's turn value for this group.</summary>
+    public float ManipulationPlexer { get; set; }
+}

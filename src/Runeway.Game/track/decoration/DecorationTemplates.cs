@@ -1,0 +1,51 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+
+namespace Runeway.Game.Tracks;
+
+/// <summary>
+/// Decorations panels and the finish carry. Each stands on its spawn point's top face (local +Y
+/// up) and faces the player coming along +Z.
+/// </summary>
+internal static class DecorationTemplates
+{
+    public static void BuildCrystal(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Crown", Mesh.Cone, new Vector3(0f, 1.05f, 0f), new Vector3(0.5f, 0.9f, 0.5f), TrackLook.CyanGlow());
+        Shapes.Solid(t, "Root", Mesh.Cone, new Vector3(0f, 0.375f, 0f), new Vector3(0.5f, 0.45f, 0.5f), TrackLook.CyanGlow(), Rotations.AngleAxis(180f, Vector3.UnitX));
+        Shapes.Solid(t, "Shard", Mesh.Cone, new Vector3(0.35f, 0.3f, 0.1f), new Vector3(0.22f, 0.6f, 0.22f), TrackLook.MagentaGlow(), Rotations.AngleAxis(-25f, Vector3.UnitZ));
+    }
+
+    public static void BuildPillar(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Shaft", Mesh.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 1.8f, 0.5f), TrackLook.Stone());
+        Shapes.Solid(t, "Cap", Mesh.Box, new Vector3(0f, 1.85f, 0f), new Vector3(0.7f, 0.14f, 0.7f), TrackLook.LightStone());
+        var ring = Shapes.Node(t, "RuneBand", new Vector3(0f, 1.25f, 0f), Rotations.AngleAxis(90f, Vector3.UnitX));
+        Shapes.Ring(ring, "Band", 0f, 0.3f, 0.07f, TrackLook.MagentaGlow(), segments: 12);
+    }
+
+    public static void BuildRune(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Tablet", Mesh.Box, new Vector3(0f, 0.8f, 0f), new Vector3(0.9f, 1.2f, 0.15f), TrackLook.Stone());
+        const float face = -0.09f;
+        Shapes.Solid(t, "Stem", Mesh.Box, new Vector3(0f, 0.8f, face), new Vector3(0.08f, 0.85f, 0.02f), TrackLook.MagentaGlow());
+        Shapes.Solid(t, "BranchLeft", Mesh.Box, new Vector3(-0.13f, 0.95f, face), new Vector3(0.07f, 0.45f, 0.02f), TrackLook.MagentaGlow(), Rotations.AngleAxis(35f, Vector3.UnitZ));
+        Shapes.Solid(t, "BranchRight", Mesh.Box, new Vector3(0.13f, 0.65f, face), new Vector3(0.07f, 0.45f, 0.02f), TrackLook.MagentaGlow(), Rotations.AngleAxis(-35f, Vector3.UnitZ));
+    }
+
+    /// <summary>A tall gold beacon on the finish platform.</summary>
+    public static void BuildVictoryBeacon(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Base", Mesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(1.2f, 0.3f, 1.2f), TrackLook.LightStone());
+        Shapes.Solid(t, "Crystal", Mesh.Cone, new Vector3(0f, 1.3f, 0f), new Vector3(0.7f, 2f, 0.7f), TrackLook.GoldGlow());
+        var band = Shapes.Node(t, "Band", new Vector3(0f, 0.9f, 0f), Rotations.AngleAxis(90f, Vector3.UnitX));
+        Shapes.Ring(band, "Ring", 0f, 0.7f, 0.08f, TrackLook.CyanGlow(), segments: 16);
+    }
+}

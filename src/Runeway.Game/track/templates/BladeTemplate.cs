@@ -1,0 +1,33 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+
+namespace Runeway.Game.Tracks;
+
+/// <summary>The double blade: two blades joined by a ring, carried by one long panel that spells turn as a whole.</summary>
+internal static class BladeTemplate
+{
+    public const float BladeRadius = 3.1f;
+
+    public static void Build(GameObject root)
+    {
+        var t = root.Transform;
+        var part = root.AddComponent<RotatingDoubleBladeTrackPart>();
+        part._partRoot = PartRoots.Entry(t);
+        PartRoots.Road(t);
+        var pivot = Shapes.Node(t, "PanelsRoot", new Vector3(0f, 0f, PartRoots.PanelsZ));
+        part._panelsManipulationTransformRoot = pivot;
+        Shapes.Ring(pivot, "FrameEntry", -5f, TunnelTemplates.ShellRadius, 0.3f, TrackLook.Stone());
+        Shapes.Ring(pivot, "FrameExit", 5f, TunnelTemplates.ShellRadius, 0.3f, TrackLook.Stone());
+
+        // The panel's node is the whole blade: it sits on the axis, its lower blade carries the content.
+        var bladeNode = Shapes.Node(pivot, "RotatingPanel", Vector3.Zero);
+        var lower = Shapes.Node(bladeNode, "LowerBlade", new Vector3(0f, -BladeRadius, 0f));
+        Shapes.Solid(lower, "Blade", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(2.1f, 0.24f, PanelNodes.LongPanelLength), TrackLook.LightStone());
+        Shapes.Solid(lower, "Edge", Mesh.Box, new Vector3(0f, 0.01f, 0f), new Vector3(0.1f, 0.06f, PanelNodes.LongPanelLength), TrackLook.CyanGlow());
+        Shapes.Solid(bladeNode, "UpperBlade", Mesh.Box, new Vector3(0f, BladeRadius + 0.12f, 0f), new Vector3(2.1f, 0.24f, PanelNodes.LongPanelLength * 0.8f), TrackLook.Metal());
+        Shapes.Ring(bladeNode, "BladeRing", 0f, BladeRadius + 0.3f, 0.14f, TrackLook.MagentaGlow());
+        part._rotatingPanel = PanelNodes.LongSpawnPoints(bladeNode, lower);
+    }
+}

@@ -1,0 +1,187 @@
+using Runeway.Engine.Rendering;
+using Runeway.Game.Economy;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Hud;
+using Runeway.Game.Input;
+using Runeway.Game.Tests.Support;
+using static Runeway.Game.Core.PlayerStateKeys;
+
+namespace Runeway.Game.Tests.GameFlow;
+
+public sealed class LevelSceneTests
+{
+    [Fact]
+    public void The_scene_starts_idle_with_only_the_start_screen_showing_the_level_number()
+    {
+        using var game = new InstalledGame();
+
+        Assert.Equal(Idle, game.Player.CurentState);
+        Assert.True(game.Shows(nameof(MinimalIdleScreen)));
+        Assert.False(game.Shows(nameof(MinimalCastingScreen)));
+        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.False(game.Shows(nameof(MinimalWinScreen)));
+        Assert.Equal("Level 1", game.TextOf("LevelText"));
+        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(AddManager.Instance);
+        Assert.NotNull(Camera.Main(game.World));
+        Assert.True(Camera.Main(game.World)!.Transform.IsChildOf(game.Player.Transform));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Start_then_keep_moving_drive_the_player_between_parts()
+    {
+        using var game = new InstalledGame();
+
+        game.Press("StartButton");
+        Assert.Equal(Moving, game.Player.CurentState);
+        Assert.False(game.Shows(nameof(MinimalIdleScreen)));
+        float z = game.Player.Transform.Position.Z;
+        game.World.RunSeconds(1f);
+        Assert.Equal(z + 4f, game.Player.Transform.Position.Z, 1);
+
+        game.Player.SetState(Casting);
+        Assert.True(game.Shows(nameof(MinimalCastingScreen)));
+        game.Press("KeepMovingButton");
+        Assert.Equal(Moving, game.Player.CurentState);
+        Assert.False(game.Shows(nameof(MinimalCastingScreen)));
+    }
+
+    [Fact]
+    public void When_dead_and_nothing_is_pressed_the_level_restarts_after_three_seconds()
+    {
+        using var game = new InstalledGame(storedLevel: 2);
+        game.Press("StartButton");
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
+        Assert.Equal(Dead, game.Player.CurentState);
+        Assert.True(game.Shows(nameof(MinimalDeathScreen)));
+        int loads = game.World.Scenes.LoadCount;
+
+        game.World.RunSeconds(2.9f);
+        Assert.Equal(loads, game.World.Scenes.LoadCount);
+        Assert.Equal("Restarting in 1", game.TextOf("CountdownText"));
+        game.World.RunSeconds(0.2f);
+        game.WaitForScene();
+
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+        Assert.Equal(Idle, game.Player.CurentState);
+        Assert.Equal("Level 3", game.TextOf("LevelText"));
+    }
+
+    [Fact]
+    public void A_respawn_without_a_video_shows_the_notice_and_the_countdown_goes_on()
+    {
+        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, false));
+        game.Press("StartButton");
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
+        Assert.False(game.Shows("VideoNotReadyText"));
+
+        game.Press("RespawnButton");
+        game.World.RunSeconds(0.05f);
+
+        Assert.True(game.Shows("VideoNotReadyText"));
+        Assert.Equal(Dead, game.Player.CurentState);
+        int loads = game.World.Scenes.LoadCount;
+        game.World.RunSeconds(3.1f);
+        Assert.True(game.World.Scenes.LoadCount > loads);
+    }
+
+    [Fact]
+    public void A_respawn_with_a_video_runs_on_and_the_countdown_stands_still_meanwhile()
+    {
+        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        game.Press("StartButton");
+        game.World.RunSeconds(0.5f);
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
+        int loads = game.World.Scenes.LoadCount;
+        game.World.RunSeconds(2.5f);
+
+        game.Press("RespawnButton");
+        game.World.RunSeconds(0.9f);
+        Assert.Equal(Dead, game.Player.CurentState); // the video still plays; 3 s have passed since death
+        game.World.RunSeconds(0.2f);
+
+        Assert.Equal(Moving, game.Player.CurentState);
+        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.Equal(loads, game.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void After_a_win_the_next_level_button_appears_late_and_leads_to_the_next_level()
+    {
+        using var game = new InstalledGame();
+        game.Press("StartButton");
+        game.Player.SetState(Win);
+        game.World.RunSeconds(4.9f);
+        Assert.False(game.Shows(nameof(MinimalWinScreen)));
+        game.World.RunSeconds(0.2f);
+        Assert.Equal("Level 1 cleared!", game.TextOf("TitleText"));
+
+        game.Press("NextLevelButton");
+        Assert.Contains("goingToNextLevel", game.Infos);
+        game.World.RunSeconds(2.6f);
+        game.WaitForScene();
+
+        Assert.Equal(1, game.World.Prefs.GetInt("curentLVL"));
+        Assert.Equal("Level 2", game.TextOf("LevelText"));
+        Assert.Single(game.World.FindAll<AddManager>());
+    }
+
+    [Theory]
+    [InlineData("levels/level_03.json: field \"parts[2].settings\" names \"TrioRing9\", which is not a part settings asset")]
+    [InlineData("No levels were found in the game's content.")]
+    public void Content_that_cannot_be_loaded_is_shown_and_logged_instead_of_a_level(string message)
+    {
+        using var game = new InstalledGame(() => message.StartsWith("No levels") ? [] : throw new InvalidDataException(message));
+
+        var screen = game.World.FindFirst<ContentErrorScreen>();
+        Assert.NotNull(screen);
+        Assert.Equal(message, screen.Message);
+        Assert.Contains(game.Errors, e => e.Contains(message));
+        Assert.Null(game.World.FindFirst<PlayerStateManager>());
+        Assert.NotNull(Camera.Main(game.World));
+    }
+
+    [Fact]
+    public void While_casting_the_screen_keeps_to_a_small_strip_at_the_bottom_so_the_part_ahead_stays_in_view()
+    {
+        using var game = new InstalledGame();
+        game.Player.SetState(Moving);
+        game.Player.SetState(Casting);
+        game.World.UI.Layout();
+
+        var screen = game.World.FindObject(nameof(MinimalCastingScreen))!;
+        float h = game.World.Screen.Height, w = game.World.Screen.Width;
+        float covered = 0f;
+        foreach (var graphic in screen.GetComponentsInChildren<Runeway.Engine.UI.Graphic>())
+        {
+            var rect = graphic.RectTransform.ScreenRect;
+            Assert.True(rect.YMax <= h * 0.2f, $"{graphic.Name} reaches up to {rect.YMax} of {h}");
+            if (graphic.Name == "Card") covered = rect.Width * rect.Height;
+        }
+        Assert.InRange(covered / (w * h), 0.01f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(Idle, "StartButton")]
+    [InlineData(Casting, "KeepMovingButton")]
+    [InlineData(Dead, "RespawnButton")]
+    [InlineData(Win, "NextLevelButton")]
+    public void Each_screen_button_lies_on_screen_and_is_the_topmost_thing_under_its_centre(Core.PlayerStateKeys state, string buttonName)
+    {
+        using var game = new InstalledGame();
+        if (state != Idle) game.Player.SetState(Moving);
+        if (state is not (Idle or Moving)) game.Player.SetState(state);
+        if (state == Win) game.World.RunSeconds(5.1f);
+        game.World.UI.Layout();
+
+        var button = game.World.FindObject(buttonName)!.GetComponent<Runeway.Engine.UI.Button>()!;
+        var rect = button.TargetGraphic!.RectTransform.ScreenRect;
+        Assert.InRange(rect.X, 0f, game.World.Screen.Width - rect.Width);
+        Assert.InRange(rect.Y, 0f, game.World.Screen.Height - rect.Height);
+        Assert.True(rect.Width > 100f && rect.Height > 50f, $"{buttonName} is {rect}");
+        var top = game.World.UI.Topmost(rect.Center);
+        Assert.NotNull(top);
+        Assert.Same(button.GameObject, top.GameObject);
+    }
+}

@@ -1,0 +1,123 @@
+using Runeway.Game.Economy;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
+using Runeway.Game.Tests.Support;
+using Runeway.Game.Tracks;
+using static Runeway.Game.Core.PlayerStateKeys;
+
+namespace Runeway.Game.Tests.GameFlow;
+
+/// <summary>Whole levels of the shipped content played headless by stepping frames and pressing the screens' buttons.</summary>
+public sealed class WholeLevelTests
+{
+    private const int MaxFramesPerLeg = 60 * 30;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void A_level_is_run_part_by_part_to_the_finish_and_the_next_level_is_stored(int level)
+    {
+        using var game = new InstalledGame(storedLevel: level);
+        var parts = game.World.FindFirst<Track>()!.TrackParts;
+        int ordinaryParts = parts.Count(p => p is not FinishTrackPart);
+        Assert.True(ordinaryParts > 0);
+        Assert.Equal(Idle, game.Player.CurentState);
+
+        game.Press("StartButton");
+        var stops = new List<TrackPart>();
+        while (true)
+        {
+            Assert.True(game.World.RunUntil(() => game.Player.CurentState is Casting or Win or Dead, MaxFramesPerLeg), "the player never stopped");
+            if (game.Player.CurentState != Casting) break;
+            // The part the player stopped at is the one it activated.
+            var active = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
+            Assert.DoesNotContain(active, stops);
+            stops.Add(active);
+            Assert.Same(active.PartRoot!.ConnectedSpawnPoint, GameManager.Instance!.SpawnPoint);
+            Assert.True(game.Shows(nameof(MinimalCastingScreen)));
+            game.Press("KeepMovingButton");
+        }
+
+        Assert.Equal(Win, game.Player.CurentState);
+        Assert.Equal(ordinaryParts, stops.Count);
+        Assert.Equal(parts.Where(p => p is not FinishTrackPart), stops.OrderBy(p => p.Transform.Position.Z));
+        game.World.RunSeconds(PlayerWinningState.CanvasDelaySeconds + 0.1f);
+        int loads = game.World.Scenes.LoadCount;
+        game.Press("NextLevelButton");
+        game.World.RunSeconds(GameManager.NextLevelDelaySeconds + 0.1f);
+        game.WaitForScene();
+
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+        Assert.Equal(level + 1, game.World.Prefs.GetInt("curentLVL"));
+        int played = level + 1 < 10 ? level + 1 : level + 1 - 6; // after the last of the ten, the sixth from the end
+        Assert.Equal(played, LevelManager.GetCurentLevelID());
+        Assert.Equal(Idle, game.Player.CurentState);
+        Assert.Equal($"Level {played + 1}", game.TextOf("LevelText"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Winning_the_last_level_plays_the_sixth_from_the_end_next()
+    {
+        using var game = new InstalledGame(storedLevel: 9);
+        game.Player.SetState(Moving);
+        game.Player.SetState(Win);
+        game.World.RunSeconds(5.1f);
+        game.Press("NextLevelButton");
+        game.World.RunSeconds(2.6f);
+        game.WaitForScene();
+
+        Assert.Equal(10, game.World.Prefs.GetInt("curentLVL"));
+        Assert.Equal(4, LevelManager.GetCurentLevelID());
+        Assert.Same(LevelManager.GetTrackInfo(4), LevelManager.CurentLevelData);
+    }
+
+    [Fact]
+    public void A_death_at_a_part_and_a_respawn_paid_by_a_video_bring_the_player_back_before_that_part()
+    {
+        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        game.Press("StartButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
+        var part = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
+        var spawn = part.PartRoot!.ConnectedSpawnPoint!;
+
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-100);
+        Assert.Equal(Dead, game.Player.CurentState);
+        Assert.True(game.Shows(nameof(MinimalDeathScreen)));
+        game.World.RunSeconds(1f);
+        int loads = game.World.Scenes.LoadCount;
+
+        game.Press("RespawnButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == Moving, 200, 0.01f));
+
+        Assert.Equal(spawn.Position.Z, game.Player.Transform.Position.Z, 1);
+        Assert.True(game.Player.Collider!.Enabled);
+        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.Contains(">>>AddManager>>> Reward Video 0 watched", game.Infos);
+        Assert.Empty(AddManager.History);
+
+        // Running on, the player meets the same part's entry again and stops there.
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
+        Assert.Same(part, game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject());
+        Assert.Equal(loads, game.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void A_death_without_a_respawn_restarts_the_same_level()
+    {
+        using var game = new InstalledGame(storedLevel: 3);
+        game.Press("StartButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-100);
+        int loads = game.World.Scenes.LoadCount;
+
+        game.World.RunSeconds(3.2f);
+        game.WaitForScene();
+
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+        Assert.Equal(3, LevelManager.GetCurentLevelID());
+        Assert.Equal(Idle, game.Player.CurentState);
+        Assert.Equal(-TrackObjects.LeadIn, game.Player.Transform.Position.Z, 2);
+    }
+}
