@@ -15,18 +15,22 @@ public static class GameSetup
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Installs with the content shipped beside the binaries (what the desktop host calls).</summary>
-    public static void Install(World world) => Install(world, DefaultContentFolder);
+    /// <returns>Why the content could not be loaded (the scene then shows it); null when it loaded.</returns>
+    public static string? Install(World world) => Install(world, DefaultContentFolder);
 
-    public static void Install(World world, string contentFolder) => Install(world, () => GameContent.Load(contentFolder, world.Templates));
+    public static string? Install(World world, string contentFolder) => Install(world, () => GameContent.Load(contentFolder, world.Templates));
 
     /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
-    public static void Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels)
+    public static string? Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels) =>
+        Install(world, () => GameContent.FromLevels(loadLevels()));
+
+    public static string? Install(World world, Func<GameContent> loadContent)
     {
-        RegisterTemplates(world);
+        GameTemplates.Register(world);
         LevelSceneContent content;
         try
         {
-            content = LevelSceneContent.Loaded(loadLevels());
+            content = LevelSceneContent.Loaded(loadContent());
         }
         catch (Exception e)
         {
@@ -35,7 +39,6 @@ public static class GameSetup
         }
         world.Scenes.Register(LevelScene.Index, w => LevelScene.Build(w, content));
         world.Scenes.Load(LevelScene.Index);
+        return content.LoadError;
     }
-
-    private static void RegisterTemplates(World world) => GameTemplates.Register(world);
 }

@@ -7,11 +7,20 @@ internal static class HeadlessLoop
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Exit code of a headless run whose content could not be loaded.</summary>
+    public const int ContentErrorExitCode = 4;
+
     public static int Run(HostOptions options)
     {
         var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
         using var world = WorldFactory.Create(options, w, h);
-        string what = HostScenes.InstallDefault(world, options.Demo);
+        var (what, contentError) = HostScenes.InstallDefault(world, options.Demo);
+        if (contentError is not null)
+        {
+            // A script running the game headless must notice: say why and fail.
+            Console.Error.WriteLine($"Runeway: the game's content could not be loaded: {contentError}");
+            return ContentErrorExitCode;
+        }
         int frames = options.Frames ?? 1;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)

@@ -7,15 +7,14 @@ namespace Runeway.Desktop.Hosting;
 /// <summary>What the executable shows: the game (<see cref="GameSetup.Install(World)"/>), or with --demo the host's demo scene.</summary>
 internal static class HostScenes
 {
-    /// <summary>Installs the game, or the demo when asked for; returns which one.</summary>
-    public static string InstallDefault(World world, bool demo)
+    /// <summary>Installs the game, or the demo when asked for; returns which one, and why the game's content could not be loaded.</summary>
+    public static (string What, string? ContentError) InstallDefault(World world, bool demo)
     {
         if (demo)
         {
             DemoScene.Install(world);
-            return "demo";
+            return ("demo", null);
         }
-        GameSetup.Install(world);
-        return "game";
+        return ("game", GameSetup.Install(world));
     }
 }

@@ -7,10 +7,7 @@ namespace Runeway.Engine.Serialization;
 /// <summary>
 /// A plain record as one JSON object: one key per stored member, named exactly as the member.
 ///
-/// Stored members, base class first, then in declaration order: public instance fields and
-/// non-public ones marked <see cref="SerializedAttribute"/> (not read-only ones), then public
-/// properties with a public getter and setter (or init). <see cref="NonSerializedAttribute"/> and
-/// <see cref="JsonIgnoreAttribute"/> leave a member out. Reading starts from a fresh record made by
+/// Which members are stored is <see cref="StoredMembers"/>' rule. Reading starts from a fresh record made by
 /// its parameterless constructor, so keys missing from the text keep the record's defaults; keys
 /// the record lacks are skipped.
 /// </summary>
@@ -118,50 +115,9 @@ internal sealed class JsonRecordShape : JsonShape
 
     private static Member[] FindMembers(Type type)
     {
-        var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Add(t);
-        chain.Reverse();
-
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        var members = new List<Member>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var t in chain)
-        {
-            foreach (var f in t.GetFields(declared).OrderBy(f => f.MetadataToken))
-            {
-                if (!IsStored(f)) continue;
-                Add(new Member(f.Name, f.FieldType, type, f.GetValue, f.SetValue));
-            }
-            foreach (var p in t.GetProperties(declared).OrderBy(p => p.MetadataToken))
-            {
-                if (!IsStored(p)) continue;
-                Add(new Member(p.Name, p.PropertyType, type, p.GetValue, p.SetValue));
-            }
-        }
+        var members = StoredMembers.Of(type).Select(m => new Member(m.Name, m.Type, type, m.Get, m.Set)).ToArray();
         // Builds the shapes now, so an unsupported member is reported on first use of the record.
         foreach (var m in members) _ = m.Shape;
-        return members.ToArray();
-
-        void Add(Member m)
-        {
-            if (!names.Add(m.Name)) throw JsonShapes.Unsupported(type, $"two members are named {m.Name}");
-            members.Add(m);
-        }
-    }
-
-    private static bool IsStored(FieldInfo f)
-    {
-        if (f.IsStatic || f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute))) return false;
-        if (f.IsDefined(typeof(JsonIgnoreAttribute))) return false;
-        if (f.IsPublic) return true;
-        return f.IsDefined(typeof(SerializedAttribute));
-    }
-
-    private static bool IsStored(PropertyInfo p)
-    {
-        if (p.GetIndexParameters().Length > 0 || p.IsDefined(typeof(JsonIgnoreAttribute))) return false;
-        var get = p.GetMethod;
-        var set = p.SetMethod;
-        return get is { IsPublic: true, IsStatic: false } && set is { IsPublic: true };
+        return members;
     }
 }

@@ -4,56 +4,65 @@ using System.Reflection;
 using System.Text.Json;
 using Runeway.Engine.Core;
 using Runeway.Engine.Serialization;
-using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Assets;
 
 /// <summary>
-/// Fills authored records from JSON objects: keys are field names verbatim (public fields and
-/// fields marked <see cref="SerializedAttribute"/>), missing keys keep the defaults, unknown keys
-/// are refused (they are almost always typos). Templates and other assets are referred to by
-/// name and resolved here; every failure names the file and the field.
+/// Fills authored records from JSON objects. Which members are authored is the engine's stored-data
+/// rule (<see cref="StoredMembers"/>); keys are member names verbatim, missing keys keep the
+/// defaults, unknown and repeated keys are refused (they are almost always typos). Templates and
+/// other assets are referred to by name. Every failure names the file and the field.
 /// </summary>
-internal sealed class ContentBinder
+public sealed class ContentBinder
 {
-    private readonly TemplateLibrary _templates;
-    private readonly IReadOnlyDictionary<string, PanelSettingsSO> _panels;
-    private readonly IReadOnlyDictionary<string, PartSettingsSO> _parts;
+    /// <summary>Any authored number beyond this is a slip (a level 1e38 units long never ends).</summary>
+    public const double NumberLimit = 100_000;
 
-    public ContentBinder(TemplateLibrary templates, IReadOnlyDictionary<string, PanelSettingsSO> panels, IReadOnlyDictionary<string, PartSettingsSO> parts)
+    private readonly TemplateLibrary _templates;
+    private readonly IReadOnlyList<AssetKind> _kinds;
+    private readonly IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> _assets;
+
+    internal ContentBinder(TemplateLibrary templates, IReadOnlyList<AssetKind> kinds, IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> assets)
     {
         _templates = templates;
-        _panels = panels;
-        _parts = parts;
+        _kinds = kinds;
+        _assets = assets;
     }
 
+    /// <summary>The file being read, relative to the content folder; every failure names it.</summary>
     public string File { get; set; } = "";
 
-    /// <summary>Sets the fields of <paramref name="target"/> from the keys of <paramref name="json"/>, skipping the keys in <paramref name="skip"/>.</summary>
-    public void Fill(object target, JsonElement json, string path, params string[] skip)
+    /// <summary>Sets the members of <paramref name="target"/> from the keys of <paramref name="json"/>, skipping <paramref name="skip"/>.</summary>
+    public void Fill(object target, JsonElement json, string path, string? skip = null)
     {
-        if (json.ValueKind != JsonValueKind.Object) throw Fail(path, $"expected an object, found {Describe(json)}");
-        var fields = FieldsOf(target.GetType());
+        if (json.ValueKind != JsonValueKind.Object) throw Expected(path, "an object", json);
+        var members = MembersOf(target.GetType(), path);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in json.EnumerateObject())
         {
-            if (skip.Contains(property.Name)) continue;
-            string fieldPath = Join(path, property.Name);
-            if (!fields.TryGetValue(property.Name, out var field))
+            string memberPath = Join(path, property.Name);
+            if (!seen.Add(property.Name)) throw Fail(memberPath, "is given twice; keep one");
+            if (property.Name == skip) continue;
+            if (!members.TryGetValue(property.Name, out var member))
             {
-                throw Fail(fieldPath, $"{target.GetType().Name} has no field of that name (known: {string.Join(", ", fields.Keys)})");
+                throw Fail(memberPath, $"{target.GetType().Name} has no field of that name (known: {string.Join(", ", members.Keys)})");
             }
-            field.SetValue(target, Read(field.FieldType, property.Value, fieldPath));
+            member.Stored.Set(target, Read(member, member.Stored.Type, property.Value, memberPath));
         }
     }
 
     public ContentException Fail(string path, string problem) => new(File, path, problem);
 
-    private object? Read(Type type, JsonElement json, string path)
+    private object? Read(Member member, Type type, JsonElement json, string path)
     {
         var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable is not null) type = nullable;
-        if (type == typeof(int)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int i) ? i : throw Expected(path, "a whole number", json);
-        if (type == typeof(float)) return ReadFloat(json, path);
+        if (nullable is not null)
+        {
+            if (json.ValueKind == JsonValueKind.Null) return null;
+            type = nullable;
+        }
+        if (type == typeof(int)) return CheckRange(member, path, json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int i) ? i : throw Expected(path, "a whole number", json));
+        if (type == typeof(float)) return (float)CheckRange(member, path, ReadFloat(json, path));
         if (type == typeof(bool))
         {
             return json.ValueKind switch
@@ -65,18 +74,17 @@ internal sealed class ContentBinder
         }
         if (type == typeof(string)) return json.ValueKind == JsonValueKind.String ? json.GetString() : throw Expected(path, "a text", json);
         if (type.IsEnum) return ReadEnum(type, json, path);
-        if (type == typeof(Vector3)) return ReadVector(json, path);
-        if (json.ValueKind == JsonValueKind.Null) return null;
-        if (type == typeof(Template)) return ResolveTemplate(json, path);
-        if (typeof(PanelSettingsSO).IsAssignableFrom(type)) return ResolveAsset(type, json, path, _panels, "panel settings", "panels");
-        if (typeof(PartSettingsSO).IsAssignableFrom(type)) return ResolveAsset(type, json, path, _parts, "part settings", "parts");
+        if (type == typeof(Vector3)) return ReadVector(member, json, path);
+        if (type == typeof(Template)) return json.ValueKind == JsonValueKind.Null ? null : ResolveTemplate(member, json, path);
+        if (AssetKinds.ForReference(type, _kinds) is { } kind) return json.ValueKind == JsonValueKind.Null ? null : ResolveAsset(type, kind, json, path);
+        // Records and lists are always there: null would only break whoever reads them later.
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "a list", json);
             var element = type.GetGenericArguments()[0];
             var list = (System.Collections.IList)Activator.CreateInstance(type)!;
             int n = 0;
-            foreach (var item in json.EnumerateArray()) list.Add(Read(element, item, $"{path}[{n++}]"));
+            foreach (var item in json.EnumerateArray()) list.Add(Read(member, element, item, $"{path}[{n++}]"));
             return list;
         }
         if (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -88,10 +96,18 @@ internal sealed class ContentBinder
         throw Fail(path, $"a field of type {type.Name} cannot be authored");
     }
 
-    private object ReadFloat(JsonElement json, string path)
+    private float ReadFloat(JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.Number || !json.TryGetSingle(out float f) || !float.IsFinite(f)) throw Expected(path, "a number", json);
         return f;
+    }
+
+    private T CheckRange<T>(Member member, string path, T value) where T : IConvertible
+    {
+        double v = value.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+        var (min, max) = member.Range;
+        if (v < min || v > max) throw Fail(path, $"{v.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range; expected a number from {min} to {max}");
+        return value;
     }
 
     private object ReadEnum(Type type, JsonElement json, string path)
@@ -105,67 +121,96 @@ internal sealed class ContentBinder
         throw Expected(path, $"one of {string.Join(", ", Enum.GetNames(type))}", json);
     }
 
-    private Vector3 ReadVector(JsonElement json, string path)
+    private Vector3 ReadVector(Member member, JsonElement json, string path)
     {
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3)
         {
             var v = new float[3];
             int k = 0;
-            foreach (var item in json.EnumerateArray()) v[k] = (float)ReadFloat(item, $"{path}[{k++}]");
+            foreach (var item in json.EnumerateArray())
+            {
+                string at = $"{path}[{k}]";
+                v[k++] = CheckRange(member, at, ReadFloat(item, at));
+            }
             return new Vector3(v[0], v[1], v[2]);
         }
         throw Expected(path, "three numbers [x, y, z]", json);
     }
 
-    private Template ResolveTemplate(JsonElement json, string path)
+    private Template ResolveTemplate(Member member, JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a template name", json);
         string name = json.GetString()!;
-        if (_templates.TryGet(name, out var template)) return template;
-        throw Fail(path, $"no template named \"{name}\" is registered");
+        if (!_templates.TryGet(name, out var template)) throw Fail(path, $"no template named \"{name}\" is registered");
+        foreach (var rule in member.TemplateRules)
+        {
+            if (rule.Refuse(template) is { } why) throw Fail(path, why);
+        }
+        return template;
     }
 
-    private object ResolveAsset<TAsset>(Type type, JsonElement json, string path, IReadOnlyDictionary<string, TAsset> assets, string kind, string folder)
-        where TAsset : class
+    private ContentAsset ResolveAsset(Type type, AssetKind kind, JsonElement json, string path)
     {
-        if (json.ValueKind != JsonValueKind.String) throw Expected(path, $"the name of {kind} in {folder}/", json);
+        if (json.ValueKind != JsonValueKind.String) throw Expected(path, $"the name of {kind.Description} in {kind.Folder}/", json);
         string name = json.GetString()!;
-        if (!assets.TryGetValue(name, out var asset)) throw Fail(path, $"no {kind} named \"{name}\" (looked for {folder}/{name}.json)");
+        if (!_assets[kind].TryGetValue(name, out var asset)) throw Fail(path, $"no {kind.Description} named \"{name}\" (looked for {kind.Folder}/{name}.json)");
         if (!type.IsInstanceOfType(asset)) throw Fail(path, $"\"{name}\" is a {asset.GetType().Name}, but this field takes a {type.Name}");
         return asset;
     }
 
     private ContentException Expected(string path, string what, JsonElement found) => Fail(path, $"expected {what}, found {Describe(found)}");
 
+    /// <summary>What was found, shortened: an error message must stay readable whatever the file holds.</summary>
     private static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{json.GetString()}\"",
-        JsonValueKind.Number => $"the number {json.GetRawText()}",
+        JsonValueKind.String => $"the text \"{Shorten(json.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {Shorten(json.GetRawText())}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         _ => "null",
     };
 
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
+
     private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 
-    /// <summary>The authored fields of each type met so far; every record and nested record is filled through them.</summary>
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_fields = new();
+    private sealed record Member(StoredMember Stored, (double Min, double Max) Range, TemplateRuleAttribute[] TemplateRules);
 
-    private static Dictionary<string, FieldInfo> FieldsOf(Type type) => s_fields.GetOrAdd(type, FindFields);
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> MemberCache = new();
 
-    /// <summary>The authored fields of a type and its bases: public ones and those marked as serialized.</summary>
-    private static Dictionary<string, FieldInfo> FindFields(Type type)
+    private Dictionary<string, Member> MembersOf(Type type, string path)
     {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        try
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || (!f.IsPublic && f.GetCustomAttribute<SerializedAttribute>() is null)) continue;
-                fields.TryAdd(f.Name, f);
-            }
+            return MemberCache.GetOrAdd(type, Describe);
         }
-        return fields;
+        catch (NotSupportedException e)
+        {
+            throw Fail(path, e.Message);
+        }
+    }
+
+    private static Dictionary<string, Member> Describe(Type type)
+    {
+        var members = new Dictionary<string, Member>(StringComparer.Ordinal);
+        foreach (var stored in StoredMembers.Of(type))
+        {
+            var info = (MemberInfo?)FindField(type, stored.Name) ?? type.GetProperty(stored.Name);
+            var range = info?.GetCustomAttribute<ContentRangeAttribute>();
+            var rules = info?.GetCustomAttributes<TemplateRuleAttribute>(inherit: true).ToArray() ?? [];
+            members.Add(stored.Name, new Member(stored, range is null ? (-NumberLimit, NumberLimit) : (range.Min, range.Max), rules));
+        }
+        return members;
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f is not null) return f;
+        }
+        return null;
     }
 }

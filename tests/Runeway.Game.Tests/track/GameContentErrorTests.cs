@@ -51,7 +51,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new());
 
-        var level = Assert.Single(GameContent.Load(_folder));
+        var level = Assert.Single(GameContent.Load(_folder).Levels);
 
         Assert.Equal("first", level.AssetName);
         Assert.Equal("finish", level.FinishSettings!.AssetName);
@@ -99,6 +99,23 @@ public sealed class GameContentErrorTests : IDisposable
         { "order is no list", "levels/order.json", """{ "levels": ["first"] }""", "levels/order.json", "" },
         { "order lists nothing", "levels/order.json", """[]""", "levels/order.json", "" },
         { "level left out of the order", "levels/extra.json", """{ "_finishPartSettings": "finish" }""", "levels/order.json", "" },
+        { "part settings record null", "parts/outer.json", """{ "type": "OuterTunelPartSettingsSO", "_partData": null }""", "parts/outer.json", "_partData" },
+        { "finish record null", "parts/finish.json", """{ "type": "FinishPartSettingsSO", "_partData": null }""", "parts/finish.json", "_partData" },
+        { "panel record null", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": null }""", "panels/pad.json", "_panelData" },
+        { "part list null", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": null }""", "levels/first.json", "_trackPartInitializerList" },
+        { "part entry null", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ null ] }""", "levels/first.json", "_trackPartInitializerList[0]" },
+        { "track part as panel content", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": { "_mainSpawnObject": "TrioTunnel" } }""", "panels/pad.json", "_panelData._mainSpawnObject" },
+        { "finish gate as panel content", "panels/long_wall.json", """{ "type": "PanelLongSettingsSO", "_panelData": { "_farObject": "FinishGate" } }""", "panels/long_wall.json", "_panelData._farObject" },
+        { "track part as the finish object", "parts/finish.json", """{ "type": "FinishPartSettingsSO", "_partData": { "_finishTrackPartTemplate": "FinishGate", "_finishObject": "DuoTunnel" } }""", "parts/finish.json", "_partData._finishObject" },
+        { "length of 1e5", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ { "partTemplate": "OuterTunnel", "partSettingsSO": "outer", "partLength": 1e5 } ] }""", "levels/first.json", "_trackPartInitializerList[0].partLength" },
+        { "length of 3.4e38", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ { "partTemplate": "OuterTunnel", "partSettingsSO": "outer", "partLength": 3.4e38 } ] }""", "levels/first.json", "_trackPartInitializerList[0].partLength" },
+        { "speed of 1e9", "parts/outer.json", """{ "type": "OuterTunelPartSettingsSO", "_partData": { "rotationMainRootSpeed": 1e9 } }""", "parts/outer.json", "_partData.rotationMainRootSpeed" },
+        { "position far away", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ { "partTemplate": "OuterTunnel", "partSettingsSO": "outer", "superObstaclePosition": [1, -1e30, 3] } ] }""", "levels/first.json", "_trackPartInitializerList[0].superObstaclePosition[1]" },
+        { "key given twice", "parts/outer.json", """{ "type": "OuterTunelPartSettingsSO", "_partData": { "rotationMainRootSpeed": 20, "rotationMainRootSpeed": 30 } }""", "parts/outer.json", "_partData.rotationMainRootSpeed" },
+        { "type given twice", "parts/outer.json", """{ "type": "OuterTunelPartSettingsSO", "type": "OuterTunelPartSettingsSO" }""", "parts/outer.json", "type" },
+        { "level listed twice", "levels/order.json", """["first", "first"]""", "levels/order.json", "[1]" },
+        { "lone surrogate in a name", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": { "_mainSpawnObject": "\ud800" } }""", "panels/pad.json", "_panelData._mainSpawnObject" },
+        { "nesting beyond reason", "parts/outer.json", "{ \"type\": \"OuterTunelPartSettingsSO\", \"_partData\": " + new string('[', 200) + new string(']', 200) + " }", "parts/outer.json", "" },
     };
 
     [Theory]
@@ -108,7 +125,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new() { [file] = text });
 
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder).Levels);
 
         Assert.True(expectedFile == error.File, $"{@case}: named {error.File} ({error.Message})");
         Assert.True(expectedField == error.Field, $"{@case}: named field \"{error.Field}\" ({error.Message})");
@@ -116,11 +133,40 @@ public sealed class GameContentErrorTests : IDisposable
         if (expectedField.Length > 0) Assert.Contains($"\"{expectedField}\"", error.Message);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, true)]
+    [InlineData(new byte[] { 0xC3, 0x28 }, false)]
+    [InlineData(new byte[] { 0xFF }, false)]
+    public void A_byte_order_mark_is_read_past_and_invalid_UTF8_is_refused(byte[] bytes, bool loads)
+    {
+        using var t = new TrackTestWorld();
+        Write(new());
+        string path = Path.Combine(_folder, "panels/pad.json");
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(ValidFiles["panels/pad.json"]);
+        // A byte-order mark goes first; broken bytes go inside the template name.
+        byte[] changed = loads ? [.. bytes, .. text] : Splice(text, "CrystalDecoration", bytes);
+        File.WriteAllBytes(path, changed);
+
+        if (loads)
+        {
+            Assert.Single(GameContent.Load(_folder).Levels);
+            return;
+        }
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder));
+        Assert.Equal("panels/pad.json", error.File);
+    }
+
+    private static byte[] Splice(byte[] text, string after, byte[] insert)
+    {
+        int at = System.Text.Encoding.UTF8.GetString(text).IndexOf(after, StringComparison.Ordinal) + after.Length;
+        return [.. text[..at], .. insert, .. text[at..]];
+    }
+
     [Fact]
     public void A_missing_content_folder_is_reported()
     {
         using var t = new TrackTestWorld();
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder).Levels);
         Assert.Contains(_folder, error.Message);
     }
 }

@@ -1,13 +1,14 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Serialization;
+using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
 /// <summary>Authored data of the finish: the finish part's template and the optional finish object.</summary>
 public class FinishTrackPartData : TrackPartData
 {
-    [Serialized] internal Template? _finishTrackPartTemplate;
-    [Serialized] internal Template? _finishObject;
+    [Serialized, TemplateKind(typeof(FinishTrackPart))] internal Template? _finishTrackPartTemplate;
+    [Serialized, PanelContent] internal Template? _finishObject;
 
     public Template? FinishPartTemplate => _finishTrackPartTemplate;
     public Template? FinishObject => _finishObject;

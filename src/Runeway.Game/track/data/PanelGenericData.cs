@@ -1,14 +1,15 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Serialization;
 using Runeway.Game.Economy;
+using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
 /// <summary>What a panel spawns: one object at its main spawn point, and how much it wants the key.</summary>
 public class PanelGenericData
 {
-    [Serialized] internal int _keyPriority;
-    [Serialized] internal Template? _mainSpawnObject;
+    [Serialized, ContentRange(-1000, 1000)] internal int _keyPriority;
+    [Serialized, PanelContent] internal Template? _mainSpawnObject;
 
     public Template? MainSpawnObject => _mainSpawnObject;
 

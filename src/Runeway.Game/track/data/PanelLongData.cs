@@ -1,13 +1,14 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Serialization;
+using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
 /// <summary>Content of a long panel: the main object plus a close and a far one.</summary>
 public class PanelLongData : PanelGenericData
 {
-    [Serialized] internal Template? _closeObject;
-    [Serialized] internal Template? _farObject;
+    [Serialized, PanelContent] internal Template? _closeObject;
+    [Serialized, PanelContent] internal Template? _farObject;
 
     public Template? CloseObject => _closeObject;
     public bool HasClose => _closeObject is not null;

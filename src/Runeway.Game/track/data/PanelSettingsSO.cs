@@ -1,19 +1,15 @@
 using Runeway.Engine.Serialization;
+using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
 /// <summary>An authored asset holding the content of one panel.</summary>
-public abstract class PanelSettingsSO
+public abstract class PanelSettingsSO : ContentAsset
 {
-    /// <summary>The name the asset is known by in the content (its file name).</summary>
-    public string AssetName { get; internal set; } = "";
-
     /// <summary>The record, seen as its generic base.</summary>
     public abstract PanelGenericData PanelGenericData { get; }
 
     public int KeySpawnPriotity => PanelGenericData.KeyPriority;
-
-    public override string ToString() => string.IsNullOrEmpty(AssetName) ? GetType().Name : AssetName;
 }
 
 /// <summary>A panel settings asset over one record type.</summary>

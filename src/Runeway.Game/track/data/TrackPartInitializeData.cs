@@ -1,18 +1,22 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Game.Core;
+using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
 /// <summary>One part entry of a level: which part, how long, with which settings and super obstacle.</summary>
 public class TrackPartInitializeData
 {
-    public Template? partTemplate;
-    public float partLength = 13f;
+    [TemplateKind(typeof(TrackPart))] public Template? partTemplate;
+    [ContentRange(MinPartLength, MaxPartLength)] public float partLength = 13f;
     public PartSettingsSO? partSettingsSO;
     public SuperObstacle superObstacle = SuperObstacle.None;
     public bool defaultPosition = true;
     public Vector3 superObstaclePosition = new(10000000f, 10000000f, 10000000f);
+
+    public const float MinPartLength = 1f;
+    public const float MaxPartLength = 200f;
 
     public TrackPartInitializeData() { }
 

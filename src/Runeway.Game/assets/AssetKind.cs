@@ -1,0 +1,47 @@
+namespace Runeway.Game.Assets;
+
+/// <summary>
+/// One kind of authored asset: the folder its files sit in and the record class they fill. A kind
+/// with several concrete classes names the class of each file in its "type" key.
+/// </summary>
+public sealed class AssetKind
+{
+    private AssetKind(string folder, string description, Type baseType, Type[] types, Action<ContentBinder, ContentAsset>? check, string? except)
+    {
+        Folder = folder;
+        Description = description;
+        BaseType = baseType;
+        Types = types.ToDictionary(t => t.Name, StringComparer.Ordinal);
+        Check = check;
+        Except = except;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>What one asset is called in messages ("part settings").</summary>
+    public string Description { get; }
+
+    public Type BaseType { get; }
+
+    public IReadOnlyDictionary<string, Type> Types { get; }
+
+    /// <summary>Runs once every asset of every kind is filled; throws through the binder to refuse one.</summary>
+    public Action<ContentBinder, ContentAsset>? Check { get; }
+
+    /// <summary>A file of the folder that is not an asset of the kind (e.g. the level order).</summary>
+    public string? Except { get; }
+
+    public bool NeedsTypeKey => Types.Count > 1;
+
+    /// <param name="types">The concrete classes; none means <typeparamref name="TBase"/> itself.</param>
+    public static AssetKind Of<TBase>(string folder, string description, Action<ContentBinder, TBase>? check = null, string? except = null, params Type[] types)
+        where TBase : ContentAsset
+    {
+        if (types.Length == 0) types = [typeof(TBase)];
+        foreach (var t in types)
+        {
+            if (!typeof(TBase).IsAssignableFrom(t) || t.IsAbstract) throw new ArgumentException($"{t.Name} is not a concrete {typeof(TBase).Name}.");
+        }
+        return new AssetKind(folder, description, typeof(TBase), types, check is null ? null : (b, a) => check(b, (TBase)a), except);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json;
+
+namespace Runeway.Game.Assets;
+
+/// <summary>Reads and parses the JSON files of the content folder; any failure names the file.</summary>
+internal static class ContentFiles
+{
+    /// <summary>Files beyond this are not authored by hand; reading them would only stall the start.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Every "*.json" of a subfolder, in file-name order, parsed.</summary>
+    public static IEnumerable<(string Name, string File, JsonElement Json)> ReadFolder(string contentFolder, string folder, string? except = null)
+    {
+        string dir = Path.Combine(contentFolder, folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        {
+            string fileName = Path.GetFileName(path);
+            if (fileName == except) continue;
+            string file = $"{folder}/{fileName}";
+            yield return (Path.GetFileNameWithoutExtension(path), file, Parse(path, file));
+        }
+    }
+
+    public static JsonElement Parse(string path, string file)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ContentException(file, "", "is missing");
+            if (info.Length > MaxFileBytes) throw new ContentException(file, "", $"is {info.Length} bytes long; content files stay under {MaxFileBytes} bytes");
+            bytes = System.IO.File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(file, "", "is missing", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "", $"cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            // Readers reject invalid UTF-8 here, so no broken text reaches a record.
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
+            ReadOnlyMemory<byte> utf8 = bytes.AsMemory();
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) utf8 = utf8[3..];
+            using var doc = JsonDocument.Parse(utf8, options);
+            CheckText(doc.RootElement, file, "");
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, "", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})", e);
+        }
+    }
+
+    /// <summary>Every string and key must decode: a lone surrogate escape ("\ud800") parses but cannot be read as text.</summary>
+    private static void CheckText(JsonElement json, string file, string path)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in json.EnumerateObject())
+                {
+                    string name = Decode(() => p.Name, file, path);
+                    CheckText(p.Value, file, string.IsNullOrEmpty(path) ? name : $"{path}.{name}");
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in json.EnumerateArray()) CheckText(item, file, $"{path}[{i++}]");
+                break;
+            case JsonValueKind.String:
+                Decode(json.GetString, file, path);
+                break;
+        }
+    }
+
+    private static string Decode(Func<string?> read, string file, string path)
+    {
+        try
+        {
+            return read() ?? "";
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException(file, path, "holds text that is not valid UTF-8 (e.g. a lone surrogate escape)", e);
+        }
+    }
+}
