@@ -32,7 +32,7 @@ internal static class LevelScene
         world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
         var screens = new PlayerObject.Screens(
             MinimalIdleScreen.Create(world),
-            MinimalCastingScreen.Create(world),
+            SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));

@@ -29,6 +29,20 @@ public struct CustomTouch
     /// <exception cref="InvalidOperationException">No touch is on the screen.</exception>
     public readonly Vector2 Position => NewestTouchPosition(World.Current);
 
+    /// <summary>The newest touch's position without failing: false when no touch is on the screen.</summary>
+    public readonly bool TryGetPosition(out Vector2 position)
+    {
+        var input = World.Current.Input;
+        int count = input.TouchCount;
+        if (count == 0)
+        {
+            position = default;
+            return false;
+        }
+        position = input.GetTouch(count - 1).Position;
+        return true;
+    }
+
     /// <summary><see cref="Position"/> scaled to the connected rectangle's size (unscaled without one).</summary>
     public readonly Vector2 PositionInConnectedRect
     {
