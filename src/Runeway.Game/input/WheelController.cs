@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
@@ -46,6 +47,34 @@ public class WheelController : SpellUIController
     {
         base.SetConnectedCaster(spellCaster);
         if (_wheelRotationController is not null) _wheelRotationController._spellCaster = spellCaster;
+    }
+
+    // ---- where the controls are, for hosts that steer a finger of their own (keys, gamepads) ----
+
+    /// <summary>The wheel is on the screen.</summary>
+    public bool IsShown => IsAlive && IsActiveAndEnabled;
+
+    /// <summary>The wheel's centre on the screen, pixels with y up, as of the last layout.</summary>
+    public Vector2 WheelCentre => _wheelRotationController?.RotatingImage?.ScreenCenter ?? Vector2.Zero;
+
+    /// <summary>Where spell button <paramref name="index"/> (in wheel order) is, when it can be pressed now.</summary>
+    public bool TryGetSpellButton(int index, out Rect screenRect)
+    {
+        screenRect = default;
+        if (!IsShown || index < 0 || index >= _spellDataContainers.Count) return false;
+        var container = _spellDataContainers[index];
+        if (container is null || !container.IsActiveAndEnabled || container.GetComponent<Button>() is not { IsClickable: true }) return false;
+        screenRect = container.GetComponent<RectTransform>()!.ScreenRect;
+        return true;
+    }
+
+    /// <summary>Where the keep-moving control is, when it can be pressed now.</summary>
+    public bool TryGetKeepMoving(out Rect screenRect)
+    {
+        screenRect = default;
+        if (!IsShown || _keepMovingButtonObject is not { IsClickable: true } button) return false;
+        screenRect = button.GetComponent<RectTransform>()!.ScreenRect;
+        return true;
     }
 
     /// <summary>Bound to the keep-moving control: lower the hands and run on.</summary>
