@@ -35,7 +35,7 @@ internal static class LevelScene
             SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
-        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
+        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn), content.PlayerMagic);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;
