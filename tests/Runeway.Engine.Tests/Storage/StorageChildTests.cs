@@ -65,7 +65,8 @@ public sealed class StorageChildTests : IDisposable
         child.Kill();   // SIGKILL: no clean-up of any kind runs
         child.WaitForExit();
         reading.Wait(TimeSpan.FromSeconds(10));
-        Assert.True(child.ExitCode != 0 || stderr.Result.Length == 0, stderr.Result);
+        // Nothing to warn about in the child either: no broken file found, no save that failed.
+        Assert.Equal("", stderr.Result);
         // Every number printed, also those read after the kill, belongs to a save that had completed.
         return Volatile.Read(ref last);
     }
