@@ -14,11 +14,11 @@ public class InstalledGame : GameTestWorld
     /// <summary>The content shipped with the game, as copied beside the test binaries.</summary>
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Installs the shipped content, or the levels <paramref name="loadLevels"/> gives.</summary>
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null) : base(seed)
+    /// <summary>Installs the shipped content (the player holding <paramref name="magic"/>, or the default one), or the levels <paramref name="loadLevels"/> gives.</summary>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, string? magic = null) : base(seed)
     {
         if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
-        if (loadLevels is null) GameSetup.Install(World, ShippedContent);
+        if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
         WaitForScene();
     }
