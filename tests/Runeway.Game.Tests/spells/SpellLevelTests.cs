@@ -97,7 +97,7 @@ public sealed class SpellLevelTests
         using var game = new AtFirstPart();
         game.Caster.StartCast(SpellType.Shield);
         var spell = (SpellComponent)game.Caster.CastingSpell!;
-        game.Press("KeepMovingButton");
+        game.Player.SetState(Core.PlayerStateKeys.Moving); // what keep-moving asks for (its button shows only after a cast the wheel finished)
         Assert.True(spell.IsStopped);
         game.Caster.StartCast(SpellType.Attack);
         Assert.Null(game.Caster.CastingSpell);
