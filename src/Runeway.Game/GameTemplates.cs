@@ -25,6 +25,8 @@ public static class GameTemplates
     public const string LaserSuperObstacle = "LaserSuperObstacle";
     public const string DamageFieldSuperObstacle = "DamageFieldSuperObstacle";
 
+    public const string TutorialPlace = "TutorialPlace";
+
     /// <summary>Registers every track template in <paramref name="world"/>'s library (once per world).</summary>
     public static void Register(World world)
     {
@@ -45,5 +47,7 @@ public static class GameTemplates
 
         t.Register(LaserSuperObstacle, SuperObstacleTemplates.BuildLaser);
         t.Register(DamageFieldSuperObstacle, SuperObstacleTemplates.BuildDamageField);
+
+        t.Register(TutorialPlace, GameFlow.TutorialPlace.Build);
     }
 }

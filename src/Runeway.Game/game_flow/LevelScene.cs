@@ -30,11 +30,14 @@ internal static class LevelScene
         }
         world.CreateObject(nameof(LevelManager)).AddComponent<LevelManager>(m => m._levelsData = [.. content.Levels]);
         world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
+        // After the level manager: the tutorial looks at which level is played.
+        world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
             MinimalIdleScreen.Create(world),
             MinimalCastingScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
+        IntroductionCard.Create(screens.Idle);
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
