@@ -27,6 +27,8 @@ internal sealed class HostLoop : IDisposable
     private readonly UiRenderer _ui;
     private readonly Overlays _overlays;
     private readonly MouseTouchSource _touches = new();
+    private readonly KeysAndPadFinger _keysFinger = new();
+    private readonly KeyHints _keyHints;
     private readonly Stopwatch _work = new();
     private readonly Pause _pause;
     private volatile bool _stopRequested;
@@ -43,6 +45,7 @@ internal sealed class HostLoop : IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
         _overlays = new Overlays(_text);
+        _keyHints = new KeyHints(_text);
         _pause = new Pause(_world);
     }
 
@@ -111,11 +114,12 @@ internal sealed class HostLoop : IDisposable
         _window.UpdateLayout();
         var area = _window.GameArea;
         _world.Screen.Resize(area.Width, area.Height);
-        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused);
-        _pause.Hold();
-
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
         float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
+        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused);
+        _keysFinger.Feed(_world, dt, enabled: !Paused);
+        _pause.Hold();
+
         _world.Step(dt);
         _world.UI.Layout();
 
@@ -123,6 +127,7 @@ internal sealed class HostLoop : IDisposable
         Raylib.BeginTextureMode(_window.Target);
         _scene.Draw(_world);
         _ui.Draw(_world);
+        _keyHints.Draw(_keysFinger.Wheel(_world), area.Height, KeysAndPadFinger.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
@@ -150,6 +155,7 @@ internal sealed class HostLoop : IDisposable
                 case KeyboardKey.F11: _window.ToggleFullscreen(); break;
                 case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
                 case KeyboardKey.Escape: _pause.Toggle(); break;
+                default: _keysFinger.TakeKey((KeyboardKey)key); break;
             }
         }
     }

@@ -5,7 +5,7 @@ namespace Runeway.Engine.UI;
 
 /// <summary>
 /// A touch control. A click happens when a touch that began on the button ends on it; while held
-/// (and over it) the button shows as pressed. Its state tints the <see cref="TargetGraphic"/>
+/// (and over it) the button shows as pressed. <see cref="OnPress"/> runs as the touch comes down. Its state tints the <see cref="TargetGraphic"/>
 /// (the object's own graphic unless set).
 /// </summary>
 public sealed class Button : Component
@@ -15,6 +15,9 @@ public sealed class Button : Component
     private bool _interactable = true;
 
     public UiEvent OnClick { get; } = new();
+
+    /// <summary>A touch has just come down on the button (before any click): for controls that act on touch, not on release.</summary>
+    public UiEvent OnPress { get; } = new();
 
     public bool Interactable
     {

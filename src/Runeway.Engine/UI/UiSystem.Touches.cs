@@ -75,6 +75,11 @@ public sealed partial class UiSystem
             hold.OverButton = true;
             hold.ButtonEpoch = button.PressEpoch;
             button.SetTouchOver(true, false);
+            if (button.OnPress.ListenerCount > 0)
+            {
+                try { button.OnPress.Invoke(); }
+                catch (Exception e) { Report(button, "press", e); }
+            }
         }
         else if (handler is Scrollbar { Interactable: true } bar)
         {

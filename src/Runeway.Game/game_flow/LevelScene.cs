@@ -34,7 +34,7 @@ internal static class LevelScene
         world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
             MinimalIdleScreen.Create(world),
-            MinimalCastingScreen.Create(world),
+            SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);

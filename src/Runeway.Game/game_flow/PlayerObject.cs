@@ -4,6 +4,7 @@ using Runeway.Engine.Mathematics;
 using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 using static Runeway.Game.Core.PlayerStateKeys;
 
@@ -49,7 +50,7 @@ internal static class PlayerObject
         player.Transform.Position = start;
         var collider = player.AddComponent<SphereCollider>(c => c.Radius = 0.45f);
         player.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        var caster = player.AddComponent<SpellCaster>();
+        var caster = player.AddComponent<SpellCaster>(c => c._connectedSpellUIController = screens.Casting.GetComponent<SpellUIController>());
         var movement = player.AddComponent<PlayerMovementComponent>();
         var health = player.AddComponent<HealthContainer>(h => { h._hp = HitPoints; h._maxHP = HitPoints; });
         var stateManager = player.AddComponent<PlayerStateManager>(m =>

@@ -1,17 +1,65 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Input;
 
-/// <summary>The spell wheel: drives the player's caster and hears when its casts end.</summary>
-public class SpellUIController : Component
+/// <summary>
+/// The link between a casting screen and the player's caster: the caster registers itself, a spell
+/// button picks the kind to cast, and the screen is told when casts end. Every time the screen is
+/// shown it starts afresh: no kind chosen, no cast counted, nothing left running.
+/// </summary>
+public abstract class SpellUIController : Component
 {
-    /// <summary>The caster this wheel drives; the caster registers itself when it wakes.</summary>
-    public virtual void SetConnectedCaster(SpellCaster caster) { }
+    internal SpellType _activeSpellType = SpellType.None;
+    internal SpellCaster? _connectedSpellCaster;
+    internal int _timeCasted;
 
-    /// <summary>A cast of the connected caster has ended.</summary>
-    public virtual void SpellCastComplited() { }
+    public SpellType ActiveSpellType => _activeSpellType;
 
-    /// <summary>Puts the wheel back to its spell buttons.</summary>
-    public virtual void StopCastingByPlayer(int typeOfStop) { }
+    public SpellCaster? ConnectedSpellCaster => _connectedSpellCaster;
+
+    /// <summary>Casts finished since the screen was last shown.</summary>
+    public int TimeCasted => _timeCasted;
+
+    /// <summary>Called by the caster when it is created.</summary>
+    public virtual void SetConnectedCaster(SpellCaster spellCaster) => _connectedSpellCaster = spellCaster;
+
+    /// <summary>Bound to each spell button, which passes its own container: that kind starts.</summary>
+    public void SetSpellType(SpellDataContainer spellDataContainer)
+    {
+        _activeSpellType = spellDataContainer.SpellType;
+        World.Log.Info("set activeSpellType = {0}", _activeSpellType);
+        _OnStartCasting();
+    }
+
+    /// <summary>Called by the caster each time a spell stops.</summary>
+    public void SpellCastComplited() => _timeCasted++;
+
+    /// <summary>
+    /// Puts the screen back to its spell buttons. The caster calls it with 0 when a cast ended by
+    /// itself or the finger was lost; a screen control may call it with 2, which waits a frame and
+    /// then stops only if no finger is down.
+    /// </summary>
+    public abstract void StopCastingByPlayer(int typeOfStop = 0);
+
+    protected abstract void _OnEnabled();
+
+    protected abstract void _OnStartCasting();
+
+    protected abstract void _OnKeepCasting();
+
+    protected override void OnEnable()
+    {
+        // A spell left running ends first, so that it is not counted as a cast of this showing.
+        _connectedSpellCaster?.StopCasting(true);
+        _timeCasted = 0;
+        _activeSpellType = SpellType.None;
+        _OnEnabled();
+    }
+
+    protected override void Update()
+    {
+        if (_activeSpellType != SpellType.None) _OnKeepCasting();
+    }
 }

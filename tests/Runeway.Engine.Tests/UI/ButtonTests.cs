@@ -267,6 +267,31 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void Press_runs_as_the_touch_comes_down_and_a_button_hidden_by_it_does_not_click_on_release()
+    {
+        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var button = MakeButton(canvas, "Spell", new(200, 200));
+        var presses = new List<string>();
+        button.OnPress.AddListener(() =>
+        {
+            presses.Add("down");
+            button.GameObject.SetActive(false); // as a control that gives way to what it started
+        });
+
+        _world.Input.Press(0, Centre);
+        _world.Step(1f / 60f);
+        Assert.Equal(["down"], presses);
+        _world.Input.Release(0);
+        _world.Step(1f / 60f);
+        Assert.Empty(_clicks);
+
+        button.GameObject.SetActive(true);
+        Tap(Centre + new Vector2(300, 0)); // beside it: no press
+        Tap(Centre);
+        Assert.Equal(["down", "down"], presses);
+    }
+
+    [Fact]
     public void Listeners_can_be_removed()
     {
         int a = 0, b = 0;

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.Support;
@@ -36,6 +38,41 @@ public class InstalledGame : GameTestWorld
         var obj = World.FindObject(buttonName) ?? throw new InvalidOperationException($"'{buttonName}' is not on screen");
         var button = obj.GetComponent<Button>() ?? throw new InvalidOperationException($"'{buttonName}' is not a button");
         Assert.True(button.Press(), $"'{buttonName}' did not take the press");
+    }
+
+    /// <summary>A finger put down at <paramref name="at"/> (screen pixels, y up) for one frame, then lifted.</summary>
+    public void Tap(Vector2 at, int finger = 0)
+    {
+        World.Input.Press(finger, at);
+        World.Step(1f / 60f);
+        World.Input.Release(finger);
+        World.Step(1f / 60f);
+    }
+
+    /// <summary>The screen centre of an element that is showing.</summary>
+    public Vector2 CentreOf(string objectName)
+    {
+        World.UI.Layout();
+        var obj = World.FindObject(objectName) ?? throw new InvalidOperationException($"'{objectName}' is not on screen");
+        return obj.GetComponent<RectTransform>()!.ScreenCenter;
+    }
+
+    /// <summary>On the spell wheel: taps the first spell button showing (a cast of no power), if any.</summary>
+    public void CastOnce()
+    {
+        foreach (var (name, _, _) in SpellWheelScreen.SpellButtons)
+        {
+            if (!Shows(name)) continue;
+            Tap(CentreOf(name));
+            World.RunFrames(2);
+            return;
+        }
+    }
+
+    public void CastOnceAndKeepMoving()
+    {
+        CastOnce();
+        Press(SpellWheelScreen.KeepMovingButtonName);
     }
 
     public bool Shows(string objectName) => World.FindObject(objectName) is not null;

@@ -17,7 +17,7 @@ public sealed class LevelSceneTests
 
         Assert.Equal(Idle, game.Player.CurentState);
         Assert.True(game.Shows(nameof(MinimalIdleScreen)));
-        Assert.False(game.Shows(nameof(MinimalCastingScreen)));
+        Assert.False(game.Shows(SpellWheelScreen.Name));
         Assert.False(game.Shows(nameof(MinimalDeathScreen)));
         Assert.False(game.Shows(nameof(MinimalWinScreen)));
         Assert.Equal("Level 1", game.TextOf("LevelText"));
@@ -41,10 +41,10 @@ public sealed class LevelSceneTests
         Assert.Equal(z + 4f, game.Player.Transform.Position.Z, 1);
 
         game.Player.SetState(Casting);
-        Assert.True(game.Shows(nameof(MinimalCastingScreen)));
-        game.Press("KeepMovingButton");
+        Assert.True(game.Shows(SpellWheelScreen.Name));
+        game.CastOnceAndKeepMoving();
         Assert.Equal(Moving, game.Player.CurentState);
-        Assert.False(game.Shows(nameof(MinimalCastingScreen)));
+        Assert.False(game.Shows(SpellWheelScreen.Name));
     }
 
     [Fact]
@@ -143,23 +143,21 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void While_casting_the_screen_keeps_to_a_small_strip_at_the_bottom_so_the_part_ahead_stays_in_view()
+    public void While_casting_the_wheel_keeps_to_the_lower_half_so_the_part_ahead_stays_in_view()
     {
         using var game = new InstalledGame();
         game.Player.SetState(Moving);
         game.Player.SetState(Casting);
         game.World.UI.Layout();
 
-        var screen = game.World.FindObject(nameof(MinimalCastingScreen))!;
+        var screen = game.World.FindObject(SpellWheelScreen.Name)!;
         float h = game.World.Screen.Height, w = game.World.Screen.Width;
-        float covered = 0f;
-        foreach (var graphic in screen.GetComponentsInChildren<Runeway.Engine.UI.Graphic>())
+        foreach (var graphic in screen.GetComponentsInChildren<Runeway.Engine.UI.Graphic>(includeInactive: true))
         {
             var rect = graphic.RectTransform.ScreenRect;
-            Assert.True(rect.YMax <= h * 0.2f, $"{graphic.Name} reaches up to {rect.YMax} of {h}");
-            if (graphic.Name == "Card") covered = rect.Width * rect.Height;
+            Assert.True(rect.YMax <= h * 0.5f, $"{graphic.Name} reaches up to {rect.YMax} of {h}");
+            Assert.True(rect.X >= 0f && rect.XMax <= w, $"{graphic.Name} leaves the screen sideways: {rect}");
         }
-        Assert.InRange(covered / (w * h), 0.01f, 0.1f);
     }
 
     [Theory]
@@ -173,6 +171,7 @@ public sealed class LevelSceneTests
         if (state != Idle) game.Player.SetState(Moving);
         if (state is not (Idle or Moving)) game.Player.SetState(state);
         if (state == Win) game.World.RunSeconds(5.1f);
+        if (state == Casting) game.CastOnce();
         game.World.UI.Layout();
 
         var button = game.World.FindObject(buttonName)!.GetComponent<Runeway.Engine.UI.Button>()!;

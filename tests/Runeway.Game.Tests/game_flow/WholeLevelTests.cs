@@ -35,8 +35,8 @@ public sealed class WholeLevelTests
             Assert.DoesNotContain(active, stops);
             stops.Add(active);
             Assert.Same(active.PartRoot!.ConnectedSpawnPoint, GameManager.Instance!.SpawnPoint);
-            Assert.True(game.Shows(nameof(MinimalCastingScreen)));
-            game.Press("KeepMovingButton");
+            Assert.True(game.Shows(SpellWheelScreen.Name));
+            game.CastOnceAndKeepMoving();
         }
 
         Assert.Equal(Win, game.Player.CurentState);

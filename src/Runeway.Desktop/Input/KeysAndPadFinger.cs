@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Runeway.Engine.Core;
+using Runeway.Engine.Input;
+using Runeway.Game.Input;
+
+namespace Runeway.Desktop.Input;
+
+/// <summary>
+/// Reads the keys and the first gamepad for the spell wheel and steers the <see cref="VirtualFinger"/>:
+/// 1, 2, 3 (or the gamepad's X, Y, B) press the spell buttons, ← → (or A, D) circle the finger,
+/// Space or Enter (or the gamepad's A) press keep-moving, the right stick is the finger's angle.
+/// </summary>
+internal sealed class KeysAndPadFinger
+{
+    public const int Gamepad = 0;
+
+    /// <summary>Stick travel (0..1) that counts as pushed, and below which it counts as released again.</summary>
+    public const float StickPush = 0.55f, StickRelease = 0.35f;
+
+    private static readonly GamepadButton[] PadSpellButtons = [GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp, GamepadButton.RightFaceRight];
+
+    private readonly VirtualFinger _finger = new();
+    private WheelController? _wheel;
+    private int _spellKey = -1;
+    private bool _keepMovingKey;
+    private bool _stickPushed;
+
+    public VirtualFinger Finger => _finger;
+
+    /// <summary>The wheel of the current scene, if it has one (kept until a scene load destroys it).</summary>
+    public WheelController? Wheel(World world)
+    {
+        if (_wheel is { IsAlive: true }) return _wheel;
+        return _wheel = world.FindFirst<WheelController>(includeInactive: true);
+    }
+
+    /// <summary>A key taken from the window's queue of presses; true when it is one of the wheel's.</summary>
+    public bool TakeKey(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.One or KeyboardKey.Kp1: _spellKey = 0; return true;
+            case KeyboardKey.Two or KeyboardKey.Kp2: _spellKey = 1; return true;
+            case KeyboardKey.Three or KeyboardKey.Kp3: _spellKey = 2; return true;
+            case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _keepMovingKey = true; return true;
+            default: return false;
+        }
+    }
+
+    public void Feed(World world, float dt, bool enabled)
+    {
+        var input = world.Input;
+        var controls = FingerControls.None;
+        var targets = default(FingerTargets);
+        if (enabled && Wheel(world) is { IsShown: true } wheel)
+        {
+            targets = Targets(wheel);
+            controls = Read();
+        }
+        _spellKey = -1;
+        _keepMovingKey = false;
+        if (!enabled)
+        {
+            _finger.Lift(input);
+            return;
+        }
+        _finger.Feed(input, targets, controls, dt);
+    }
+
+    private static FingerTargets Targets(WheelController wheel)
+    {
+        var t = new FingerTargets { WheelShown = true, WheelCentre = wheel.WheelCentre };
+        for (int i = 0; i < VirtualFinger.SpellCount; i++)
+        {
+            t.Buttons[i] = wheel.TryGetSpellButton(i, out var rect) ? rect.Center : null;
+        }
+        if (wheel.TryGetKeepMoving(out var keepMoving))
+        {
+            t.KeepMovingShown = true;
+            t.KeepMoving = keepMoving.Center;
+        }
+        return t;
+    }
+
+    private FingerControls Read()
+    {
+        var c = FingerControls.None;
+        c.SpellPressed = _spellKey;
+        c.KeepMovingPressed = _keepMovingKey;
+        bool ccw = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        bool cw = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        c.Turn = (ccw ? 1 : 0) - (cw ? 1 : 0);
+        if (!Raylib.IsGamepadAvailable(Gamepad)) return c;
+
+        for (int i = 0; i < PadSpellButtons.Length; i++)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, PadSpellButtons[i])) { c.SpellPressed = i; c.PadSpellHeld = true; }
+            else if (Raylib.IsGamepadButtonDown(Gamepad, PadSpellButtons[i]) && _finger.IsDown) c.PadSpellHeld = true;
+        }
+        if (Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown)) c.KeepMovingPressed = true;
+        float x = Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX);
+        float y = -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY); // the pad's y grows downwards
+        float travel = MathF.Sqrt(x * x + y * y);
+        _stickPushed = travel > (_stickPushed ? StickRelease : StickPush);
+        c.StickPushed = _stickPushed;
+        c.StickAngle = MathF.Atan2(y, x);
+        return c;
+    }
+
+    /// <summary>True when a gamepad is plugged in (its buttons are then shown beside the keys).</summary>
+    public static bool HasGamepad => Raylib.IsGamepadAvailable(Gamepad);
+}
