@@ -104,12 +104,11 @@ public static class SpellWheelScreen
         fill.FillAmount = 0f;
         var marks = UiBuilder.CreateElement(ring, "PowerMarks", new Vector2(RingSize, RingSize));
         Picture(marks, "Marks", RingSize, WheelSprites.Marks, Color.White);
-        var percent = UiBuilder.CreateLabel(ring, "PowerText", "0%", 34f, new Vector2(200f, 46f), new Vector2(0f, -78f), color: Color.White);
         var circle = ring.GameObject.AddComponent<UI_RuneCircle>(r =>
         {
             r._images = [fill];
+            // No percentage: power has no upper end for some spells (a plain rotation starts at 1000).
             r._rotationTransform = marks;
-            r._percentageCounter = percent;
         });
         ring.GameObject.SetActive(false);
         return circle;

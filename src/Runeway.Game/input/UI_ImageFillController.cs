@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Runeway.Engine.Core;
 using Runeway.Engine.Timing;
 using Runeway.Engine.UI;
@@ -71,14 +72,14 @@ public class UI_ImageFillController : Component
         if (_percentageCounter is not null) _percentageCounter.Text = Percentage(value);
     }
 
-    private static readonly string[] s_percentages = Enumerable.Range(0, 201).Select(p => $"{p}%").ToArray();
+    /// <summary>The texts of 0 % to 200 %, made once, so a fill shown every frame makes no garbage.</summary>
+    private static readonly string[] s_percentages = Enumerable.Range(0, 201).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p}%")).ToArray();
 
     /// <summary>"{0}%" of the value times 100, rounded to the nearest whole number, ties to the even one.</summary>
     public static string Percentage(float value)
     {
         double percent = Math.Round(value * 100.0, MidpointRounding.ToEven);
         if (double.IsNaN(percent)) percent = 0;
-        // The everyday range comes from a table, so a fill shown every frame makes no garbage.
-        return percent is >= 0 and <= 200 ? s_percentages[(int)percent] : $"{percent}%";
+        return percent is >= 0 and <= 200 ? s_percentages[(int)percent] : string.Create(CultureInfo.InvariantCulture, $"{percent}%");
     }
 }

@@ -64,7 +64,7 @@ public class WheelController : SpellUIController
         if (!IsShown || index < 0 || index >= _spellDataContainers.Count) return false;
         var container = _spellDataContainers[index];
         if (container is null || !container.IsActiveAndEnabled || container.GetComponent<Button>() is not { IsClickable: true }) return false;
-        screenRect = container.GetComponent<RectTransform>()!.ScreenRect;
+        screenRect = LaidOut(container.GetComponent<RectTransform>()!).ScreenRect;
         return true;
     }
 
@@ -73,8 +73,15 @@ public class WheelController : SpellUIController
     {
         screenRect = default;
         if (!IsShown || _keepMovingButtonObject is not { IsClickable: true } button) return false;
-        screenRect = button.GetComponent<RectTransform>()!.ScreenRect;
+        screenRect = LaidOut(button.GetComponent<RectTransform>()!).ScreenRect;
         return true;
+    }
+
+    /// <summary>A control shown since the last layout has no place yet: lay out first.</summary>
+    private RectTransform LaidOut(RectTransform rt)
+    {
+        if (rt.LayoutPass != World.UI.LayoutPass) World.UI.Layout();
+        return rt;
     }
 
     /// <summary>Bound to the keep-moving control: lower the hands and run on.</summary>

@@ -13,11 +13,15 @@ namespace Runeway.Game.Tests.Input;
 public sealed class RecordingSpell : SpellComponent
 {
     public List<string> Journal = new();
+
+    /// <summary>Writes nothing per frame (for allocation checks).</summary>
+    public bool Quiet;
+
     public override string SpellName => "Recording spell";
     protected override void _OnStartCasting() => Journal.Add($"start {_referenceSpellSO!.SpellType}");
     public override void KeepCasting(float angleFrameSpeed)
     {
-        Journal.Add($"speed {angleFrameSpeed:0.###}");
+        if (!Quiet) Journal.Add($"speed {angleFrameSpeed:0.###}");
         base.KeepCasting(angleFrameSpeed);
     }
     protected override void _OnCasting() { }
@@ -32,9 +36,9 @@ public sealed class WheelRig : GameTestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public WheelRig(SpellType[]? kinds = null, bool withMagic = true)
+    public WheelRig(SpellType[]? kinds = null, bool withMagic = true, bool quiet = false)
     {
-        World.Templates.Register("RecordingSpell", go => go.AddComponent<RecordingSpell>(s => s.Journal = Journal));
+        World.Templates.Register("RecordingSpell", go => go.AddComponent<RecordingSpell>(s => { s.Journal = Journal; s.Quiet = quiet; }));
         Screen = SpellWheelScreen.Create(World);
         Screen.GameObject.SetActive(false);
         Wheel = Screen.GetComponent<WheelController>()!;
