@@ -18,19 +18,21 @@ public static class GameSetup
     /// <returns>Why the content could not be loaded (the scene then shows it); null when it loaded.</returns>
     public static string? Install(World world) => Install(world, DefaultContentFolder);
 
-    public static string? Install(World world, string contentFolder) => Install(world, () => GameContent.Load(contentFolder, world.Templates));
+    public static string? Install(World world, string contentFolder, string? magicName = null) =>
+        Install(world, () => GameContent.Load(contentFolder, world.Templates), magicName);
 
     /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
     public static string? Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels) =>
         Install(world, () => GameContent.FromLevels(loadLevels()));
 
-    public static string? Install(World world, Func<GameContent> loadContent)
+    /// <param name="magicName">The magic the player casts with (the content's default one when null).</param>
+    public static string? Install(World world, Func<GameContent> loadContent, string? magicName = null)
     {
         GameTemplates.Register(world);
         LevelSceneContent content;
         try
         {
-            content = LevelSceneContent.Loaded(loadContent());
+            content = LevelSceneContent.Loaded(loadContent(), magicName);
         }
         catch (Exception e)
         {

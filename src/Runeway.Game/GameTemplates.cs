@@ -1,6 +1,7 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.Obstacles;
+using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game;
@@ -49,5 +50,8 @@ public static class GameTemplates
         t.Register(DamageFieldSuperObstacle, SuperObstacleTemplates.BuildDamageField);
 
         t.Register(TutorialPlace, GameFlow.TutorialPlace.Build);
+
+        // Spell behaviours, shots, lasers and shields, named in spells/templates.
+        SpellTemplates.Register(world);
     }
 }

@@ -19,13 +19,14 @@ internal static class CommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before exiting.", HelpName = "FILE" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frames with no window (needs --frames)." };
     private static readonly Option<bool> Demo = new("--demo") { Description = "Show the demo scene instead of the game." };
+    private static readonly Option<string?> Magic = new("--magic") { Description = "The magic the player casts with, by its file name in content/magics (default: default).", HelpName = "NAME" };
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -51,6 +52,7 @@ internal static class CommandLine
         ScreenshotPath = r.GetValue(Screenshot),
         Headless = r.GetValue(Headless),
         Demo = r.GetValue(Demo),
+        Magic = r.GetValue(Magic),
     };
 
     private static void Validate(CommandResult c)
@@ -67,6 +69,10 @@ internal static class CommandLine
         }
         if (c.GetValue(Lang) is { } l && string.IsNullOrWhiteSpace(l)) c.AddError("--lang needs a language code, e.g. ru.");
         if (c.GetValue(Screenshot) is { } p && string.IsNullOrWhiteSpace(p)) c.AddError("--screenshot needs a file name.");
+        if (c.GetValue(Magic) is { } m && (string.IsNullOrWhiteSpace(m) || c.GetValue(Demo)))
+        {
+            c.AddError(string.IsNullOrWhiteSpace(m) ? "--magic needs a magic name, e.g. ember." : "--magic picks the player's magic in the game; the demo has none.");
+        }
         if (c.GetValue(Headless))
         {
             if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");

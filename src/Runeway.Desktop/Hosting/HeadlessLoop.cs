@@ -14,7 +14,7 @@ internal static class HeadlessLoop
     {
         var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
         using var world = WorldFactory.Create(options, w, h);
-        var (what, contentError) = HostScenes.InstallDefault(world, options.Demo);
+        var (what, contentError) = HostScenes.InstallDefault(world, options.Demo, options.Magic);
         if (contentError is not null)
         {
             // A script running the game headless must notice: say why and fail.

@@ -65,7 +65,7 @@ internal sealed class HostLoop : IDisposable
     internal static HostLoop Create(HostOptions options)
     {
         var loop = new HostLoop(options);
-        try { HostScenes.InstallDefault(loop._world, options.Demo); }
+        try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
         catch
         {
             loop.Dispose();

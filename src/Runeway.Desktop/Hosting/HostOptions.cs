@@ -18,4 +18,7 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Headless { get; init; }
     public bool Demo { get; init; }
+
+    /// <summary>The player's magic by name; null takes the game's default one.</summary>
+    public string? Magic { get; init; }
 }

@@ -8,13 +8,13 @@ namespace Runeway.Desktop.Hosting;
 internal static class HostScenes
 {
     /// <summary>Installs the game, or the demo when asked for; returns which one, and why the game's content could not be loaded.</summary>
-    public static (string What, string? ContentError) InstallDefault(World world, bool demo)
+    public static (string What, string? ContentError) InstallDefault(World world, bool demo, string? magic = null)
     {
         if (demo)
         {
             DemoScene.Install(world);
             return ("demo", null);
         }
-        return ("game", GameSetup.Install(world));
+        return ("game", GameSetup.Install(world, GameSetup.DefaultContentFolder, magic));
     }
 }

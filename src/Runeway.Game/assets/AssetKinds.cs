@@ -1,3 +1,4 @@
+using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Assets;
@@ -21,6 +22,8 @@ public static class AssetKinds
             typeof(FinishPartSettingsSO),
         ]),
         AssetKind.Of<TrackInfoSO>("levels", "level", TrackContentChecks.CheckLevel, except: GameContent.OrderFile),
+        AssetKind.Of<SpellSO>("spells", "spell", SpellContentChecks.CheckSpell),
+        AssetKind.Of<MagicSO>("magics", "magic", SpellContentChecks.CheckMagic),
     ];
 
     /// <summary>The kind whose assets a field of <paramref name="type"/> refers to; null when it is not an asset reference.</summary>

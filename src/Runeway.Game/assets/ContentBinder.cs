@@ -3,7 +3,10 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
 using Runeway.Engine.Serialization;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Assets;
 
@@ -75,6 +78,8 @@ public sealed class ContentBinder
         if (type == typeof(string)) return json.ValueKind == JsonValueKind.String ? json.GetString() : throw Expected(path, "a text", json);
         if (type.IsEnum) return ReadEnum(type, json, path);
         if (type == typeof(Vector3)) return ReadVector(member, json, path);
+        if (type == typeof(Color)) return ReadColor(json, path);
+        if (type == typeof(Sprite)) return json.ValueKind == JsonValueKind.Null ? null : ResolveSprite(json, path);
         if (type == typeof(Template)) return json.ValueKind == JsonValueKind.Null ? null : ResolveTemplate(member, json, path);
         if (AssetKinds.ForReference(type, _kinds) is { } kind) return json.ValueKind == JsonValueKind.Null ? null : ResolveAsset(type, kind, json, path);
         // Records and lists are always there: null would only break whoever reads them later.
@@ -135,6 +140,36 @@ public sealed class ContentBinder
             return new Vector3(v[0], v[1], v[2]);
         }
         throw Expected(path, "three numbers [x, y, z]", json);
+    }
+
+    /// <summary>"#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a] with channels from 0 to 1.</summary>
+    private Color ReadColor(JsonElement json, string path)
+    {
+        const string what = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1";
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParseHex(json.GetString(), out var hex) ? hex : throw Expected(path, what, json);
+        }
+        int count = json.ValueKind == JsonValueKind.Array ? json.GetArrayLength() : 0;
+        if (count is not (3 or 4)) throw Expected(path, what, json);
+        var c = new float[] { 1f, 1f, 1f, 1f };
+        int k = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            string at = $"{path}[{k}]";
+            float v = ReadFloat(item, at);
+            if (v < 0f || v > 1f) throw Fail(at, $"{v.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range; a colour channel runs from 0 to 1");
+            c[k++] = v;
+        }
+        return new Color(c[0], c[1], c[2], c[3]);
+    }
+
+    private Sprite ResolveSprite(JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a sprite name", json);
+        string name = json.GetString()!;
+        if (SpellSprites.TryGet(name, out var sprite)) return sprite;
+        throw Fail(path, $"no sprite named \"{Shorten(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
     }
 
     private Template ResolveTemplate(Member member, JsonElement json, string path)

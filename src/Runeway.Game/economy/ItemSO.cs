@@ -2,6 +2,7 @@ using System.Globalization;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.Serialization;
+using Runeway.Game.Assets;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.Economy;
@@ -10,7 +11,7 @@ namespace Runeway.Game.Economy;
 /// Anything the player can own: what the shop, the prizes and the views need to show and price
 /// it, and the identifier that pairs the authored item with its stored state.
 /// </summary>
-public abstract class ItemSO
+public abstract class ItemSO : ContentAsset
 {
     [Serialized] internal int _itemID;
     [Serialized] internal Sprite? _mainItemSprite;
@@ -18,9 +19,6 @@ public abstract class ItemSO
     [Serialized] internal ItemRarity _rarity = ItemRarity.Common;
     [Serialized] internal int _curencyPrice = 1000;
     [Serialized] internal int _videoToPurchase = -1;
-
-    /// <summary>The name the asset is known by in the content (its file name); empty for one made in code.</summary>
-    public string AssetName { get; internal set; } = "";
 
     public int Price => _curencyPrice;
 

@@ -38,7 +38,7 @@ internal static class LevelScene
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);
-        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
+        var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn), content.PlayerMagic);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;

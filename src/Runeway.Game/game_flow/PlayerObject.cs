@@ -12,7 +12,7 @@ namespace Runeway.Game.GameFlow;
 
 /// <summary>
 /// The player as the level scene authors it: state machine, body, hit points, a collider that
-/// triggers the track's detectors, and the eyes the level is seen with: a camera at head height
+/// triggers the track's detectors, a spell caster with its magic, and the eyes the level is seen with: a camera at head height
 /// with the caster's hands in view.
 /// </summary>
 internal static class PlayerObject
@@ -43,16 +43,26 @@ internal static class PlayerObject
         new(Win, screens.Win),
     ];
 
-    public static PlayerStateManager Create(World world, Screens screens, Vector3 start)
+    /// <summary>Where spells appear, in the view's space: between the hands, a little above them.</summary>
+    public static readonly Vector3 CastPointOffset = new(0f, -0.14f, 0.95f);
+
+    /// <param name="magic">The magic the player casts with; none leaves the caster without spells.</param>
+    public static PlayerStateManager Create(World world, Screens screens, Vector3 start, MagicSO? magic = null)
     {
         var player = world.CreateObject(Name);
         player.Tag = Name;
         player.Transform.Position = start;
         var collider = player.AddComponent<SphereCollider>(c => c.Radius = 0.45f);
         player.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        var caster = player.AddComponent<SpellCaster>(c => c._connectedSpellUIController = screens.Casting.GetComponent<SpellUIController>());
+        var loader = player.AddComponent<SpellLoader>(l => l._magicSO = magic);
+        var caster = player.AddComponent<SpellCaster>(c =>
+        {
+            c._spellLoader = loader;
+            c._connectedSpellUIController = screens.Casting.GetComponent<SpellUIController>();
+        });
         var movement = player.AddComponent<PlayerMovementComponent>();
         var health = player.AddComponent<HealthContainer>(h => { h._hp = HitPoints; h._maxHP = HitPoints; });
+        caster._connectedHealthContainer = health;
         var stateManager = player.AddComponent<PlayerStateManager>(m =>
         {
             m._playerStatesData = Transitions(screens);
@@ -65,7 +75,7 @@ internal static class PlayerObject
             p._playerStateManager = stateManager;
             p._healthContainer = health;
         });
-        AddView(world, player.Transform, movement, stateManager);
+        caster._castPoint = AddView(world, player.Transform, movement, stateManager);
         return stateManager;
     }
 
@@ -74,7 +84,8 @@ internal static class PlayerObject
     /// slightly down at the road, with the caster's hands at the bottom corners. The body itself is
     /// not drawn; from the eyes it would only hide the way ahead.
     /// </summary>
-    private static void AddView(World world, Transform player, PlayerMovementComponent movement, PlayerStateManager states)
+    /// <returns>The cast point.</returns>
+    private static Transform AddView(World world, Transform player, PlayerMovementComponent movement, PlayerStateManager states)
     {
         var head = world.CreateObject("Head", player);
         head.Transform.LocalPosition = HeadOffset;
@@ -90,5 +101,8 @@ internal static class PlayerObject
         });
         cam.AddComponent<FinishLookout>(l => l._player = states);
         CasterHands.Create(world, cam.Transform);
+        var castPoint = world.CreateObject("CastPoint", cam.Transform).Transform;
+        castPoint.LocalPosition = CastPointOffset;
+        return castPoint;
     }
 }

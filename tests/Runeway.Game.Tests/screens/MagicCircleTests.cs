@@ -56,7 +56,7 @@ public sealed class MagicCircleTests : GameTestWorld
 
     private MagicSO Magic()
     {
-        var magic = WheelRig.MakeMagic(World, Attack, Shield, Transformation);
+        var magic = WheelRig.MakeMagic(World, Attack, Core.SpellType.Shield, Transformation);
         magic._GlowingCircleSprite = new Sprite("MagicGlow");
         magic._mainItemSprite = new Sprite("MagicPattern");
         magic._contrastPlexerColor = new Color(0.5f, 0.5f, 0.5f, 1f);

@@ -1,21 +1,19 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.Serialization;
+using Runeway.Game.Assets;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
 /// <summary>One spell: its wheel slot, its icon, the behaviour made for each cast and the objects that behaviour uses.</summary>
-public class SpellSO
+public class SpellSO : ContentAsset
 {
     [Serialized] internal SpellType _spellType;
     [Serialized] internal Sprite? _spellIcon;
     [Serialized] internal Template? _mainConnectedTemplateObject;
-    [Serialized] internal Template? _component;
+    [Serialized, TemplateKind(typeof(SpellComponent))] internal Template? _component;
     [Serialized] internal Template? _extraSpawnTemplate;
-
-    /// <summary>The name the asset is known by in the content (its file name); empty for one made in code.</summary>
-    public string AssetName { get; internal set; } = "";
 
     /// <summary>The display name of the behaviour the spell casts; empty when its template carries none.</summary>
     public string SpellName => _component?.RootComponent<SpellComponent>()?.SpellName ?? "";

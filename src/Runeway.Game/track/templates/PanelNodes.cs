@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Tracks;
 
@@ -30,9 +31,10 @@ internal static class PanelNodes
     /// </summary>
     public static PanelLong LongSpawnPoints(Transform panel, Transform surface)
     {
-        var main = Shapes.Node(surface, "MainSpawnPoint", Vector3.Zero);
-        var close = Shapes.Node(surface, "CloseSpawnPoint", new Vector3(0f, 0f, -LongPanelSpacing));
-        var far = Shapes.Node(surface, "FarSpawnPoint", new Vector3(0f, 0f, LongPanelSpacing));
+        var content = Content(surface);
+        var main = Shapes.Node(content, "MainSpawnPoint", Vector3.Zero);
+        var close = Shapes.Node(content, "CloseSpawnPoint", new Vector3(0f, 0f, -LongPanelSpacing));
+        var far = Shapes.Node(content, "FarSpawnPoint", new Vector3(0f, 0f, LongPanelSpacing));
         return panel.GameObject.AddComponent<PanelLong>(p =>
         {
             p._mainObjectSpawnPoint = main;
@@ -47,7 +49,15 @@ internal static class PanelNodes
         var node = Shapes.Node(parent, name, position, rotation);
         Shapes.Solid(node, "Pad", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.8f, 0.24f, 1.8f), TrackLook.LightStone());
         Shapes.Solid(node, "RuneRim", Mesh.Box, new Vector3(0f, -0.02f, 0f), new Vector3(1.95f, 0.06f, 1.95f), TrackLook.MagentaGlow());
-        var main = Shapes.Node(node, "MainSpawnPoint", Vector3.Zero);
+        var main = Shapes.Node(Content(node), "MainSpawnPoint", Vector3.Zero);
         return node.GameObject.AddComponent<PanelGeneric>(p => p._mainObjectSpawnPoint = main);
+    }
+
+    /// <summary>The node carrying a panel's spawn points: what a rotate-and-swap spell moves from panel to panel.</summary>
+    private static Transform Content(Transform surface)
+    {
+        var content = Shapes.Node(surface, "Content", Vector3.Zero);
+        content.GameObject.AddComponent<TransformableSpawnPointComponent>();
+        return content;
     }
 }

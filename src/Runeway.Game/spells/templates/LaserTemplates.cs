@@ -1,0 +1,98 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Particles;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+
+namespace Runeway.Game.Spells;
+
+/// <summary>
+/// The laser: a stream of bright particles whose life (and so reach) follows the beam's length,
+/// a solid core up to what it strikes, a glow at the hand; and the flare it leaves where it strikes.
+/// </summary>
+internal static class LaserTemplates
+{
+    /// <summary>Particles fly at this speed for this long at multiplier 1: the beam's default length.</summary>
+    public const float BeamSpeed = 20f;
+    public const float BeamLifetime = 0.5f;
+    public const float DefaultLength = BeamSpeed * BeamLifetime;
+
+    public static void Build(GameObject root, SpellPalette p)
+    {
+        var t = root.Transform;
+        var beam = Shapes.Node(t, "Beam", Vector3.Zero);
+        var effect = beam.GameObject.AddComponent<ParticleEffect>(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Shape = ParticleShape.Cone;
+            e.ConeAngle = 0.4f;
+            e.ShapeRadius = 0.012f;
+            e.StartSpeed = BeamSpeed;
+            e.StartLifetime = BeamLifetime;
+            e.EmissionRate = 360f;
+            e.StartSize = 0.09f;
+            e.EndSize = 0.05f;
+            e.StartColor = p.Core;
+            e.EndColor = p.Glow.WithAlpha(0.55f);
+            e.MaxParticles = 400;
+            e.Duration = 1f;
+        });
+        var muzzle = Shapes.Node(beam, "Muzzle", Vector3.Zero);
+        muzzle.GameObject.AddComponent<ParticleEffect>(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Shape = ParticleShape.Sphere;
+            e.ShapeRadius = 0.03f;
+            e.StartSpeed = 0.3f;
+            e.StartLifetime = 0.25f;
+            e.EmissionRate = 40f;
+            e.StartSize = 0.14f;
+            e.EndSize = 0f;
+            e.StartColor = p.Glow;
+            e.EndColor = SpellPalette.Faded(p.Accent);
+            e.MaxParticles = 24;
+            e.Duration = 1f;
+        });
+        ProjectileTemplates.Look(t, "HandGlow", Mesh.Sphere, 0.09f, p.HaloMaterial(0.45f));
+
+        // A unit-long core along +Z that the laser stretches to the beam's reach.
+        var core = Shapes.Node(t, "BeamCore", Vector3.Zero);
+        Shapes.Solid(core, "Core", Mesh.Box, new Vector3(0f, 0f, 0.5f), new Vector3(0.025f, 0.025f, 1f), p.CoreMaterial()).CastsShadow = false;
+        Shapes.Solid(core, "CoreGlow", Mesh.Box, new Vector3(0f, 0f, 0.5f), new Vector3(0.075f, 0.075f, 1f), p.HaloMaterial(0.3f)).CastsShadow = false;
+        core.GameObject.SetActive(false);
+
+        root.AddComponent<Laser>(l =>
+        {
+            l._mainLaserParticleObjects = effect;
+            l._defaultLaserLength = DefaultLength;
+            l._laserHitObject = root.World.Templates.Get(SpellTemplates.LaserHit(p));
+            l._beamCore = core;
+        });
+    }
+
+    /// <summary>Where a strike lands: it takes a hit point and flares.</summary>
+    public static void BuildHit(GameObject root, SpellPalette p)
+    {
+        var t = root.Transform;
+        root.AddComponent<LaserStrike>();
+        ProjectileTemplates.Look(t, "Flare", Mesh.Sphere, 0.36f, p.HaloMaterial(0.6f));
+        ProjectileTemplates.Look(t, "Spark", Mesh.Sphere, 0.13f, p.CoreMaterial());
+        root.AddComponent<ParticleEffect>(e =>
+        {
+            e.Loop = false;
+            e.Duration = 0.05f;
+            e.BurstCount = 8;
+            e.EmissionRate = 0f;
+            e.Shape = ParticleShape.Sphere;
+            e.ShapeRadius = 0.05f;
+            e.StartSpeed = 2.5f;
+            e.StartLifetime = 0.2f;
+            e.StartSize = 0.09f;
+            e.EndSize = 0f;
+            e.StartColor = p.Core;
+            e.EndColor = SpellPalette.Faded(p.Glow);
+            e.SimulateInWorldSpace = true;
+            e.MaxParticles = 16;
+        });
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Particles;
+using Runeway.Engine.Physics;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+
+namespace Runeway.Game.Spells;
+
+/// <summary>
+/// Spell shots: a bright core in a see-through halo with a spinning rune ring and a trail of
+/// sparks, all grown with the shot. The prime shot breaks a wall at once; fire shots are smaller
+/// and weaker but come in a row.
+/// </summary>
+internal static class ProjectileTemplates
+{
+    public const float CoreSize = 0.1f;
+    public const float HaloSize = 0.22f;
+    public const float ColliderRadius = 0.12f;
+    public const int PrimeDamage = 3;
+    public const int FireShotDamage = 1;
+
+    /// <summary>Built at half size, fire shots start twice as large to match a prime shot in hand.</summary>
+    public const float FireShotSize = 1.7f;
+
+    /// <summary>Builders release at speed 5; fire shots fly twice that.</summary>
+    public const float FireShotSpeedPlexer = 2f;
+
+    public static void BuildPrime(GameObject root, SpellPalette p) => Build(root, p, PrimeDamage, 1f, 1f);
+
+    public static void BuildFireShot(GameObject root, SpellPalette p) => Build(root, p, FireShotDamage, FireShotSpeedPlexer, FireShotSize);
+
+    private static void Build(GameObject root, SpellPalette p, int damage, float speedPlexer, float size)
+    {
+        var t = root.Transform;
+        root.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var collider = root.AddComponent<SphereCollider>(c => c.Radius = ColliderRadius * size);
+        var dealer = root.AddComponent<DamageDealerComponent>(d =>
+        {
+            d._damageAmount = damage;
+            d._mainCollider = collider;
+        });
+
+        // The first child is what stays behind at the explosion, shrinking away.
+        var glow = Shapes.Node(t, "Glow", Vector3.Zero);
+        glow.GameObject.AddComponent<FadeOnDetach>();
+        Look(glow, "Core", Mesh.Sphere, CoreSize * size, p.CoreMaterial());
+        Look(glow, "Halo", Mesh.Sphere, HaloSize * size, p.HaloMaterial(0.32f));
+        var rune = Shapes.Node(glow, "Rune", Vector3.Zero);
+        rune.GameObject.AddComponent<ProjectileRotator>(r =>
+        {
+            r._xPeriod = 1.7f;
+            r._yPeriod = 1.3f;
+            r._zPeriod = 0.6f;
+        });
+        Shapes.Ring(rune, "RuneRing", 0f, 0.16f * size, 0.016f * size, p.AccentMaterial(), segments: 16).CastsShadow = false;
+        var sparks = Shapes.Node(glow, "Sparks", Vector3.Zero);
+        sparks.GameObject.AddComponent<ParticleEffect>(e =>
+        {
+            e.Shape = ParticleShape.Sphere;
+            e.ShapeRadius = 0.07f * size;
+            e.EmissionRate = 50f;
+            e.StartLifetime = 0.45f;
+            e.StartSpeed = 0.22f;
+            e.StartSize = 0.075f * size;
+            e.EndSize = 0f;
+            e.StartColor = p.Glow;
+            e.EndColor = SpellPalette.Faded(p.Accent);
+            e.SimulateInWorldSpace = true;
+            e.MaxParticles = 64;
+            e.Duration = 1f;
+        });
+
+        root.AddComponent<Projectile>(pr =>
+        {
+            pr._damageDealerComponent = dealer;
+            pr._scalingTransform = t;
+            // The engine's particles and meshes already follow the hierarchy's scale.
+            pr._particleProjectile = false;
+            pr._ProjectileCollider = collider;
+            pr._speedPlexer = speedPlexer;
+            pr.ExplosionTemplate = root.World.Templates.Get(SpellTemplates.Explosion(p));
+        });
+    }
+
+    /// <summary>Flames licking up from the hand while a fire spell is cast.</summary>
+    public static void BuildFireSparks(GameObject root, SpellPalette p)
+    {
+        var t = root.Transform;
+        Look(t, "Ember", Mesh.Sphere, 0.12f, p.HaloMaterial(0.25f));
+        var flames = Shapes.Node(t, "Flames", Vector3.Zero, Engine.Mathematics.Rotations.Euler(-70f, 0f, 0f));
+        flames.GameObject.AddComponent<ParticleEffect>(e =>
+        {
+            e.Shape = ParticleShape.Cone;
+            e.ConeAngle = 30f;
+            e.ShapeRadius = 0.05f;
+            e.EmissionRate = 40f;
+            e.StartLifetime = 0.5f;
+            e.StartSpeed = 0.35f;
+            e.StartSize = 0.07f;
+            e.EndSize = 0.01f;
+            e.StartColor = p.Glow;
+            e.EndColor = SpellPalette.Faded(p.Accent);
+            e.MaxParticles = 48;
+            e.Duration = 1f;
+        });
+    }
+
+    public static MeshRenderer Look(Transform parent, string name, Mesh mesh, float size, Material material)
+    {
+        var r = Shapes.Solid(parent, name, mesh, Vector3.Zero, new Vector3(size), material);
+        r.CastsShadow = false;
+        return r;
+    }
+}
