@@ -1,6 +1,7 @@
 using Runeway.Engine.Animation;
 using Runeway.Engine.Core;
 using Runeway.Game.Core;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.GameFlow;
@@ -10,7 +11,7 @@ namespace Runeway.Game.GameFlow;
 /// the chosen spell with its circle, winding the right hand in step with the wheel, lowered when
 /// the player moves on. Poses are named triggers on the hands' animator.
 /// </summary>
-public class HandAnimationController : Component
+public class HandAnimationController : Component, IWheelHands
 {
     public enum HandAnimationCode
     {
@@ -65,7 +66,8 @@ public class HandAnimationController : Component
     public void LoadSpell(SpellType spellType, MagicSO? magic)
     {
         SetHandsShown(true);
-        if (_magicCircle is not null)
+        // Before any spell is chosen there is nothing to hold: no circle.
+        if (_magicCircle is not null && spellType != SpellType.None)
         {
             _magicCircle.GameObject.SetActive(true);
             if (magic is not null) _magicCircle.LoadItemDataAndColor(magic, magic.GetSpellColor(spellType));
@@ -118,6 +120,8 @@ public class HandAnimationController : Component
     /// <summary>The pose of an attack behaviour; none (no template) is a plain projectile.</summary>
     internal static HandAnimationCode AttackPose(SpellComponent? behaviour) => behaviour switch
     {
+        LaserSpellComponent => HandAnimationCode.LaserCast,
+        FireSpellComponent => HandAnimationCode.FireProjectileCast,
         _ => HandAnimationCode.ProjectileCast,
     };
 

@@ -53,6 +53,6 @@ public class HandMagicCircle : Component
     {
         if (renderer.Material is not { } m) return;
         m.Color = color.WithAlpha(alpha);
-        m.Emission = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f);
+        m.Emission = new Color(color.R * 0.2f, color.G * 0.2f, color.B * 0.2f);
     }
 }

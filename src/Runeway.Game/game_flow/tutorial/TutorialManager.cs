@@ -1,6 +1,7 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Input;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.GameFlow;
@@ -10,7 +11,7 @@ namespace Runeway.Game.GameFlow;
 /// and one hint panel per kind, shown while that kind is being learned. The spell wheel asks it
 /// which spell buttons to offer.
 /// </summary>
-public class TutorialManager : Component
+public class TutorialManager : Component, IWheelTutorial
 {
     /// <summary>Hint panel of each kind: entry 0 attack, 1 shield, 2 transformation.</summary>
     public static readonly SpellType[] PanelKinds = [SpellType.Attack, SpellType.Shield, SpellType.Transformation];
