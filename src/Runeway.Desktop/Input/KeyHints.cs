@@ -31,37 +31,40 @@ internal sealed class KeyHints
     {
         if (wheel is not { IsShown: true }) return;
         float size = Math.Clamp(height / 58f, 11f, 24f);
+        var centre = wheel.WheelCentre;
         bool anyButton = false;
         for (int i = 0; i < SpellKeys.Length; i++)
         {
             if (!wheel.TryGetSpellButton(i, out var rect)) continue;
             anyButton = true;
-            // At the button's upper-left, just off its round edge.
-            var at = new Vector2(rect.X + rect.Width * 0.08f, rect.YMax - rect.Height * 0.08f);
-            Caption(withPad ? SpellKeysWithPad[i] : SpellKeys[i], at, size, height, alignRight: true);
+            // Just outside the button, on the side away from the wheel's centre.
+            var away = rect.Center - centre;
+            away = away == Vector2.Zero ? Vector2.UnitY : Vector2.Normalize(away);
+            var at = rect.Center + away * (rect.Width * 0.5f + size * 0.9f);
+            Caption(withPad ? SpellKeysWithPad[i] : SpellKeys[i], at, size, height);
         }
         if (wheel.TryGetKeepMoving(out var keepMoving))
         {
-            Caption(withPad ? KeepMovingKeyWithPad : KeepMovingKey, new Vector2(keepMoving.XMax + size * 0.4f, keepMoving.Center.Y + size * 0.6f), size, height);
+            Caption(withPad ? KeepMovingKeyWithPad : KeepMovingKey, new Vector2(keepMoving.XMax + size * 1.6f, keepMoving.Center.Y), size, height);
         }
         if (!anyButton && wheel.IsCasting && wheel.RuneCircle?.GetComponent<RectTransform>() is { } ring)
         {
+            // In the free corner at the ring's upper right.
             var r = ring.ScreenRect;
-            var at = new Vector2(r.XMax - r.Width * 0.1f, r.YMax);
-            Caption(withPad ? TurnKeysWithPad : TurnKeys, at, size, height, alignRight: false);
-            _text.Draw(TurnHint, new Vector2(at.X + size * 0.3f, height - at.Y + size * 1.35f), size * 0.85f, Faint);
+            var at = r.Center + new Vector2(r.Width, r.Height) * 0.4f;
+            Caption(withPad ? TurnKeysWithPad : TurnKeys, at, size, height);
+            float w = _text.Measure(TurnHint, size * 0.85f);
+            _text.Draw(TurnHint, new Vector2(at.X - w * 0.5f, height - at.Y - size * 2.6f), size * 0.85f, Faint);
         }
     }
 
-    /// <summary>A caption in a dark box; <paramref name="at"/> is its lower corner in game pixels (y up), left or right by <paramref name="alignRight"/>.</summary>
-    private void Caption(string text, Vector2 at, float size, int height, bool alignRight = false)
+    /// <summary>A caption in a dark box centred on <paramref name="at"/> (game pixels, y up).</summary>
+    private void Caption(string text, Vector2 at, float size, int height)
     {
         float w = _text.Measure(text, size, FontStyle.Bold);
         float pad = size * 0.35f;
-        float x = alignRight ? at.X - w - pad * 2f : at.X;
-        float top = height - at.Y - size - pad * 2f;
-        var box = new Rectangle(x, top, w + pad * 2f, size + pad * 2f);
+        var box = new Rectangle(at.X - w * 0.5f - pad, height - at.Y - size * 0.5f - pad, w + pad * 2f, size + pad * 2f);
         Raylib.DrawRectangleRounded(box, 0.45f, 6, Back);
-        _text.Draw(text, new Vector2(x + pad, top + pad * 0.8f), size, Ink, FontStyle.Bold);
+        _text.Draw(text, new Vector2(box.X + pad, box.Y + pad * 0.8f), size, Ink, FontStyle.Bold);
     }
 }

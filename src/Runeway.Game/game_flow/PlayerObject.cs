@@ -43,8 +43,8 @@ internal static class PlayerObject
         new(Win, screens.Win),
     ];
 
-    /// <summary>Where spells appear, in the view's space: between the hands, a little above them.</summary>
-    public static readonly Vector3 CastPointOffset = new(0f, -0.14f, 0.95f);
+    /// <summary>Where spells appear, in the view's space: between the hands and a little beyond them.</summary>
+    public static readonly Vector3 CastPointOffset = new(0f, -0.15f, 1.1f);
 
     /// <param name="magic">The magic the player casts with; none leaves the caster without spells.</param>
     public static PlayerStateManager Create(World world, Screens screens, Vector3 start, MagicSO? magic = null)
@@ -103,6 +103,8 @@ internal static class PlayerObject
         CasterHands.Create(world, cam.Transform);
         var castPoint = world.CreateObject("CastPoint", cam.Transform).Transform;
         castPoint.LocalPosition = CastPointOffset;
+        // Spells go straight along the track, not down where the eyes look.
+        castPoint.LocalRotation = Rotations.Euler(-ViewPitch, 0f, 0f);
         return castPoint;
     }
 }

@@ -34,7 +34,7 @@ public abstract class SpellUIController : Component
     }
 
     /// <summary>Called by the caster each time a spell stops.</summary>
-    public void SpellCastComplited() => _timeCasted++;
+    public virtual void SpellCastComplited() => _timeCasted++;
 
     /// <summary>
     /// Puts the screen back to its spell buttons. The caster calls it with 0 when a cast ended by
@@ -43,11 +43,12 @@ public abstract class SpellUIController : Component
     /// </summary>
     public abstract void StopCastingByPlayer(int typeOfStop = 0);
 
-    protected abstract void _OnEnabled();
+    // The screen's own steps; a controller that only listens to its caster needs none of them.
+    protected virtual void _OnEnabled() { }
 
-    protected abstract void _OnStartCasting();
+    protected virtual void _OnStartCasting() { }
 
-    protected abstract void _OnKeepCasting();
+    protected virtual void _OnKeepCasting() { }
 
     protected override void OnEnable()
     {

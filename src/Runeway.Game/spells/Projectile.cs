@@ -125,7 +125,7 @@ public class Projectile : AttackObject
     }
 
     /// <summary>The explosion effect where the projectile is; its looks stay behind and the projectile goes a little later.</summary>
-    protected virtual void _Explode()
+    protected internal virtual void _Explode()
     {
         try
         {

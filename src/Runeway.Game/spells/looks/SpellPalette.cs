@@ -20,10 +20,10 @@ public sealed record SpellPalette(string Name, Color Core, Color Glow, Color Acc
     public static readonly IReadOnlyList<SpellPalette> All = [Arcane, Ember, Frost, Storm, Verdant, Void, Dawn];
 
     /// <summary>The bright centre of a shot or beam: unlit, so it reads as light.</summary>
-    public Material CoreMaterial() => new(Core) { Name = $"{Name}Core", Emission = Core, Unlit = true };
+    public Material CoreMaterial() => new(Color.White) { Name = $"{Name}Core", Emission = Core, Unlit = true };
 
     /// <summary>A see-through glow around the core.</summary>
-    public Material HaloMaterial(float alpha) => new(Glow.WithAlpha(alpha)) { Name = $"{Name}Halo", Emission = Glow, Unlit = true };
+    public Material HaloMaterial(float alpha) => new(Color.Lerp(Glow, Color.White, 0.35f).WithAlpha(alpha)) { Name = $"{Name}Halo", Emission = Glow, Unlit = true };
 
     public Material AccentMaterial() => new(Accent) { Name = $"{Name}Accent", Emission = Accent, Unlit = true };
 

@@ -14,6 +14,7 @@ public static class SpellSprites
     public const string MainCircle = "MainCircle";
     public const string ReflectCircle = "ReflectCircle";
     public const string GlowingCircle = "GlowingCircle";
+    public const string SoftGlow = "SoftGlow";
     public const string IconProjectile = "IconProjectile";
     public const string IconFire = "IconFire";
     public const string IconLaser = "IconLaser";
@@ -43,6 +44,7 @@ public static class SpellSprites
         Add(RuneCircle, 256, (x, y) => SpritePainter.RuneRing(x, y, 0.9f, 0.05f, 24));
         Add(MainCircle, 256, (x, y) => MathF.Max(SpritePainter.Ring(x, y, 0.72f, 0.035f), 0.28f * SpritePainter.Disc(x, y, 0.72f)));
         Add(ReflectCircle, 256, (x, y) => MathF.Max(SpritePainter.PolygonRing(x, y, 6, 0.9f, 0.045f), SpritePainter.PolygonRing(x, y, 6, 0.62f, 0.025f)));
+        Add(SoftGlow, 128, (x, y) => MathF.Exp(-(x * x + y * y) * 5f) * (1f - MathF.Min(1f, x * x + y * y)));
         Add(GlowingCircle, 256, (x, y) => SpritePainter.Glow(x, y, 0.78f, 0.16f));
         Add(IconProjectile, 128, (x, y) => MathF.Max(SpritePainter.Disc(x - 0.2f, y + 0.2f, 0.34f), 0.6f * SpritePainter.Segment(x, y, -0.7f, 0.7f, 0f, 0f, 0.1f)));
         Add(IconFire, 128, (x, y) => MathF.Max(SpritePainter.Disc(x, y - 0.3f, 0.3f), MathF.Max(SpritePainter.Disc(x, y + 0.3f, 0.2f), SpritePainter.Disc(x, y + 0.75f, 0.11f))));

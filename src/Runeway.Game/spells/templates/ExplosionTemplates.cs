@@ -16,14 +16,14 @@ internal static class ExplosionTemplates
         {
             e.Loop = false;
             e.Duration = 0.6f;
-            e.BurstCount = 40;
+            e.BurstCount = 48;
             e.EmissionRate = 0f;
             e.Shape = ParticleShape.Sphere;
             e.ShapeRadius = 0.12f;
-            e.StartLifetime = 0.55f;
-            e.StartSpeed = 3.4f;
-            e.StartSize = 0.32f;
-            e.EndSize = 0.03f;
+            e.StartLifetime = 0.7f;
+            e.StartSpeed = 5.5f;
+            e.StartSize = 0.7f;
+            e.EndSize = 0.1f;
             e.StartColor = p.Core;
             e.EndColor = SpellPalette.Faded(p.Glow);
             e.Gravity = new Vector3(0f, -1.5f, 0f);
@@ -40,8 +40,8 @@ internal static class ExplosionTemplates
             e.Shape = ParticleShape.Sphere;
             e.ShapeRadius = 0.2f;
             e.StartLifetime = 1.1f;
-            e.StartSpeed = 1.5f;
-            e.StartSize = 0.12f;
+            e.StartSpeed = 2.5f;
+            e.StartSize = 0.25f;
             e.EndSize = 0f;
             e.StartColor = p.Accent;
             e.EndColor = SpellPalette.Faded(p.Accent);
@@ -49,8 +49,9 @@ internal static class ExplosionTemplates
             e.SimulateInWorldSpace = true;
             e.MaxParticles = 24;
         });
-        Flash(t, "Flash", Mesh.Sphere, 0.5f, p.HaloMaterial(0.85f), 0.3f, 3f);
-        Flash(t, "ShockRing", Shapes.Torus(0.06f, 360f, 24), 0.6f, p.AccentMaterial().Clone().WithAlphaColor(0.9f), 0.45f, 4.5f);
+        Flash(t, "Flash", Mesh.Sphere, 0.6f, p.CoreMaterial().WithAlphaColor(0.9f), 0.3f, 2.5f);
+        ProjectileTemplates.Glow(t, "Glow", 2.4f, p.Glow.WithAlpha(0.8f)).GameObject.AddComponent<GlowFade>();
+        Flash(t, "ShockRing", Shapes.Torus(0.06f, 360f, 24), 1.2f, p.AccentMaterial().WithAlphaColor(0.9f), 0.5f, 4.5f);
     }
 
     /// <summary>A shield's flash where it sent a shot back.</summary>
@@ -75,7 +76,7 @@ internal static class ExplosionTemplates
             e.SimulateInWorldSpace = true;
             e.MaxParticles = 32;
         });
-        Flash(t, "Mirror", Shapes.Torus(0.05f, 360f, 6), 1.3f, p.AccentMaterial().Clone().WithAlphaColor(0.9f), 0.35f, 1.5f);
+        Flash(t, "Mirror", Shapes.Torus(0.05f, 360f, 6), 1.3f, p.AccentMaterial().WithAlphaColor(0.9f), 0.35f, 1.5f);
     }
 
     private static void Flash(Transform parent, string name, Mesh mesh, float size, Material material, float duration, float growTo)

@@ -29,12 +29,12 @@ internal static class LaserTemplates
             e.ShapeRadius = 0.012f;
             e.StartSpeed = BeamSpeed;
             e.StartLifetime = BeamLifetime;
-            e.EmissionRate = 360f;
-            e.StartSize = 0.09f;
-            e.EndSize = 0.05f;
+            e.EmissionRate = 720f;
+            e.StartSize = 0.06f;
+            e.EndSize = 0.04f;
             e.StartColor = p.Core;
             e.EndColor = p.Glow.WithAlpha(0.55f);
-            e.MaxParticles = 400;
+            e.MaxParticles = 640;
             e.Duration = 1f;
         });
         var muzzle = Shapes.Node(beam, "Muzzle", Vector3.Zero);
@@ -53,7 +53,8 @@ internal static class LaserTemplates
             e.MaxParticles = 24;
             e.Duration = 1f;
         });
-        ProjectileTemplates.Look(t, "HandGlow", Mesh.Sphere, 0.09f, p.HaloMaterial(0.45f));
+        ProjectileTemplates.Look(t, "HandCore", Mesh.Sphere, 0.04f, p.CoreMaterial());
+        ProjectileTemplates.Glow(t, "HandGlow", 0.3f, p.Glow.WithAlpha(0.9f));
 
         // A unit-long core along +Z that the laser stretches to the beam's reach.
         var core = Shapes.Node(t, "BeamCore", Vector3.Zero);
@@ -75,7 +76,7 @@ internal static class LaserTemplates
     {
         var t = root.Transform;
         root.AddComponent<LaserStrike>();
-        ProjectileTemplates.Look(t, "Flare", Mesh.Sphere, 0.36f, p.HaloMaterial(0.6f));
+        ProjectileTemplates.Glow(t, "Flare", 1.1f, p.Glow);
         ProjectileTemplates.Look(t, "Spark", Mesh.Sphere, 0.13f, p.CoreMaterial());
         root.AddComponent<ParticleEffect>(e =>
         {

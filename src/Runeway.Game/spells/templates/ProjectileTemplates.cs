@@ -14,9 +14,9 @@ namespace Runeway.Game.Spells;
 /// </summary>
 internal static class ProjectileTemplates
 {
-    public const float CoreSize = 0.1f;
-    public const float HaloSize = 0.22f;
-    public const float ColliderRadius = 0.12f;
+    public const float CoreSize = 0.065f;
+    public const float HaloSize = 0.15f;
+    public const float ColliderRadius = 0.09f;
     public const int PrimeDamage = 3;
     public const int FireShotDamage = 1;
 
@@ -45,7 +45,7 @@ internal static class ProjectileTemplates
         var glow = Shapes.Node(t, "Glow", Vector3.Zero);
         glow.GameObject.AddComponent<FadeOnDetach>();
         Look(glow, "Core", Mesh.Sphere, CoreSize * size, p.CoreMaterial());
-        Look(glow, "Halo", Mesh.Sphere, HaloSize * size, p.HaloMaterial(0.32f));
+        Glow(glow, "Halo", HaloSize * 2.6f * size, p.Glow.WithAlpha(0.9f));
         var rune = Shapes.Node(glow, "Rune", Vector3.Zero);
         rune.GameObject.AddComponent<ProjectileRotator>(r =>
         {
@@ -53,16 +53,16 @@ internal static class ProjectileTemplates
             r._yPeriod = 1.3f;
             r._zPeriod = 0.6f;
         });
-        Shapes.Ring(rune, "RuneRing", 0f, 0.16f * size, 0.016f * size, p.AccentMaterial(), segments: 16).CastsShadow = false;
+        Shapes.Ring(rune, "RuneRing", 0f, 0.1f * size, 0.01f * size, p.AccentMaterial(), segments: 16).CastsShadow = false;
         var sparks = Shapes.Node(glow, "Sparks", Vector3.Zero);
         sparks.GameObject.AddComponent<ParticleEffect>(e =>
         {
             e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.07f * size;
+            e.ShapeRadius = 0.05f * size;
             e.EmissionRate = 50f;
             e.StartLifetime = 0.45f;
             e.StartSpeed = 0.22f;
-            e.StartSize = 0.075f * size;
+            e.StartSize = 0.05f * size;
             e.EndSize = 0f;
             e.StartColor = p.Glow;
             e.EndColor = SpellPalette.Faded(p.Accent);
@@ -87,7 +87,7 @@ internal static class ProjectileTemplates
     public static void BuildFireSparks(GameObject root, SpellPalette p)
     {
         var t = root.Transform;
-        Look(t, "Ember", Mesh.Sphere, 0.12f, p.HaloMaterial(0.25f));
+        Glow(t, "Ember", 0.3f, p.Glow.WithAlpha(0.7f));
         var flames = Shapes.Node(t, "Flames", Vector3.Zero, Engine.Mathematics.Rotations.Euler(-70f, 0f, 0f));
         flames.GameObject.AddComponent<ParticleEffect>(e =>
         {
@@ -103,6 +103,19 @@ internal static class ProjectileTemplates
             e.EndColor = SpellPalette.Faded(p.Accent);
             e.MaxParticles = 48;
             e.Duration = 1f;
+        });
+    }
+
+    /// <summary>A soft light around a point, always facing the camera; a solid core at the same point stays in front of it.</summary>
+    public static SpriteRenderer Glow(Transform parent, string name, float size, Engine.Mathematics.Color color)
+    {
+        var node = Shapes.Node(parent, name, Vector3.Zero);
+        return node.GameObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = SpellSprites.Get(SpellSprites.SoftGlow);
+            s.Size = new Vector2(size, size);
+            s.Color = color;
+            s.Billboard = true;
         });
     }
 

@@ -18,8 +18,8 @@ internal static class ShieldTemplates
     public const int ReflectionShieldMaxHP = 4;
     public static readonly Vector3 Placement = new(0f, 0.05f, 0.75f);
     public static readonly Vector3 ColliderSize = new(1.7f, 1.7f, 0.25f);
-    public const float RuneRingSize = 1.6f;
-    public const float MainRingSize = 1.35f;
+    public const float RuneRingSize = 1.3f;
+    public const float MainRingSize = 1.08f;
 
     public static void Build(GameObject root, SpellPalette p, bool reflecting)
     {

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Spells;
+
+namespace Runeway.Game.Tests.Spells;
+
+/// <summary>Released shots: flight, range, damage through the damage dealer, explosions, reflection.</summary>
+public sealed class ProjectileTests
+{
+    private static string ExplosionName => SpellTemplates.Explosion(SpellRig.Palette);
+
+    /// <summary>A prime shot at <paramref name="from"/> flying along +Z (or back along -Z) at <paramref name="speed"/>.</summary>
+    private static Projectile Fire(SpellRig rig, Vector3 from, float speed, HealthContainer? ignoring, bool back = false)
+    {
+        var obj = rig.World.Instantiate(rig.T(SpellTemplates.Projectile(SpellRig.Palette)), from, back ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity);
+        var projectile = obj.GetComponent<Projectile>()!;
+        projectile.Initialize(null, ignoring);
+        projectile.ReleaseObject(speed);
+        return projectile;
+    }
+
+    private static int Explosions(SpellRig rig) => rig.World.Objects.Count(o => o.IsAlive && o.Name == ExplosionName);
+
+    [Fact]
+    public void Released_at_speed_10_a_shot_explodes_1_3_seconds_later_and_is_gone_2_seconds_after_that()
+    {
+        using var rig = new SpellRig();
+        var projectile = Fire(rig, new Vector3(0f, 5f, 0f), 10f, null);
+        Assert.Equal(1.3f, projectile.LifeTime, 4);
+        rig.World.RunSeconds(1.25f);
+        Assert.Equal(0, Explosions(rig));
+        rig.World.RunSeconds(0.1f);
+        Assert.Equal(1, Explosions(rig));
+        Assert.True(projectile.IsAlive);
+        Assert.Equal(0, projectile.Transform.ChildCount); // its looks stay where it exploded
+        rig.World.RunSeconds(2f);
+        Assert.False(projectile.IsAlive);
+    }
+
+    [Fact]
+    public void A_shot_takes_its_damage_from_what_it_hits_and_explodes_there()
+    {
+        using var rig = new SpellRig();
+        var target = rig.Target(5f, hp: 10);
+        Fire(rig, new Vector3(0f, 0f, 2f), 10f, rig.Health);
+        rig.World.RunSeconds(0.5f);
+        Assert.Equal(10 - ProjectileTemplates.PrimeDamage, target.GetComponent<HealthContainer>()!.HP);
+        Assert.Equal(1, Explosions(rig));
+        Assert.Contains(rig.Infos, i => i == $"{SpellTemplates.Projectile(SpellRig.Palette)} hit Target");
+    }
+
+    [Fact]
+    public void A_shot_never_hurts_the_body_it_ignores_and_does_not_explode_on_it()
+    {
+        using var rig = new SpellRig();
+        Fire(rig, new Vector3(0f, 0f, 3f), 10f, rig.Health, back: true);
+        rig.World.RunSeconds(0.5f);
+        Assert.Equal(5, rig.Health.HP);
+        Assert.Equal(0, Explosions(rig));
+    }
+
+    [Fact]
+    public void A_reflector_takes_the_hit_sends_the_shot_straight_back_with_a_fresh_life_and_the_shot_may_then_hurt_its_caster()
+    {
+        using var rig = new SpellRig();
+        var mirror = rig.Target(6f, hp: 10, name: "Mirror");
+        mirror.AddComponent<ReflectorComponent>(r => r._reflectionParticleSystem = rig.T(SpellTemplates.ReflectionFlash(SpellRig.Palette)));
+        var projectile = Fire(rig, new Vector3(0f, 0f, 2f), 10f, rig.Health);
+        Assert.True(rig.World.RunUntil(() => projectile.Velocity.Z < 0f, 60));
+        Assert.Equal(7, mirror.GetComponent<HealthContainer>()!.HP);
+        Assert.Equal(new Vector3(0f, 0f, -10f), projectile.Velocity);
+        Assert.Equal(0, Explosions(rig));
+        Assert.Null(projectile.DamageDealer!.IgnoringContainer);
+        Assert.NotNull(mirror.Transform.Find(SpellTemplates.ReflectionFlash(SpellRig.Palette)));
+
+        rig.World.RunSeconds(0.6f);
+        Assert.Equal(5 - ProjectileTemplates.PrimeDamage, rig.Health.HP);
+        Assert.Equal(1, Explosions(rig));
+    }
+
+    [Fact]
+    public void Exploding_again_makes_a_second_effect_warns_that_nothing_is_left_and_schedules_nothing_more()
+    {
+        using var rig = new SpellRig();
+        var projectile = Fire(rig, new Vector3(0f, 5f, 0f), 10f, null);
+        projectile._Explode();
+        projectile._Explode();
+        Assert.Equal(2, Explosions(rig));
+        Assert.Single(rig.Warnings, w => w.StartsWith("errored: \n", StringComparison.Ordinal));
+        rig.World.RunSeconds(2.1f);
+        Assert.False(projectile.IsAlive); // the first explosion's removal still stands
+    }
+
+    [Fact]
+    public void A_dealer_that_ignores_projectiles_neither_hurts_nor_acts_on_a_shot_without_hit_points()
+    {
+        using var rig = new SpellRig();
+        var wall = rig.Target(5f, hp: null, name: "Guard");
+        int hits = 0;
+        var dealer = wall.AddComponent<DamageDealerComponent>(d => d._ignorProjectiles = true);
+        dealer.Initialise(() => hits++, null);
+        Fire(rig, new Vector3(0f, 0f, 2f), 10f, null);
+        rig.World.RunSeconds(0.5f);
+        Assert.Equal(0, hits);
+        Assert.Equal(1, Explosions(rig)); // the shot itself still explodes on the guard
+    }
+
+    [Fact]
+    public void A_prime_shot_breaks_a_wall()
+    {
+        using var rig = new SpellRig();
+        var wall = rig.World.Instantiate(rig.T(GameTemplates.Wall), new Vector3(0f, -0.7f, 6f), Quaternion.Identity);
+        rig.Cast<AttackSpellComponent>(Core.SpellType.Attack);
+        rig.Turn(300f, 12);
+        rig.Caster.StopCasting();
+        rig.World.RunSeconds(1f);
+        Assert.False(wall.IsAlive);
+    }
+}
