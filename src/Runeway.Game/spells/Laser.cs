@@ -17,6 +17,12 @@ public class Laser : AttackObject, ISpellParented
 {
     internal Template? _laserHitObject;
     internal ParticleEffect? _mainLaserParticleObjects;
+    /// <summary>
+    /// Power is a float summed frame by frame, so the growth measured from it wobbles by a few
+    /// millionths: growth within this of the minimum counts as the minimum and does not burn.
+    /// </summary>
+    public const float PowerSpeedTolerance = 1e-4f;
+
     internal float _defaultLaserLength = 10f;
     internal float _defaultLaserDamageDeltaTime = 0.05f;
     internal float _minLaserDistance = 3f;
@@ -76,7 +82,7 @@ public class Laser : AttackObject, ISpellParented
         float dt = World.Time.DeltaTime;
         float speed = dt > 0f ? (p - _lastPowerValue) / dt * (_lastPowerValue >= 0f ? 1f : -1f) : 0f;
         float clamped = Math.Clamp(speed, _minPowerSpeed, _maxPowerSpeed);
-        bool on = speed > _minPowerSpeed;
+        bool on = speed > _minPowerSpeed + PowerSpeedTolerance;
         if (on != _lastLaserState) World.Log.Info(">>>{0}>>>Updating state, the powerChange speed is {1}, other vals: {2}, {3}", this, speed, clamped, on);
         if (on)
         {

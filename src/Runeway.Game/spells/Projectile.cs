@@ -36,6 +36,7 @@ public class Projectile : AttackObject
     public Rigidbody? rb;
 
     private bool _released;
+    private Coroutine? _lifeTimer;
 
     public Transform? ScalingObject
     {
@@ -102,7 +103,7 @@ public class Projectile : AttackObject
         Transform.SetParent(null, true);
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = true;
         _lifeTime = speed > 0f && _speedPlexer > 0f ? _lifeDistance / speed / _speedPlexer : 0f;
-        StartCoroutine(_LifeTimer());
+        _lifeTimer = StartCoroutine(_LifeTimer());
         Velocity = Transform.Forward * (speed * _speedPlexer);
         UpdateState();
         foreach (var obj in _destroyOnRelease)
@@ -115,18 +116,24 @@ public class Projectile : AttackObject
     public void UpdateLifeTime()
     {
         StopAllCoroutines();
-        StartCoroutine(_LifeTimer());
+        _lifeTimer = StartCoroutine(_LifeTimer());
     }
 
     private IEnumerator _LifeTimer()
     {
         yield return new WaitForSeconds(_lifeTime);
+        _lifeTimer = null;
         _Explode();
     }
 
     /// <summary>The explosion effect where the projectile is; its looks stay behind and the projectile goes a little later.</summary>
     protected internal virtual void _Explode()
     {
+        // One shot explodes once: pressed against what it hit it would hit it again and again,
+        // and its life timer would set off a second explosion wherever it drifted to.
+        if (_lifeTimer is not null) StopCoroutine(_lifeTimer);
+        _lifeTimer = null;
+        if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = false;
         try
         {
             if (ExplosionTemplate is { } template)

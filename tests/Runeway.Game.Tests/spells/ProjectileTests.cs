@@ -49,6 +49,11 @@ public sealed class ProjectileTests
         Assert.Equal(10 - ProjectileTemplates.PrimeDamage, target.GetComponent<HealthContainer>()!.HP);
         Assert.Equal(1, Explosions(rig));
         Assert.Contains(rig.Infos, i => i == $"{SpellTemplates.Projectile(SpellRig.Palette)} hit Target");
+
+        // Pressed against the target until it is removed, it neither hits again nor goes off again at the end of its range.
+        rig.World.RunSeconds(1.4f);
+        Assert.Equal(10 - ProjectileTemplates.PrimeDamage, target.GetComponent<HealthContainer>()!.HP);
+        Assert.Equal(1, Explosions(rig));
     }
 
     [Fact]
