@@ -8,6 +8,11 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        if (WorldFactory.WhyNoDataFolder(options) is { } noData)
+        {
+            Console.Error.WriteLine(noData);
+            return 5;
+        }
         if (!options.Headless && DisplayCheck.WhyNoWindow() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);

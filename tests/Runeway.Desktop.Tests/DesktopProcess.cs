@@ -25,15 +25,21 @@ internal static class DesktopProcess
     public static string NoDisplayReason =>
         $"Window tests need a display that opens; run them under xvfb-run as .ci/run does. The host says: {WhyNoWindow.Value}";
 
-    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90)
+    /// <summary>Runs the executable; <paramref name="prefix"/> is a command that runs it in turn (e.g. with fewer rights).</summary>
+    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90, IReadOnlyList<string>? prefix = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (prefix is { Count: > 0 })
+        {
+            foreach (var word in prefix.Skip(1)) info.ArgumentList.Add(word);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(DllPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);

@@ -48,8 +48,10 @@ public sealed partial class World : IDisposable
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default());
         Log = new Log();
         Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
-        if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, "log.txt")));
+        if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, LogFileName), options.AppName, DataFolder));
         foreach (var sink in options.LogSinks) Log.AddSink(sink);
+        // The run's first line goes in at once; a log file that cannot be kept is said once, to the other sinks.
+        if (_fileLog?.Open() is { } logProblem) Log.Warning("{0}", logProblem);
         Time = new GameTime();
         Lifecycle = new ComponentLifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -72,6 +74,16 @@ public sealed partial class World : IDisposable
         if (options.StallTimeout is { } stall) _stallGuard = new StallGuard(this, stall);
         MakeCurrent();
     }
+
+    /// <summary>The log file in the data folder when <see cref="WorldOptions.LogToFile"/> is set.</summary>
+    public const string LogFileName = "log.txt";
+
+    /// <summary>
+    /// Raised once when the world is disposed (the game quits: window closed, terminated), with
+    /// the world current and before the preference store is flushed: the last chance to store
+    /// what a pending timed step would have stored. Failures are logged and the others still run.
+    /// </summary>
+    public event Action? Quitting;
 
     /// <summary>The world of the running code (see the class remarks).</summary>
     public static World Current =>
@@ -131,6 +143,7 @@ public sealed partial class World : IDisposable
     {
         if (_disposed) return;
         _stallGuard?.Dispose();
+        RaiseQuitting();
         lock (_frameGate) _disposed = true;
         Prefs.Flush();
         _fileLog?.Dispose();
@@ -138,5 +151,23 @@ public sealed partial class World : IDisposable
         // Leave the thread as it was found: a test runner goes on using it after the test.
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_contextBefore);
         if (StallMessage is not null) throw new InvalidOperationException(StallMessage);
+    }
+
+    private void RaiseQuitting()
+    {
+        var handlers = Quitting;
+        Quitting = null;
+        if (handlers is null) return;
+        var previous = s_current.Value;
+        s_current.Value = this;
+        try
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Error("A quitting handler failed: {0}", e); }
+            }
+        }
+        finally { s_current.Value = previous; }
     }
 }

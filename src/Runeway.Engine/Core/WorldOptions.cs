@@ -27,8 +27,11 @@ public sealed class WorldOptions
     /// </summary>
     public bool RethrowCallbackErrors { get; init; }
 
-    /// <summary>Also write the log to "log.txt" in the data folder.</summary>
+    /// <summary>Also write the log to "log.txt" in the data folder (bounded; see <see cref="FileLogSink"/>).</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>Name and version written at the start of each run in "log.txt"; default: the entry assembly's name and informational version.</summary>
+    public string? AppName { get; init; }
 
     /// <summary>
     /// Sinks attached to the log before anything else is set up, so they also hear what the world

@@ -37,6 +37,7 @@ public sealed class LogTests
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
             LogToFile = true,
+            AppName = "Runeway 9.8.7+abc",
             Clock = new Runeway.Engine.Async.ManualClock(),
         };
         string path;
@@ -47,8 +48,10 @@ public sealed class LogTests
             path = Path.Combine(world.DataFolder, "log.txt");
         }
         // Disposing the world closes the file, so it can be read, moved or deleted at once.
-        var line = Assert.Single(File.ReadAllLines(path));
-        Assert.EndsWith(" frame 2 [warning] keys 3", line);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(" ==== Runeway 9.8.7+abc: run started ", lines[0]);
+        Assert.EndsWith(" frame 2 [warning] keys 3", lines[1]);
         File.Delete(path);
         Directory.Delete(options.DataFolder, recursive: true);
     }

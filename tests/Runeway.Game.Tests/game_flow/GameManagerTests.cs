@@ -89,6 +89,46 @@ public sealed class GameManagerTests
         Assert.Equal(1, LevelManager.GetCurentLevelID());
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Quitting_during_the_wait_after_next_level_keeps_the_won_level_stored(bool won, int expectedLevel)
+    {
+        string folder;
+        using (var level = new Level())
+        {
+            folder = level.World.DataFolder;
+            level.Rig.Go(won ? [Moving, Win] : [Moving]);
+            level.Rig.GameManager.GoToNextLevel();
+            level.World.RunSeconds(1f);
+            // The wait itself is unchanged: the level index moves only when it ends (or the game quits).
+            Assert.Equal(0, level.World.Prefs.GetInt("curentLVL"));
+        } // the window closes here: the world is disposed mid-wait
+
+        using var relaunched = new World(WorldOptions.ForTests(folder));
+        Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL", -1));
+    }
+
+    [Theory]
+    [InlineData(false, 1)]  // the wait ran out and loaded the next level
+    [InlineData(true, 0)]   // a restart during the wait ended it with the old scene
+    public void A_wait_that_has_ended_leaves_nothing_for_a_later_quit_to_store(bool restartDuringWait, int expectedLevel)
+    {
+        string folder;
+        using (var level = new Level())
+        {
+            folder = level.World.DataFolder;
+            level.Rig.Go(Moving, Win);
+            level.Rig.GameManager.GoToNextLevel();
+            if (restartDuringWait) level.Rig.GameManager.StartNewGame();
+            level.World.RunSeconds(2.6f);
+            level.Rig.Started().Go(Moving, Win);   // won again, but no next level was asked for
+        }
+
+        using var relaunched = new World(WorldOptions.ForTests(folder));
+        Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL"));
+    }
+
     [Fact]
     public void Leaving_for_the_next_level_without_a_win_reloads_the_same_level()
     {
