@@ -26,6 +26,8 @@ public static class GameTemplates
     public const string LaserSuperObstacle = "LaserSuperObstacle";
     public const string DamageFieldSuperObstacle = "DamageFieldSuperObstacle";
 
+    public const string TutorialPlace = "TutorialPlace";
+
     /// <summary>Registers every track template in <paramref name="world"/>'s library (once per world).</summary>
     public static void Register(World world)
     {
@@ -46,6 +48,8 @@ public static class GameTemplates
 
         t.Register(LaserSuperObstacle, SuperObstacleTemplates.BuildLaser);
         t.Register(DamageFieldSuperObstacle, SuperObstacleTemplates.BuildDamageField);
+
+        t.Register(TutorialPlace, GameFlow.TutorialPlace.Build);
 
         // Spell behaviours, shots, lasers and shields, named in spells/templates.
         SpellTemplates.Register(world);

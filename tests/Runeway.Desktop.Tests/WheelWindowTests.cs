@@ -24,9 +24,14 @@ public sealed class WheelWindowTests
     /// <summary>Where the engine lays out the start button, the wheel and its shield button on a 720 x 1280 game area (y up).</summary>
     private sealed record Layout(Vector2 Start, Vector2 WheelCentre, Vector2 Shield, float RingRadius);
 
+    /// <summary>Progress of a player past the tutorial, so the first part offers every spell kind.</summary>
+    private static readonly (string Key, int Value)[] LearnedEverything =
+        [("Attack", (int)SpellTypeLearnStatus.Learned), ("Shield", (int)SpellTypeLearnStatus.Learned), ("Transformation", (int)SpellTypeLearnStatus.Learned), ("EduComp", 1)];
+
     private static Layout MeasureLayout()
     {
         using var world = new World(WorldOptions.ForTests());
+        foreach (var (key, value) in LearnedEverything) world.Prefs.SetInt(key, value);
         GameSetup.Install(world);
         world.RunFrames(3);
         world.UI.Layout();
@@ -50,6 +55,8 @@ public sealed class WheelWindowTests
 
         public Host(string screenshot)
         {
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(screenshot)!, "prefs.json"),
+                "{" + string.Join(",", LearnedEverything.Select(p => $"\"{p.Key}\":{p.Value}")) + "}");
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { DesktopProcess.DllPath, "--size", $"{Width}x{Height}", "--screenshot", screenshot, "--data-dir", Path.GetDirectoryName(screenshot)! })
             {

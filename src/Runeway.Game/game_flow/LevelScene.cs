@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
+using Runeway.Engine.UI;
 using Runeway.Game.Economy;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
@@ -30,12 +31,16 @@ internal static class LevelScene
         }
         world.CreateObject(nameof(LevelManager)).AddComponent<LevelManager>(m => m._levelsData = [.. content.Levels]);
         world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
+        // After the level manager: the tutorial looks at which level is played.
+        var tutorial = world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
             MinimalIdleScreen.Create(world),
             SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
+        IntroductionCard.Create(screens.Idle);
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn), content.PlayerMagic);
+        ConnectWheel(screens.Casting, tutorial, player);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;
@@ -43,6 +48,15 @@ internal static class LevelScene
         });
         TrackObjects.Create(world);
         NightSky.Create(world, player.Transform);
+    }
+
+    /// <summary>The player's wheel offers what the tutorial allows and moves the player's hands.</summary>
+    private static void ConnectWheel(Canvas casting, TutorialManager tutorial, PlayerStateManager player)
+    {
+        if (casting.GetComponent<WheelController>() is not { } wheel) return;
+        wheel._tutorialManager = tutorial;
+        wheel._handAnimationController = player.GetComponentInChildren<HandAnimationController>(includeInactive: true);
+        wheel._isNPC = false;
     }
 
     private static void BuildErrorScene(World world, string error)

@@ -19,6 +19,7 @@ public class TrackBuilder : Component
     internal Vector3 _defaultLaserPosition = new(3.82f, 0.5f, 6.5f);
     internal Template? _damageFieldTemplate;
     internal Vector3 _defaultdamageFieldPosition = new(0f, -2.5f, 6.5f);
+    internal Template? _tutorialPlaceTemplate;
 
     protected override void Awake() => BuildCurentLevel();
 
@@ -91,6 +92,7 @@ public class TrackBuilder : Component
         instance.Transform.LocalPosition = new Vector3(0f, 0f, zPosition);
         zPosition += dataInitializer.partLength;
         _BuildSuperObstacle(dataInitializer, instance.Transform);
+        _BuildTutorialPlace(dataInitializer, instance.Transform);
         var part = instance.GetComponent<TrackPart>();
         if (part is null)
         {
@@ -128,6 +130,18 @@ public class TrackBuilder : Component
         if (!dataInitializer.defaultPosition) position = dataInitializer.superObstaclePosition;
         obstacle.Transform.LocalPosition = position;
         World.Log.Info("SUP OBST>> {0} spawn at {1}", obstacle, obstacle.Transform.LocalPosition);
+    }
+
+    /// <summary>Puts the entry's tutorial place, if it names a spell kind, at the part's entry.</summary>
+    protected void _BuildTutorialPlace(TrackPartInitializeData dataInitializer, Transform part)
+    {
+        if (dataInitializer.tutorialSpell == SpellType.None) return;
+        if (_tutorialPlaceTemplate is null)
+        {
+            World.Log.Error(">Builder>no template is set for the tutorial place of {0}", dataInitializer.tutorialSpell);
+            return;
+        }
+        TutorialPlace.Create(World, _tutorialPlaceTemplate, part, dataInitializer.tutorialSpell);
     }
 
     /// <summary>Shows the key on one of the parts with the highest key priority, the same one every time for a level.</summary>

@@ -23,6 +23,7 @@ internal static class TrackObjects
             b._track = track;
             b._laserTemplate = world.Templates.Get(GameTemplates.LaserSuperObstacle);
             b._damageFieldTemplate = world.Templates.Get(GameTemplates.DamageFieldSuperObstacle);
+            b._tutorialPlaceTemplate = world.Templates.Get(GameTemplates.TutorialPlace);
         });
         var road = world.CreateObject("StartRoad");
         road.Transform.LocalPosition = new Vector3(0f, -0.78f, -LeadIn * 0.5f - 0.75f);

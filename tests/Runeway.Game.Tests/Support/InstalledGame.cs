@@ -15,9 +15,14 @@ public class InstalledGame : GameTestWorld
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Installs the shipped content (the player holding <paramref name="magic"/>, or the default one), or the levels <paramref name="loadLevels"/> gives.</summary>
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, string? magic = null) : base(seed)
+    /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
     {
         if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
+        if (tutorialDone)
+        {
+            foreach (var kind in SpellLearnedData.TaughtKinds) World.Prefs.SetInt(SpellLearnedData.KeyOf(kind), (int)SpellTypeLearnStatus.Learned);
+        }
         if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
         WaitForScene();

@@ -26,6 +26,9 @@ public sealed class PlayerViewTests
         Assert.InRange(ahead.X, 350f, 370f);
         Assert.InRange(ahead.Y, 500f, 780f);
 
+        // The hands are up while the spell wheel is (they rise into view).
+        game.World.FindFirst<HandAnimationController>()!.StartCasting();
+        game.World.RunSeconds(1f);
         foreach (var (name, left) in new[] { ("LeftHand", true), ("RightHand", false) })
         {
             var hand = camera.WorldToScreenPoint(game.World.FindObject(name)!.Transform.Position);

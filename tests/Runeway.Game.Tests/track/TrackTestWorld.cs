@@ -44,6 +44,7 @@ public sealed class TrackTestWorld : GameTestWorld
             b._track = track;
             b._laserTemplate = T(GameTemplates.LaserSuperObstacle);
             b._damageFieldTemplate = T(GameTemplates.DamageFieldSuperObstacle);
+            b._tutorialPlaceTemplate = T(GameTemplates.TutorialPlace);
         });
         return Builder;
     }

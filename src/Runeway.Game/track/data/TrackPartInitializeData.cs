@@ -14,6 +14,8 @@ public class TrackPartInitializeData
     public SuperObstacle superObstacle = SuperObstacle.None;
     public bool defaultPosition = true;
     public Vector3 superObstaclePosition = new(10000000f, 10000000f, 10000000f);
+    /// <summary>The spell kind a tutorial place at the part's entry teaches; <see cref="SpellType.None"/> for none.</summary>
+    public SpellType tutorialSpell = SpellType.None;
 
     public const float MinPartLength = 1f;
     public const float MaxPartLength = 200f;

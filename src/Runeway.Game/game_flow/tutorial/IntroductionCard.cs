@@ -1,0 +1,38 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.UI;
+using Runeway.Game.Core;
+using Runeway.Game.Hud;
+
+namespace Runeway.Game.GameFlow;
+
+/// <summary>
+/// The one-time introduction on the idle screen: how a level is played, above the start card,
+/// until the player has seen it once (<see cref="EducationChecker"/>).
+/// </summary>
+internal static class IntroductionCard
+{
+    public const string Name = "Introduction";
+    public static readonly Vector2 CardSize = new(640f, 350f);
+
+    public const string Title = "How to play";
+    public const string Text =
+        "Run along the track. At every part you stop: choose a spell, circle your finger on the wheel to charge it and lift it to cast. Clear the way, then keep moving.";
+
+    /// <summary>Adds the introduction to the idle screen; its holder is hidden and shown with that screen.</summary>
+    public static EducationChecker Create(Canvas idleScreen)
+    {
+        var holder = UiBuilder.CreateElement(idleScreen, Name, CardSize, Vector2.Zero);
+        var card = UiBuilder.CreateImage(holder, "IntroductionCard", CardSize, MinimalScreenStyle.Card,
+            RoundedSprite.Get((int)CardSize.X, (int)CardSize.Y, (int)MinimalScreenStyle.CardRadius));
+        card.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), CardSize);
+        MinimalScreenStyle.Caption(card, "IntroductionTitle", Title, 118f, 46f, MinimalScreenStyle.Accent);
+        var body = MinimalScreenStyle.Caption(card, "IntroductionText", Text, 10f, 28f, MinimalScreenStyle.Text, CardSize.X - 60f);
+        body.RectTransform.SizeDelta = new Vector2(CardSize.X - 60f, 150f);
+        EducationChecker? checker = null;
+        MinimalScreenStyle.MainButton(card, "IntroductionButton", "Got it", -118f, MinimalScreenStyle.Calm, () => checker?.CompliteEducation(),
+            new Vector2(260f, 76f), 34f);
+        checker = holder.GameObject.AddComponent<EducationChecker>(e => e._educationGO = card.GameObject);
+        return checker;
+    }
+}
