@@ -21,6 +21,7 @@ public class CommandLineTests
         { ["--fullscreen", "--no-vsync"], new HostOptions { Fullscreen = true, VSync = false } },
         { ["--frames", "120", "--screenshot", "shot.png"], new HostOptions { Frames = 120, ScreenshotPath = "shot.png" } },
         { ["--headless", "--frames", "5", "--demo"], new HostOptions { Headless = true, Frames = 5, Demo = true } },
+        { ["--magic", "ember"], new HostOptions { Magic = "ember" } },
     };
 
     [Theory]
@@ -41,6 +42,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--magic", " " }, "--magic needs a magic name")]
+    [InlineData(new[] { "--magic", "ember", "--demo" }, "the demo has none")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -63,10 +66,19 @@ public class CommandLineTests
     {
         var result = DesktopProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo" })
+        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic" })
         {
             Assert.Contains(option, result.Stdout);
         }
+    }
+
+    [Fact]
+    public void AMagicNotInTheContentStopsAHeadlessRunNamingTheKnownOnes()
+    {
+        var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", Path.GetDirectoryName(DesktopProcess.TempFile("x"))!]);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("No magic named \"nope\"", result.Stderr + result.Stdout);
+        Assert.Contains("default", result.Stderr + result.Stdout);
     }
 
     [Fact]
