@@ -7,7 +7,7 @@ namespace Runeway.Desktop.Tests;
 public class SpellLooksTests
 {
     [SkippableFact]
-    public void Stage_every_spell_kind()
+    public void Every_spell_kind_shows_in_the_window()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var stage = new SpellStage();
@@ -17,11 +17,15 @@ public class SpellLooksTests
         stage.Shot("01_bolt_power1", 300f);
         stage.Frames(30, 300f);
         stage.Shot("02_bolt_power2", 300f);
+        var wall = stage.WallAhead(8f);
         stage.Caster.StopCasting();
-        stage.Frames(20);
+        stage.Frames(12);
         stage.Shot("03_bolt_flying");
-        stage.Frames(40);
+        stage.Frames(8);
+        stage.Shot("03b_bolt_hit");
+        stage.Frames(30);
         stage.Shot("04_bolt_explosion");
+        Assert.False(wall.IsAlive); // a charged shot breaks a wall in the window as well
         stage.Caster.StartCast(SpellType.Shield);
         stage.Frames(20, 400f);
         stage.Shot("05_shield", 400f);
@@ -32,43 +36,39 @@ public class SpellLooksTests
         stage.Frames(30, 200f);
         stage.Shot("07_rotation", 200f);
         stage.Caster.StopCasting();
-    }
 
-    [SkippableFact]
-    public void Stage_fire_laser_mirror_and_swap()
-    {
-        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using (var ember = new SpellStage("ember"))
-        {
-            ember.Caster.StartCast(SpellType.Attack);
-            ember.Frames(70, 450f);
-            ember.Shot("10_fire_chain", 450f);
-            ember.Frames(20, 450f);
-            ember.Caster.StopCasting();
-            ember.Frames(8);
-            ember.Shot("11_fire_row");
-        }
-        using (var storm = new SpellStage("storm"))
-        {
-            storm.Caster.StartCast(SpellType.Attack);
-            storm.Frames(70, 120f);
-            storm.Shot("12_laser_slow", 120f);
-            storm.Frames(30, 360f);
-            storm.Shot("13_laser_fast", 360f);
-            storm.Caster.StopCasting();
-        }
-        using (var frost = new SpellStage("frost"))
-        {
-            frost.Caster.StartCast(SpellType.Shield);
-            frost.Frames(100, 400f);
-            frost.Shot("14_mirror_shield", 400f);
-            frost.Caster.StopCasting();
-            frost.Caster.StartCast(SpellType.Transformation);
-            frost.Frames(59, 360f);
-            frost.Shot("15_swap_before", 360f);
-            frost.Frames(3, 360f);
-            frost.Shot("16_swap_after", 360f);
-            frost.Caster.StopCasting();
-        }
+        // One window per test process: a window opened after another one closed is not to be trusted.
+        stage.HoldMagic("ember");
+        stage.Caster.StartCast(SpellType.Attack);
+        stage.Frames(70, 450f);
+        stage.Shot("10_fire_chain", 450f);
+        stage.Frames(20, 450f);
+        stage.Caster.StopCasting();
+        stage.Frames(8);
+        stage.Shot("11_fire_row");
+        stage.Frames(60);
+
+        stage.HoldMagic("storm");
+        var laserWall = stage.WallAhead(7f);
+        stage.Caster.StartCast(SpellType.Attack);
+        stage.Frames(70, 120f);
+        stage.Shot("12_laser_slow", 120f);
+        stage.Frames(30, 360f);
+        stage.Shot("13_laser_strikes", 360f);
+        stage.Frames(60, 360f);
+        stage.Caster.StopCasting();
+        Assert.False(laserWall.IsAlive);
+
+        stage.HoldMagic("frost");
+        stage.Caster.StartCast(SpellType.Shield);
+        stage.Frames(100, 400f);
+        stage.Shot("14_mirror_shield", 400f);
+        stage.Caster.StopCasting();
+        stage.Caster.StartCast(SpellType.Transformation);
+        stage.Frames(59, 360f);
+        stage.Shot("15_swap_before", 360f);
+        stage.Frames(3, 360f);
+        stage.Shot("16_swap_after", 360f);
+        stage.Caster.StopCasting();
     }
 }

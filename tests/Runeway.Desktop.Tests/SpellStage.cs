@@ -38,6 +38,21 @@ internal sealed class SpellStage : IDisposable
 
     public SpellCaster Caster => Player.SpellCaster!;
 
+    /// <summary>Puts another magic of the shipped content into the player's hands, as choosing one in the shop does.</summary>
+    public void HoldMagic(string name)
+    {
+        var magic = Game.Assets.GameContent.Load(Game.GameSetup.DefaultContentFolder, World.Templates).Find<MagicSO>(name)
+            ?? throw new InvalidOperationException($"no magic {name}");
+        Player.GetComponent<SpellLoader>()!.LoadNewMagicData(magic);
+    }
+
+    /// <summary>A wall of the game standing <paramref name="distance"/> ahead of the hands, in the way of their spells.</summary>
+    public GameObject WallAhead(float distance)
+    {
+        var hand = Player.Transform.Position + new System.Numerics.Vector3(0f, -0.7f, distance);
+        return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), hand, System.Numerics.Quaternion.Identity);
+    }
+
     public void Frames(int n, float castingSpeed = float.NaN)
     {
         for (int i = 0; i < n; i++)

@@ -59,12 +59,14 @@ public sealed class SpellLevelTests
         Assert.Equal(PlayerStateKeys.Casting, game.Player.CurentState);
     }
 
-    [Fact]
-    public void A_shield_stands_while_the_wheel_turns_and_goes_with_the_cast()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("frost")]
+    public void A_shield_stands_while_the_wheel_turns_and_goes_with_the_cast(string? magic)
     {
-        using var game = new AtFirstPart();
+        using var game = new AtFirstPart(magic);
         game.Caster.StartCast(SpellType.Shield);
-        var spell = Assert.IsType<ShieldSpellComponent>(game.Caster.CastingSpell);
+        var spell = Assert.IsAssignableFrom<ShieldSpellComponent>(game.Caster.CastingSpell);
         game.Turn(400f, 60);
         var shield = spell.ShieldObject!;
         Assert.Equal(1f, shield.ShieldValue);
@@ -113,5 +115,18 @@ public sealed class SpellLevelTests
         game.Turn(360f, 70);
         Assert.True(laser.IsOn);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_laser_burns_through_a_wall_in_its_way()
+    {
+        using var game = new AtFirstPart("storm");
+        var hand = game.Caster.CastPoint!;
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), hand.Position + new Vector3(0f, -0.7f, 7f), Quaternion.Identity);
+        game.Caster.StartCast(SpellType.Attack);
+        game.Turn(360f, 120);
+        Assert.False(wall.IsAlive);
+        game.Caster.StopCasting();
+        game.World.RunFrames(3);
     }
 }
