@@ -62,10 +62,10 @@ internal sealed class SpellStage : IDisposable
         }
     }
 
-    /// <summary>One more frame, kept as a PNG under the shared picture folder; returns its path.</summary>
+    /// <summary>One more frame, kept as a PNG in the picture folder (RUNEWAY_LOOKS_DIR, or runeway-spell-looks under the temporary folder); returns its path.</summary>
     public string Shot(string name, float castingSpeed = float.NaN)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "runeway-spell-looks");
+        string dir = Environment.GetEnvironmentVariable("RUNEWAY_LOOKS_DIR") is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), "runeway-spell-looks");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, name + ".png");
         if (!float.IsNaN(castingSpeed)) Caster.CastingDelta(castingSpeed);
