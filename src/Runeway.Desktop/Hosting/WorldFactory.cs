@@ -7,6 +7,9 @@ namespace Runeway.Desktop.Hosting;
 
 internal static class WorldFactory
 {
+    /// <summary>The folder name of the game's progress below the per-user application data folder.</summary>
+    public const string DataFolderName = "Runeway";
+
     public static World Create(HostOptions options, int width, int height) => new(new WorldOptions
     {
         DataFolder = DataFolder(options),
@@ -20,7 +23,7 @@ internal static class WorldFactory
     });
 
     /// <summary>The folder progress is kept in: --data-dir, or the per-user data folder.</summary>
-    public static string DataFolder(HostOptions options) => options.DataDir ?? DataFolders.Default();
+    public static string DataFolder(HostOptions options) => options.DataDir ?? DataFolders.Default(DataFolderName);
 
     /// <summary>
     /// One line saying why progress cannot be kept where the options say, or null when it can.

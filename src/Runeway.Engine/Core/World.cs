@@ -39,13 +39,17 @@ public sealed partial class World : IDisposable
     private bool _stepping;
     private readonly Lock _frameGate = new();
     private readonly StallGuard? _stallGuard;
+    private readonly bool _deleteDataFolder;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         _rethrow = options.RethrowCallbackErrors;
         Clock = options.Clock ?? new SystemClock();
-        DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default());
+        // The engine does not know whose progress it keeps: the host names the folder.
+        DataFolder = Path.GetFullPath(options.DataFolder ?? throw new ArgumentException(
+            "WorldOptions.DataFolder is not set: say where progress is kept, e.g. DataFolders.Default(\"MyGame\").", nameof(options)));
+        _deleteDataFolder = options.DeleteDataFolderOnDispose;
         Log = new Log();
         Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
         if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, LogFileName), options.AppName, DataFolder));
@@ -147,6 +151,7 @@ public sealed partial class World : IDisposable
         lock (_frameGate) _disposed = true;
         Prefs.Flush();
         _fileLog?.Dispose();
+        if (_deleteDataFolder) DeleteDataFolder();
         if (s_current.Value == this) s_current.Value = null;
         // Leave the thread as it was found: a test runner goes on using it after the test.
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_contextBefore);
@@ -169,5 +174,13 @@ public sealed partial class World : IDisposable
             }
         }
         finally { s_current.Value = previous; }
+    }
+
+    private void DeleteDataFolder()
+    {
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        // Disposing must not hide the failure that ended a test; a test run counts what was left behind.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -11,12 +11,13 @@ public static class DataFolders
     internal static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
-    /// <summary>The per-user application data folder with "Runeway" below it.</summary>
-    public static string Default()
+    /// <summary>The per-user application data folder with <paramref name="appName"/> below it.</summary>
+    public static string Default(string appName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "Runeway");
+        return Path.Combine(root, appName);
     }
 
     /// <summary>

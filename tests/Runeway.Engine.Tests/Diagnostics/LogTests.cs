@@ -33,9 +33,10 @@ public sealed class LogTests
     [Fact]
     public void A_world_that_logs_to_file_writes_log_txt_in_its_data_folder_with_frame_and_level()
     {
+        using var folder = new TempFolder();
         var options = new WorldOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = folder.Path,
             LogToFile = true,
             AppName = "Runeway 9.8.7+abc",
             Clock = new Runeway.Engine.Async.ManualClock(),
@@ -53,6 +54,5 @@ public sealed class LogTests
         Assert.Contains(" ==== Runeway 9.8.7+abc: run started ", lines[0]);
         Assert.EndsWith(" frame 2 [warning] keys 3", lines[1]);
         File.Delete(path);
-        Directory.Delete(options.DataFolder, recursive: true);
     }
 }

@@ -9,7 +9,7 @@ using Runeway.Game.Tracks;
 namespace Runeway.Game.Tests.Support;
 
 /// <summary>The whole game installed into a test world, stepped until the level scene runs.</summary>
-public class InstalledGame : GameTestWorld
+public class InstalledGame : WorldTest
 {
     /// <summary>The content shipped with the game, as copied beside the test binaries.</summary>
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
