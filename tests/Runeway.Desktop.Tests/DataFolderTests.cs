@@ -1,5 +1,3 @@
-using Runeway.Tests.Shared;
-
 namespace Runeway.Desktop.Tests;
 
 /// <summary>What the executable does with data folders and files it cannot use: one line each, never a stack trace.</summary>

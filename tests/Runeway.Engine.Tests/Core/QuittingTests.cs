@@ -10,7 +10,8 @@ public sealed class QuittingTests
     [Fact]
     public void Quitting_runs_once_in_the_world_before_the_store_is_flushed_and_a_failing_handler_stops_no_other()
     {
-        var options = WorldOptions.ForTests();
+        using var folder = new TempFolder(); // the test's own, so it outlives the first world
+        var options = WorldOptions.ForTests(folder.Path);
         var sink = new MemoryLogSink();
         int calls = 0;
         using (var world = new World(options))

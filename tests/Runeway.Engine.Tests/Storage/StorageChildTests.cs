@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Storage;
-using Runeway.Tests.Shared;
 using Child = Runeway.StorageChild.Program;
 
 namespace Runeway.Engine.Tests.Storage;

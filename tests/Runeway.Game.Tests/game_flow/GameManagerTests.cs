@@ -15,7 +15,9 @@ public sealed class GameManagerTests
     /// <summary>A level scene of a player, its managers and one enemy, rebuilt on every load.</summary>
     private sealed class Level : WorldTest
     {
-        public Level(int seed = 1, bool respawnAwalable = true, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null) : base(seed)
+        /// <summary>With <paramref name="dataFolder"/> the progress stays there after the level is disposed, for a relaunch.</summary>
+        public Level(int seed = 1, bool respawnAwalable = true, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null, string? dataFolder = null)
+            : base(WorldOptions.ForTests(dataFolder, seed))
         {
             World.Scenes.Register(0, w =>
             {
@@ -94,10 +96,9 @@ public sealed class GameManagerTests
     [InlineData(false, 0)]
     public void Quitting_during_the_wait_after_next_level_keeps_the_won_level_stored(bool won, int expectedLevel)
     {
-        string folder;
-        using (var level = new Level())
+        using var folder = new TempFolder();
+        using (var level = new Level(dataFolder: folder.Path))
         {
-            folder = level.World.DataFolder;
             level.Rig.Go(won ? [Moving, Win] : [Moving]);
             level.Rig.GameManager.GoToNextLevel();
             level.World.RunSeconds(1f);
@@ -105,7 +106,7 @@ public sealed class GameManagerTests
             Assert.Equal(0, level.World.Prefs.GetInt("curentLVL"));
         } // the window closes here: the world is disposed mid-wait
 
-        using var relaunched = new World(WorldOptions.ForTests(folder));
+        using var relaunched = new World(WorldOptions.ForTests(folder.Path));
         Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL", -1));
     }
 
@@ -114,10 +115,9 @@ public sealed class GameManagerTests
     [InlineData(true, 0)]   // a restart during the wait ended it with the old scene
     public void A_wait_that_has_ended_leaves_nothing_for_a_later_quit_to_store(bool restartDuringWait, int expectedLevel)
     {
-        string folder;
-        using (var level = new Level())
+        using var folder = new TempFolder();
+        using (var level = new Level(dataFolder: folder.Path))
         {
-            folder = level.World.DataFolder;
             level.Rig.Go(Moving, Win);
             level.Rig.GameManager.GoToNextLevel();
             if (restartDuringWait) level.Rig.GameManager.StartNewGame();
@@ -125,7 +125,7 @@ public sealed class GameManagerTests
             level.Rig.Started().Go(Moving, Win);   // won again, but no next level was asked for
         }
 
-        using var relaunched = new World(WorldOptions.ForTests(folder));
+        using var relaunched = new World(WorldOptions.ForTests(folder.Path));
         Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL"));
     }
 

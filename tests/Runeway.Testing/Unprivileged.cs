@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using Runeway.Engine.Core;
 
-namespace Runeway.Tests.Shared;
+namespace Runeway.Testing;
 
 /// <summary>
 /// Runs commands without the rights that let root ignore folder permissions, so that a folder
 /// whose read permission is off really cannot be listed (tests often run as root, in containers).
 /// </summary>
-internal static class Unprivileged
+public static class Unprivileged
 {
     /// <summary>
     /// The words to put before a command (none when the tests do not run as root), or null and the
@@ -29,7 +30,7 @@ internal static class Unprivileged
     {
         var (prefix, whyNot) = Prefix();
         if (prefix is null || !OperatingSystem.IsLinux()) return (null, null, whyNot);
-        string folder = Path.Combine(Path.GetTempPath(), "runeway-tests", "unlistable-" + Guid.NewGuid().ToString("N"));
+        string folder = WorldOptions.TestFolderPrefix + "unlistable-" + Guid.NewGuid().ToString("N");
         Directory.CreateDirectory(folder);
         File.SetUnixFileMode(folder, UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // Checked, not assumed: a kernel or sandbox may still grant the listing.
