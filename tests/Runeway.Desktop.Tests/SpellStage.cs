@@ -12,6 +12,7 @@ namespace Runeway.Desktop.Tests;
 /// </summary>
 internal sealed class SpellStage : IDisposable
 {
+    private readonly TempFolder _data = new();
     private readonly HostLoop _host;
 
     public SpellStage(string? magic = null)
@@ -23,7 +24,7 @@ internal sealed class SpellStage : IDisposable
             // Fixed 1/60 s frames, as with --frames: the same pictures on every machine.
             Frames = int.MaxValue,
             Magic = magic,
-            DataDir = Path.Combine(Path.GetTempPath(), "runeway-desktop-tests", Guid.NewGuid().ToString("N")),
+            DataDir = _data.Path,
         });
         Frames(5);
         Player.SetState(PlayerStateKeys.Moving);
@@ -73,5 +74,9 @@ internal sealed class SpellStage : IDisposable
         return path;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        try { _host.Dispose(); }
+        finally { _data.Dispose(); }
+    }
 }

@@ -9,12 +9,11 @@ namespace Runeway.Game.Tests.Spells;
 /// <summary>Spells and magics as authored content: the shipped set, the item identifier, colours, and refused files.</summary>
 public sealed class SpellContentTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "runeway-spell-content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    private string ContentFolder => _temp.File("content");
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void The_shipped_magics_load_and_together_cast_every_spell_behaviour()
@@ -81,7 +80,7 @@ public sealed class SpellContentTests : IDisposable
         Write("spells/guard.json", Guard);
         Write("magics/one.json", """{ "_itemID": 1, "_itemImageColor": "#FF8800", "_spellData": { "_attackSpell": "bolt", "_shieldSpell": "guard" } }""");
         Write(file, text);
-        var e = Assert.Throws<ContentException>(() => GameContent.Load(_folder, rig.World.Templates));
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder, rig.World.Templates));
         Assert.Contains(where, e.Message);
         Assert.Contains(problem, e.Message);
     }
@@ -94,7 +93,7 @@ public sealed class SpellContentTests : IDisposable
         Write("spells/bolt.json", Bolt);
         Write("spells/guard.json", Guard);
         Write("magics/one.json", """{ "_itemID": 1, "_itemImageColor": "#FF8800", "_mainItemSprite": "Pattern5", "_spellData": { "_attackSpell": "bolt", "_shieldSpell": "guard", "_shieldCircleColor": [0, 0.5, 1, 0.5] } }""");
-        var magic = GameContent.Load(_folder, rig.World.Templates).Find<MagicSO>("one")!;
+        var magic = GameContent.Load(ContentFolder, rig.World.Templates).Find<MagicSO>("one")!;
         Assert.Equal("mx_1", magic.ItemID);
         Assert.Equal(Color.FromBytes(0xFF, 0x88, 0x00), magic.MagicColor);
         Assert.Equal(new Color(0f, 0.5f, 1f, 0.5f), magic.GetSpellColor(SpellType.Shield));
@@ -115,7 +114,7 @@ public sealed class SpellContentTests : IDisposable
 
     private void Write(string file, string text)
     {
-        string path = Path.Combine(_folder, file);
+        string path = Path.Combine(ContentFolder, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
