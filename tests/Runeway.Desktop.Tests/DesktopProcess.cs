@@ -18,7 +18,7 @@ internal static class DesktopProcess
     }
 
     // The executable's own check, so a test is skipped exactly when the executable would refuse to open a window.
-    private static readonly Lazy<string?> WhyNoWindow = new(Hosting.DisplayCheck.WhyNoWindow);
+    private static readonly Lazy<string?> WhyNoWindow = new(Runeway.Desktop.Hosting.DisplayCheck.WhyNoWindow);
 
     public static bool HasDisplay => WhyNoWindow.Value is null;
 

@@ -1,4 +1,4 @@
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 /// <summary>What the executable does with data folders and files it cannot use: one line each, never a stack trace.</summary>
 public class DataFolderTests

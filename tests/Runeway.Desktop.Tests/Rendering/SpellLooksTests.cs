@@ -1,6 +1,6 @@
 using Runeway.Game.Core;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Rendering;
 
 /// <summary>Spells cast in a real window: what the player sees of them.</summary>
 [Collection(DisplayCollection.Name)]

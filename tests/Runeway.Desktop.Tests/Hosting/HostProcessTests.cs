@@ -1,4 +1,4 @@
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 public class HostProcessTests
 {

@@ -3,7 +3,7 @@ using Runeway.Desktop.Input;
 using Runeway.Engine.Core;
 using Runeway.Engine.Input;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Input;
 
 /// <summary>The keys' and the gamepad's finger: where it touches, how it circles, when it lifts.</summary>
 public sealed class VirtualFingerTests : WorldTest

@@ -8,7 +8,7 @@ using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Input;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Input;
 
 /// <summary>
 /// The spell wheel in a real window: the game is started with a mouse click, and at the first part
