@@ -4,8 +4,8 @@ using Runeway.Engine.Rendering;
 
 namespace Runeway.Game.Obstacles;
 
-/// <summary>A burst's flash: the sphere swells and fades out over <see cref="_time"/> seconds.</summary>
-public sealed class FlashFade : Component
+/// <summary>A spark or a burst's flash: the sphere changes size and fades out over <see cref="_time"/> seconds.</summary>
+public sealed class SparkFade : Component
 {
     internal MeshRenderer? _renderer;
     internal float _time = 0.25f;
