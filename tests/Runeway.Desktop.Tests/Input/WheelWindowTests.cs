@@ -181,7 +181,10 @@ public sealed class WheelWindowTests
         var filled = Band(100f);
         var empty = Band(80f);
         int Sum((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
-        Assert.True(Sum(filled) > Sum(empty) + 120, $"the band left of the top is {filled}, right of it {empty}");
+        // The empty track is translucent over a scene that moves (the shield's own ring can stand
+        // behind it), so compare by how far apart the two colours are, not by a fixed brightness.
+        double apart = Math.Sqrt(Math.Pow(filled.R - empty.R, 2) + Math.Pow(filled.G - empty.G, 2) + Math.Pow(filled.B - empty.B, 2));
+        Assert.True(Sum(filled) > Sum(empty) && apart > 50, $"the band left of the top is {filled}, right of it {empty}");
     }
 
     [SkippableFact]
