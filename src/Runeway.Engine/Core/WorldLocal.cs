@@ -14,8 +14,9 @@ namespace Runeway.Engine.Core;
 public sealed class WorldLocal<T>
 {
     private readonly Func<T> _initial;
-    // The slot last used, with its world: game code reads the same locals every frame in one world.
-    private volatile SlotOfWorld? _last;
+    // Each local has its own place in every world's table: finding it allocates nothing, however
+    // many worlds take turns on one thread (parallel tests do).
+    private readonly int _index = WorldLocals.NextIndex();
 
     public WorldLocal(Func<T> initial) => _initial = initial ?? throw new ArgumentNullException(nameof(initial));
 
@@ -33,39 +34,43 @@ public sealed class WorldLocal<T>
     /// <summary>Sets the value in <paramref name="world"/>.</summary>
     public void Set(World world, T value) => SlotIn(world).Value = value;
 
-    private LocalSlot<T> SlotIn(World world)
-    {
-        var last = _last;
-        if (last is not null && ReferenceEquals(last.World, world)) return last.Slot;
-        var slot = world.Locals.Slot(this, _initial);
-        _last = new SlotOfWorld(world, slot);
-        return slot;
-    }
-
-    private sealed record SlotOfWorld(World World, LocalSlot<T> Slot);
+    private LocalSlot<T> SlotIn(World world) => world.Locals.Slot(_index, _initial);
 }
 
 /// <summary>
-/// One world's values of every <see cref="WorldLocal{T}"/>. Each value sits in its own box, so a
-/// write allocates nothing, and a value read from a background task is never torn by a table resize.
+/// One world's values of every <see cref="WorldLocal{T}"/>, by the local's index. Each value sits in
+/// its own box, so a write allocates nothing, and a value read from a background task is never torn
+/// by the table growing (a grown table is published whole).
 /// </summary>
 internal sealed class WorldLocals
 {
-    private readonly Dictionary<object, object> _slots = new(ReferenceEqualityComparer.Instance);
+    private static int s_count;
+    private volatile object?[] _slots = new object?[64];
     private readonly Lock _gate = new();
 
-    public LocalSlot<T> Slot<T>(WorldLocal<T> key, Func<T> initial)
+    public static int NextIndex() => Interlocked.Increment(ref s_count) - 1;
+
+    public LocalSlot<T> Slot<T>(int index, Func<T> initial)
     {
-        lock (_gate)
-        {
-            if (_slots.TryGetValue(key, out var slot)) return (LocalSlot<T>)slot;
-        }
+        var slots = _slots;
+        if (index < slots.Length && slots[index] is LocalSlot<T> found) return found;
         // The initial value is made outside the lock: it may itself read other world locals.
         var created = new LocalSlot<T> { Value = initial() };
         lock (_gate)
         {
-            if (_slots.TryGetValue(key, out var raced)) return (LocalSlot<T>)raced;
-            _slots.Add(key, created);
+            slots = _slots;
+            if (index < slots.Length && slots[index] is LocalSlot<T> raced) return raced;
+            if (index >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slots.Length * 2, index + 1)];
+                Array.Copy(slots, grown, slots.Length);
+                grown[index] = created;
+                _slots = grown;
+            }
+            else
+            {
+                slots[index] = created;
+            }
             return created;
         }
     }

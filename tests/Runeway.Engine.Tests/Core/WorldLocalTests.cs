@@ -69,4 +69,24 @@ public sealed class WorldLocalTests : WorldTest
         Assert.IsType<InvalidOperationException>(error);
         Assert.Contains("No engine world", error!.Message);
     }
+
+    [Fact]
+    public void Worlds_taking_turns_on_one_thread_read_and_write_their_locals_without_allocating()
+    {
+        using var other = new World(WorldOptions.ForTests());
+        Counter.Set(World, 1);
+        Counter.Set(other, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            sum += Counter.In(World) + Counter.In(other);
+            Counter.Set(i % 2 == 0 ? World : other, i);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(998, Counter.In(World));
+        Assert.Equal(999, Counter.In(other));
+        Assert.NotEqual(0, sum);
+    }
 }
