@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Input;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Hud;
+using Runeway.Game.Tracks;
+
+namespace Runeway.Game.Input;
+
+/// <summary>
+/// A player made of one finger. Before each frame it puts touches into the touch input, as the
+/// desktop's mouse does: it presses Start, Keep moving, Next level and Respawn at their centres,
+/// and on the spell wheel it holds a spell button and circles the wheel's centre, then lifts.
+/// It reads the scene (<see cref="AutoPlayerSight"/>) but never calls into the game.
+///
+/// At each part: a shield while something flies at the player; otherwise the next thing with hit
+/// points on the part is shot when it stands in the line of fire, or the part is turned until it
+/// does; with nothing left, and a safe moment to run, it keeps moving.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Above the mouse (0), the platform's touch points (1 to 10) and the keys' finger (20).</summary>
+    public const int FingerId = 30;
+
+    /// <summary>How fast the finger circles while it charges a spell, degrees per second.</summary>
+    public const float ChargeSpeed = 720f;
+
+    /// <summary>The wheel's turn for an attack: 450 degrees is power 1.5, well past the 1 a shot needs.</summary>
+    public const float AttackTurn = 450f;
+
+    /// <summary>A turned part counts as lined up within this many degrees.</summary>
+    public const float AlignedWithin = 2f;
+
+    /// <summary>Shots at one target before it counts as out of reach (it may stand where no line meets it).</summary>
+    public const int ShotsPerTarget = 3;
+
+    /// <summary>Lift whatever is being cast and raise a shield when a hostile shot is this close (seconds).</summary>
+    public const float ShieldReaction = 0.45f;
+
+    private readonly TouchInput? _touches;
+    private IEnumerator? _gesture;
+    private bool _down;
+    private Vector2 _at;
+    private TrackPart? _part;
+    private bool _shieldOffered;
+    private readonly Dictionary<HealthContainer, int> _tries = new();
+
+    /// <param name="touches">Where the finger's touches go; the world's own input when null.</param>
+    public AutoPlayer(TouchInput? touches = null) => _touches = touches;
+
+    /// <summary>Asks for a respawn on the death screen (otherwise the level starts over by itself).</summary>
+    public bool Respawns { get; init; } = true;
+
+    /// <summary>Presses Next level on the win screen.</summary>
+    public bool GoesOn { get; init; } = true;
+
+    /// <summary>What the finger is doing, in a few words (for logs and reports).</summary>
+    public string Doing { get; private set; } = "waiting";
+
+    /// <summary>The finger is on the screen.</summary>
+    public bool IsDown => _down;
+
+    /// <summary>Puts this frame's touches into the input; call once before each step of <paramref name="world"/>.</summary>
+    public void BeforeFrame(World world)
+    {
+        var input = _touches ?? world.Input;
+        var sight = new AutoPlayerSight(world);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            _gesture ??= Decide(sight, input);
+            if (_gesture is null) return;
+            if (_gesture.MoveNext()) return;
+            _gesture = null;
+        }
+    }
+
+    /// <summary>Lifts the finger if it is down (a host pausing the game, say).</summary>
+    public void Lift(World world)
+    {
+        _gesture = null;
+        if (!_down) return;
+        (_touches ?? world.Input).Release(FingerId);
+        _down = false;
+    }
+
+    private IEnumerator? Decide(AutoPlayerSight sight, TouchInput input)
+    {
+        switch (sight.State)
+        {
+            case PlayerStateKeys.Idle:
+                if (sight.TryButton(IntroductionButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
+                return sight.TryButton(StartButtonName, out var start) ? Tap(input, start, "pressing Start") : null;
+            case PlayerStateKeys.Casting:
+                return AtPart(sight, input);
+            case PlayerStateKeys.Dead:
+                return Respawns && sight.TryButton(RespawnButtonName, out var respawn) ? Tap(input, respawn, "asking for a respawn") : null;
+            case PlayerStateKeys.Win:
+                return GoesOn && sight.TryButton(NextLevelButtonName, out var next) ? Tap(input, next, "pressing Next level") : null;
+            default:
+                Doing = sight.State == PlayerStateKeys.Moving ? "running" : "waiting";
+                return null;
+        }
+    }
+
+    // The screens' buttons, by the names their screens give them.
+    private const string StartButtonName = "StartButton";
+    private const string IntroductionButtonName = "IntroductionButton";
+    private const string RespawnButtonName = "RespawnButton";
+    private const string NextLevelButtonName = "NextLevelButton";
+
+    /// <summary>The plan at a part, made afresh whenever the finger is free.</summary>
+    private IEnumerator? AtPart(AutoPlayerSight sight, TouchInput input)
+    {
+        if (!sight.WheelIsChoosing) return null;
+        var part = sight.ActivePart;
+        if (part != _part)
+        {
+            _part = part;
+            _tries.Clear();
+        }
+
+        _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield);
+        if (_shieldOffered && sight.NextHitIn() is not null)
+        {
+            return Shield(sight, input, shield);
+        }
+
+        foreach (var target in sight.Targets())
+        {
+            if (_tries.GetValueOrDefault(target) >= ShotsPerTarget) continue;
+            if (sight.InLineOfFire(target))
+            {
+                if (!sight.TrySpellButton(SpellType.Attack, out var attack)) break;
+                _tries[target] = _tries.GetValueOrDefault(target) + 1;
+                return Attack(sight, input, attack, target);
+            }
+            if (sight.TrySpellButton(SpellType.Transformation, out var turn))
+            {
+                // A turn that cannot line the target up (it stands off every line) costs a try too.
+                _tries[target] = _tries.GetValueOrDefault(target) + 1;
+                return Turn(sight, input, turn, target);
+            }
+        }
+
+        if (sight.Wheel is { } wheel && wheel.TryGetKeepMoving(out var keepMoving))
+        {
+            return Tap(input, keepMoving.Center, "keeping moving");
+        }
+        // The way on opens after a first cast: a tap on a spell button is a cast of no power.
+        return sight.TryAnySpellButton(out var any) ? Tap(input, any, "casting once to open the way on") : null;
+    }
+
+    private IEnumerator Attack(AutoPlayerSight sight, TouchInput input, Vector2 button, HealthContainer target)
+    {
+        Doing = $"shooting at {target.GameObject.Name}";
+        float turned = 0f;
+        return Cast(sight, input, button, dt =>
+        {
+            if (turned >= AttackTurn || Threatened(sight)) return null;
+            turned += ChargeSpeed * dt;
+            return ChargeSpeed * dt;
+        }, settle: () => AutoPlayerSight.IsStanding(target as HealthContainer) && sight.OwnShotsInFlight() && !Threatened(sight), settleFor: 1.5f);
+    }
+
+    private IEnumerator Shield(AutoPlayerSight sight, TouchInput input, Vector2 button)
+    {
+        Doing = "holding a shield";
+        float held = 0f, quiet = 0f;
+        return Cast(sight, input, button, dt =>
+        {
+            held += dt;
+            quiet = sight.NextHitIn() is null ? quiet + dt : 0f;
+            if (held > 6f || (held > 0.3f && quiet > 0.35f)) return null;
+            return ChargeSpeed * dt;
+        });
+    }
+
+    /// <summary>Circles until the target stands in the line of fire, learning which way the part answers the wheel.</summary>
+    private IEnumerator Turn(AutoPlayerSight sight, TouchInput input, Vector2 button, HealthContainer target)
+    {
+        Doing = $"turning the part to {target.GameObject.Name}";
+        float answer = 1f; // degrees the target goes round per degree of the wheel; its sign is learnt
+        float? lastError = null;
+        float sinceCheck = 0f, held = 0f;
+        return Cast(sight, input, button, dt =>
+        {
+            held += dt;
+            if (!target.IsAlive || held > 8f || Threatened(sight)) return null;
+            if (sight.AimError(target) is not float error) return null;
+            if (MathF.Abs(error) < AlignedWithin) return null;
+            if (lastError is float before && MathF.Abs(sinceCheck) >= 4f)
+            {
+                // The error shrinks by what the target went round.
+                float went = before - error;
+                if (MathF.Abs(went) > 0.5f) answer = went / sinceCheck;
+                lastError = error;
+                sinceCheck = 0f;
+            }
+            lastError ??= error;
+            float wanted = error / answer;
+            float speed = Math.Clamp(MathF.Abs(wanted) * 5f, 30f, 360f);
+            float step = MathF.Sign(wanted) * MathF.Min(speed * dt, MathF.Abs(wanted));
+            sinceCheck += step;
+            return step;
+        });
+    }
+
+    /// <summary>A hostile shot is about to arrive and the wheel has a shield to raise against it.</summary>
+    private bool Threatened(AutoPlayerSight sight) =>
+        _shieldOffered && sight.NextHitIn() is float t && t < ShieldReaction;
+
+    /// <summary>
+    /// Puts the finger on a spell button and circles it round the wheel's centre by what
+    /// <paramref name="turn"/> returns each frame (degrees, counter-clockwise positive) until it
+    /// returns null, then lifts; then waits while <paramref name="settle"/> holds, at most <paramref name="settleFor"/> seconds.
+    /// </summary>
+    private IEnumerator Cast(AutoPlayerSight sight, TouchInput input, Vector2 button, Func<float, float?> turn,
+        Func<bool>? settle = null, float settleFor = 0f)
+    {
+        Put(input, button);
+        yield return null;
+        var world = World.Current;
+        while (sight.Wheel is { IsShown: true } wheel && turn(world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f) is float degrees)
+        {
+            var centre = wheel.WheelCentre;
+            var from = _at - centre;
+            float radius = MathF.Max(from.Length(), 40f);
+            float angle = MathF.Atan2(from.Y, from.X) + degrees * MathF.PI / 180f;
+            _at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            input.Move(FingerId, _at);
+            yield return null;
+        }
+        Up(input);
+        yield return null;
+        for (float waited = 0f; settle is not null && waited < settleFor && settle(); waited += world.Time.DeltaTime) yield return null;
+    }
+
+    private IEnumerator Tap(TouchInput input, Vector2 at, string what)
+    {
+        Doing = what;
+        Put(input, at);
+        yield return null;
+        Up(input);
+        yield return null;
+        // Give the screen a moment to answer before looking again.
+        for (int i = 0; i < 6; i++) yield return null;
+    }
+
+    private void Put(TouchInput input, Vector2 at)
+    {
+        _at = at;
+        _down = true;
+        input.Press(FingerId, at);
+    }
+
+    private void Up(TouchInput input)
+    {
+        if (!_down) return;
+        _down = false;
+        input.Release(FingerId);
+    }
+}

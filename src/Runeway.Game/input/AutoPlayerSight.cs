@@ -1,0 +1,188 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
+using Runeway.Engine.UI;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Spells;
+using Runeway.Game.Tracks;
+
+namespace Runeway.Game.Input;
+
+/// <summary>
+/// What the <see cref="AutoPlayer"/> sees of a frame: the controls on the screen and where they
+/// are, the player, the part it stands at, what on that part can still be broken, and what is
+/// flying at the player. Only reads the scene; acting is left to the finger.
+/// </summary>
+public sealed class AutoPlayerSight
+{
+    /// <summary>A shot whose line passes closer than this to a target's centre hits it.</summary>
+    public const float HitRadius = 0.6f;
+
+    /// <summary>A hostile shot is a threat while it would pass closer than this to the player...</summary>
+    public const float ThreatMissDistance = 1.6f;
+
+    /// <summary>...and would arrive within this many seconds.</summary>
+    public const float ThreatHorizon = 1.6f;
+
+    private readonly World _world;
+
+    public AutoPlayerSight(World world) => _world = world;
+
+    public PlayerStateManager? Player => _world.FindFirst<PlayerStateManager>();
+
+    public PlayerStateKeys State => Player?.CurentState ?? PlayerStateKeys.None;
+
+    public HealthContainer? PlayerHealth => Player?.PlayerComponent?.HealthContainer;
+
+    public WheelController? Wheel => _world.FindFirst<WheelController>();
+
+    /// <summary>The part the player reached last, if it still stands.</summary>
+    public TrackPart? ActivePart =>
+        _world.FindFirst<Track>()?.GetPlayerActiveTransformableObject() is TrackPart { IsAlive: true } part ? part : null;
+
+    /// <summary>The screen centre of the named button when it can be pressed now.</summary>
+    public bool TryButton(string name, out Vector2 centre)
+    {
+        centre = default;
+        if (_world.FindObject(name)?.GetComponent<Button>() is not { IsClickable: true } button) return false;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        if (rect.LayoutPass != _world.UI.LayoutPass) _world.UI.Layout();
+        centre = rect.ScreenCenter;
+        return true;
+    }
+
+    /// <summary>Where the spell button of <paramref name="type"/> is, when the wheel offers it now.</summary>
+    public bool TrySpellButton(SpellType type, out Vector2 centre)
+    {
+        centre = default;
+        var wheel = Wheel;
+        if (wheel is null) return false;
+        for (int i = 0; i < SpellWheelScreen.SpellButtons.Length; i++)
+        {
+            if (SpellWheelScreen.SpellButtons[i].Type != type) continue;
+            if (!wheel.TryGetSpellButton(i, out var rect)) return false;
+            centre = rect.Center;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first spell button the wheel offers, in wheel order.</summary>
+    public bool TryAnySpellButton(out Vector2 centre)
+    {
+        foreach (var (_, type, _) in SpellWheelScreen.SpellButtons)
+        {
+            if (TrySpellButton(type, out centre)) return true;
+        }
+        centre = default;
+        return false;
+    }
+
+    /// <summary>The wheel is showing its spell buttons (not in the middle of a cast).</summary>
+    public bool WheelIsChoosing => Wheel is { IsShown: true, IsCasting: false };
+
+    /// <summary>
+    /// What the player must still break on its part, nearest to the line of fire first: everything
+    /// with hit points left under the part (walls, enemies).
+    /// </summary>
+    public List<HealthContainer> Targets()
+    {
+        var list = new List<HealthContainer>();
+        var part = ActivePart;
+        if (part is null) return list;
+        foreach (var health in part.GetComponentsInChildren<HealthContainer>())
+        {
+            if (IsStanding(health)) list.Add(health);
+        }
+        list.Sort((a, b) => MathF.Abs(AimError(a) ?? 360f).CompareTo(MathF.Abs(AimError(b) ?? 360f)));
+        return list;
+    }
+
+    public static bool IsStanding(HealthContainer? health) =>
+        health is { IsAlive: true } && health.GameObject.ActiveInHierarchy && health.HP > health.DeathHP;
+
+    /// <summary>Where a shot would be aimed at <paramref name="target"/>: the middle of its body.</summary>
+    public static Vector3 CentreOf(Component target)
+    {
+        if (target.GetComponent<BoxCollider>() is { } box) return target.Transform.TransformPoint(box.Center);
+        if (target.GetComponent<SphereCollider>() is { } sphere) return target.Transform.TransformPoint(sphere.Center);
+        return target.Transform.Position;
+    }
+
+    /// <summary>The line the player's spells leave along: the cast point and its forward.</summary>
+    public (Vector3 Origin, Vector3 Direction)? LineOfFire =>
+        Player?.SpellCaster?.CastPoint is { } point ? (point.Position, point.Forward) : null;
+
+    /// <summary>A shot leaving now would pass within <see cref="HitRadius"/> of the target.</summary>
+    public bool InLineOfFire(Component target)
+    {
+        if (LineOfFire is not var (origin, direction)) return false;
+        var to = CentreOf(target) - origin;
+        float along = Vector3.Dot(to, direction);
+        if (along <= 0f) return false;
+        return (to - direction * along).Length() < HitRadius;
+    }
+
+    /// <summary>
+    /// Degrees the target would have to go round the track's axis (counter-clockwise seen along
+    /// the track) to come into the line of fire; null when there is no line or part.
+    /// </summary>
+    public float? AimError(Component target)
+    {
+        var part = ActivePart;
+        if (part is null || LineOfFire is not var (origin, direction)) return null;
+        var frame = part.Transform;
+        var t = frame.InverseTransformPoint(CentreOf(target));
+        var o = frame.InverseTransformPoint(origin);
+        var d = frame.InverseTransformDirection(direction);
+        if (MathF.Abs(d.Z) < 1e-4f) return null;
+        var p = o + d * ((t.Z - o.Z) / d.Z);
+        float error = MathF.Atan2(p.Y, p.X) - MathF.Atan2(t.Y, t.X);
+        return Wrap(error * 180f / MathF.PI);
+    }
+
+    /// <summary>The player's own shots that are still flying.</summary>
+    public bool OwnShotsInFlight()
+    {
+        var health = PlayerHealth;
+        foreach (var shot in _world.FindAll<Projectile>())
+        {
+            if (shot.IsReleased && shot.DamageDealer?.IgnoringContainer == health && health is not null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds until the nearest hostile shot reaches the player; null when none is coming.</summary>
+    public float? NextHitIn()
+    {
+        var player = Player;
+        if (player is null) return null;
+        var health = PlayerHealth;
+        var at = player.Transform.Position;
+        float? soonest = null;
+        foreach (var shot in _world.FindAll<Projectile>())
+        {
+            if (!shot.IsReleased || !shot.GameObject.ActiveInHierarchy) continue;
+            if (health is not null && shot.DamageDealer?.IgnoringContainer == health) continue;
+            var v = shot.Velocity;
+            float speed2 = v.LengthSquared();
+            if (speed2 < 1e-4f) continue;
+            var to = at - shot.Transform.Position;
+            float t = Vector3.Dot(to, v) / speed2;
+            if (t < 0f || t > ThreatHorizon) continue;
+            if ((to - v * t).Length() > ThreatMissDistance) continue;
+            if (soonest is null || t < soonest) soonest = t;
+        }
+        return soonest;
+    }
+
+    public static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
+    }
+}
