@@ -36,6 +36,7 @@ internal static class LevelScene
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn));
+        PlayerHealthHud.Create(world, player);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;

@@ -88,6 +88,7 @@ internal static class PlayerObject
             c.FarClip = 400f;
         });
         cam.AddComponent<FinishLookout>(l => l._player = states);
+        cam.AddComponent<HitShake>(s => s._health = states.PlayerComponent?.HealthContainer);
         CasterHands.Create(world, cam.Transform);
     }
 }
