@@ -1,4 +1,5 @@
 using System.Numerics;
+using Runeway.Engine.Particles;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -7,6 +8,7 @@ namespace Runeway.Game.Obstacles;
 /// The shot of enemies and launchers: a projectile that bursts once and stops where it burst.
 /// A plain projectile flies on unseen for a moment after its burst, and its life timer bursts it
 /// a second time; a bolt burst on a shield would slide round it into the player behind.
+/// Its glowing core goes with the burst; its trail (the first child) stops and fades where it burst.
 /// </summary>
 public class EnemyBolt : Projectile
 {
@@ -15,10 +17,11 @@ public class EnemyBolt : Projectile
     protected override void _Explode()
     {
         if (HasBurst) return;
+        // Its life timer still runs out after a burst on a hit: that second burst is dropped.
         HasBurst = true;
-        // The life timer is the projectile's only sequence: it must not burst the bolt again.
-        StopAllCoroutines();
+        if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.GetComponent<ParticleEffect>()?.Stop();
         base._Explode();
+        if (_scalingTransform is { } core && core != Transform && core.GameObject.IsAlive) World.Destroy(core.GameObject);
         Velocity = Vector3.Zero;
         UpdateState();
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = false;
