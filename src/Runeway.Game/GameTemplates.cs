@@ -23,10 +23,25 @@ public static class GameTemplates
     public const string KeyPickup = "KeyPickup";
     public const string VictoryBeacon = "VictoryBeacon";
 
+    public const string EnemyCaster = "EnemyCaster";
+    public const string ProjectileLauncher = "ProjectileLauncher";
+    public const string LaserLauncher = "LaserLauncher";
+    public const string Crowd = "Crowd";
+    public const string DamageField = "DamageField";
+    public const string VictoryBystanders = "VictoryBystanders";
+
     public const string LaserSuperObstacle = "LaserSuperObstacle";
     public const string DamageFieldSuperObstacle = "DamageFieldSuperObstacle";
 
     public const string TutorialPlace = "TutorialPlace";
+
+    // Pieces the obstacles make for themselves (shots, bursts, sparks, the enemies' spell).
+    public const string EnemyBolt = "EnemyBolt";
+    public const string LauncherOrb = "LauncherOrb";
+    public const string BoltBurst = "BoltBurst";
+    public const string ChargeSparks = "ChargeSparks";
+    public const string FieldSpark = "FieldSpark";
+    public const string EnemyAttackSpell = "EnemyAttackSpell";
 
     /// <summary>Registers every track template in <paramref name="world"/>'s library (once per world).</summary>
     public static void Register(World world)
@@ -46,8 +61,22 @@ public static class GameTemplates
         t.Register(KeyPickup, KeyTemplate.Build);
         t.Register(VictoryBeacon, DecorationTemplates.BuildVictoryBeacon);
 
-        t.Register(LaserSuperObstacle, SuperObstacleTemplates.BuildLaser);
-        t.Register(DamageFieldSuperObstacle, SuperObstacleTemplates.BuildDamageField);
+        t.Register(EnemyCaster, EnemyCasterTemplate.Build);
+        t.Register(ProjectileLauncher, LauncherTemplates.BuildProjectileLauncher);
+        t.Register(LaserLauncher, LauncherTemplates.BuildLaserLauncher);
+        t.Register(Crowd, FigureTemplates.BuildCrowd);
+        t.Register(DamageField, DamageFieldTemplate.Build);
+        t.Register(VictoryBystanders, FigureTemplates.BuildVictoryBystanders);
+
+        t.Register(LaserSuperObstacle, LauncherTemplates.BuildLaserSuperObstacle);
+        t.Register(DamageFieldSuperObstacle, DamageFieldTemplate.Build);
+
+        t.Register(EnemyBolt, BoltTemplates.BuildEnemyBolt);
+        t.Register(LauncherOrb, BoltTemplates.BuildLauncherOrb);
+        t.Register(BoltBurst, BoltTemplates.BuildBoltBurst);
+        t.Register(ChargeSparks, BoltTemplates.BuildChargeSparks);
+        t.Register(FieldSpark, DamageFieldTemplate.BuildFieldSpark);
+        t.Register(EnemyAttackSpell, BoltTemplates.BuildEnemyAttackSpell);
 
         t.Register(TutorialPlace, GameFlow.TutorialPlace.Build);
 

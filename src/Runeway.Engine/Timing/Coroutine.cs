@@ -59,6 +59,8 @@ public sealed class Coroutine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
+                // A sequence that stopped itself in its last stretch has no stack left to unwind.
+                if (!IsRunning) return false;
                 _stack.Pop();
                 continue;
             }

@@ -99,6 +99,9 @@ public class GameManager : Component
         {
             World.Log.Warning(">>>{0}>>> no spawn point set yet; respawning where the player fell", this);
         }
+        // Dead means the hit points stand at the death level: without this the first hit after a
+        // paid respawn would kill again.
+        player.PlayerComponent?.HealthContainer?.RestoreStartHP();
         player.SetState(PlayerStateKeys.Moving);
         if (player.CurentState == PlayerStateKeys.Moving)
         {

@@ -18,8 +18,12 @@ public class HealthContainer : Component
     internal Label? _hpText;
     private die? _onDieAction;
     private changeHP? _onHpChanged;
+    private int _startHP;
 
     public int HP => _hp;
+
+    /// <summary>The authored hit points, as taken at creation (within the maximum).</summary>
+    public int StartHP => _startHP;
     public int MaxHP => _maxHP;
     public int DeathHP => _deathHP;
 
@@ -29,7 +33,14 @@ public class HealthContainer : Component
         _onHpChanged = onHPChanged;
     }
 
-    protected override void Awake() => ChangeHP(0);
+    protected override void Awake()
+    {
+        _startHP = Math.Min(_hp, _maxHP);
+        ChangeHP(0);
+    }
+
+    /// <summary>Back to the authored hit points (a respawned player starts afresh).</summary>
+    public void RestoreStartHP() => SetHP(_startHP);
 
     public void SetHP(int hp) => ChangeHP(hp - _hp);
 

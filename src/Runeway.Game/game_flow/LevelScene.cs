@@ -41,6 +41,7 @@ internal static class LevelScene
         IntroductionCard.Create(screens.Idle);
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn), content.PlayerMagic);
         ConnectWheel(screens.Casting, tutorial, player);
+        PlayerHealthHud.Create(world, player);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;

@@ -107,6 +107,7 @@ internal static class PlayerObject
             c.FarClip = 400f;
         });
         cam.AddComponent<FinishLookout>(l => l._player = states);
+        cam.AddComponent<HitShake>(s => s._health = states.PlayerComponent?.HealthContainer);
         CasterHands.Create(world, cam.Transform);
         var castPoint = world.CreateObject("CastPoint", cam.Transform).Transform;
         castPoint.LocalPosition = CastPointOffset;

@@ -1,13 +1,150 @@
+using System.Collections;
+using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
+using Runeway.Engine.Timing;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Spells;
+
 namespace Runeway.Game.Obstacles;
 
-/// <summary>An enemy spell caster. Its fighting behaviour arrives later; the level flow already tells it when the player dies and comes back.</summary>
+/// <summary>
+/// An enemy spell caster standing on a panel. Once activated it casts its magic's attack spell at
+/// the player on a fixed rhythm through its own caster, fed by a timer instead of the wheel,
+/// while a bar above it fills with the charge. It dies when its hit points run out, celebrates
+/// when the player dies and is re-armed when the player comes back.
+/// </summary>
 public class EnemyControllerComponent : ActivatableObstacleObject
 {
-    public bool IsInWinState { get; private set; }
+    /// <summary>How much faster than game time the cast clock runs.</summary>
+    public const float CastClockRate = 1.65f;
 
-    public void SetWinState() => IsInWinState = true;
+    /// <summary>The turning speed fed to the spell, per unit of cast time: the power reaches the attack cap just before release.</summary>
+    public const float CastingSpeedPerCastTime = 1000f;
 
-    public void CallToArmState() => IsInWinState = false;
+    public const float CastAnimationStretch = 1.35f;
+    public const float RemoveAfterDeath = 5f;
 
-    protected override void _OnActivate() { }
+    internal float _castTime = 1.5f;
+    internal float _afterTime = 0.5f;
+    internal BaseCasterAnimator? _animator;
+    internal SpellCaster? _spellCaster;
+    internal HealthContainer? _connectedHealthContainer;
+    internal Material? _deadMaterial;
+    internal MeshRenderer? _mainRenderer;
+    internal WorldLineIndicator? _indicator;
+    internal bool _alreadyWin;
+    private bool _isDead;
+    private int _castsStarted;
+
+    public bool IsInWinState => _alreadyWin;
+
+    public bool IsDead => _isDead;
+
+    /// <summary>Casts started since creation.</summary>
+    public int CastsStarted => _castsStarted;
+
+    public SpellCaster? SpellCaster => _spellCaster;
+
+    public HealthContainer? HealthContainer => _connectedHealthContainer;
+
+    public WorldLineIndicator? Indicator => _indicator;
+
+    protected override void Awake()
+    {
+        _connectedHealthContainer?.Initialise(_OnDead);
+        if (_spellCaster is not null) _spellCaster.Enabled = true;
+        _indicator?.Show(false);
+    }
+
+    protected override void _OnActivate() => StartCasting();
+
+    /// <summary>Stops any cast cycle and starts a new one.</summary>
+    public void StartCasting()
+    {
+        // A fallen enemy stays down: re-entering its part must not raise it again.
+        if (_isDead) return;
+        StopCasting();
+        _StartCastCycle();
+    }
+
+    /// <summary>Stops the running spell unsuccessfully and every timed sequence of the enemy.</summary>
+    public void StopCasting()
+    {
+        _spellCaster?.StopCasting(false);
+        StopAllCoroutines();
+    }
+
+    protected void _ReleaseProjectile(bool isSuccessfully) => _spellCaster?.StopCasting(isSuccessfully);
+
+    /// <summary>The player died: a victory pose, no more casting.</summary>
+    public void SetWinState()
+    {
+        _indicator?.Show(false);
+        if (_alreadyWin || _isDead) return;
+        _animator?.PlayVictoryAnimation();
+        StopCasting();
+        if (_spellCaster is not null) _spellCaster.Enabled = false;
+        _alreadyWin = true;
+    }
+
+    /// <summary>The player came back: ready to cast again once its part wakes it.</summary>
+    public void CallToArmState()
+    {
+        if (_isDead) return;
+        _alreadyWin = false;
+        _animator?.BackToGamePlayerReturned();
+        if (_spellCaster is not null) _spellCaster.Enabled = true;
+    }
+
+    private void _StartCastCycle()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        if (_indicator is not null)
+        {
+            _indicator.Show(true);
+            _indicator.SetFillValue(0f);
+        }
+        StartCoroutine(_CastingSequence());
+        StartCoroutine(_RecastTimer());
+        _animator?.StartCastAnimation(_castTime * CastAnimationStretch, _afterTime);
+    }
+
+    private IEnumerator _CastingSequence()
+    {
+        _castsStarted++;
+        _spellCaster?.StartCast(SpellType.Attack);
+        float spent = 0f;
+        while (spent < _castTime)
+        {
+            _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
+            spent += World.Time.DeltaTime * CastClockRate;
+            _indicator?.SetFillValue(spent / _castTime);
+            yield return null;
+        }
+        _spellCaster?.StopCasting(true);
+        _indicator?.SetFillValue(0f);
+    }
+
+    private IEnumerator _RecastTimer()
+    {
+        yield return new WaitForSeconds(_castTime + _afterTime);
+        _StartCastCycle();
+    }
+
+    private void _OnDead()
+    {
+        // Hits on the body while it falls report death again; it only falls once.
+        if (_isDead) return;
+        _isDead = true;
+        World.Log.Info("On dead called");
+        _spellCaster?.StopCasting(false);
+        StopAllCoroutines();
+        if (_spellCaster is not null) _spellCaster.Enabled = false;
+        _animator?.PlayDeathAnimation();
+        if (_mainRenderer is not null && _deadMaterial is not null) _mainRenderer.Material = _deadMaterial;
+        _indicator?.Show(false);
+        World.Log.Info("On dead call ended");
+        Destroy(GameObject, RemoveAfterDeath);
+    }
 }

@@ -212,6 +212,26 @@ public sealed class CoroutineTests : WorldTest
         }
     }
 
+    [Theory]
+    [InlineData("stop all")]
+    [InlineData("switch off")]
+    public void A_sequence_that_stops_itself_in_its_last_stretch_just_ends(string how)
+    {
+        var co = _owner.StartCoroutine(StopsThenEnds());
+        World.RunFrames(3);
+        Assert.False(co.IsRunning);
+        Assert.Equal(["stopped", "ended"], Steps);
+
+        IEnumerator StopsThenEnds()
+        {
+            yield return null;
+            if (how == "stop all") _owner.StopAllCoroutines();
+            else _owner.GameObject.SetActive(false);
+            Steps.Add("stopped");
+            Steps.Add("ended");
+        }
+    }
+
     [Fact]
     public void A_stopped_sequence_no_longer_counts()
     {

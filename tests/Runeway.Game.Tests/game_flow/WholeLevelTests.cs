@@ -25,6 +25,7 @@ public sealed class WholeLevelTests
         Assert.Equal(Idle, game.Player.CurentState);
 
         game.Press("StartButton");
+        var bot = new AutoPlayer { Respawns = false, GoesOn = false };
         var stops = new List<TrackPart>();
         while (true)
         {
@@ -36,7 +37,8 @@ public sealed class WholeLevelTests
             stops.Add(active);
             Assert.Same(active.PartRoot!.ConnectedSpawnPoint, GameManager.Instance!.SpawnPoint);
             Assert.True(game.Shows(SpellWheelScreen.Name));
-            game.CastOnceAndKeepMoving();
+            // The part is cleared as a player would: the bot's touches on the wheel.
+            Assert.True(game.PlayUntil(bot, () => game.Player.CurentState != Casting, MaxFramesPerLeg), $"the bot did not get past {active}");
         }
 
         Assert.Equal(Win, game.Player.CurentState);

@@ -38,14 +38,16 @@ public sealed class LevelCastingTests
     [Fact]
     public void At_a_part_a_wall_is_broken_a_shield_raised_and_the_part_turned_with_touches_only_then_the_player_moves_on()
     {
-        using var game = new InstalledGame();
+        // Past the tutorial's levels, where the wheel offers every kind.
+        using var game = new InstalledGame(storedLevel: 3);
         game.Tap(game.CentreOf("StartButton"));
         Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, 60 * 30), "the player never reached a part");
         var part = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
 
-        // A wall on the way ahead, at the height the spells leave the hands.
-        var player = game.Player.Transform.Position;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), player + new Vector3(0f, -0.3f, 5f), Quaternion.Identity)
+        // A wall on the way the spells fly, five steps ahead of the hands.
+        var castPoint = game.Player.SpellCaster!.CastPoint!;
+        var wallAt = castPoint.Position + castPoint.Forward * 5f - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), wallAt, Quaternion.Identity)
             .GetComponent<HealthContainer>()!;
         game.World.Step(Frame);
         int wallHp = wall.HP;

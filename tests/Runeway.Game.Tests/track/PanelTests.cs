@@ -102,13 +102,14 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Decoration_and_walls_are_kept_but_not_woken()
+    public void Walls_are_woken_and_decoration_is_only_kept()
     {
         using var t = new TrackTestWorld();
         var panel = LongPanelOf(t, TrackTestWorld.LongPanel(main: t.T(GameTemplates.Wall), far: t.T(GameTemplates.PillarDecoration)));
 
         Assert.Equal(2, panel.SpawnedObjects.Count);
-        Assert.Empty(panel.ActivatableObjects);
+        var wall = Assert.Single(panel.ActivatableObjects);
+        Assert.Same(panel.SpawnedObjects[0].GetComponent<Runeway.Game.Obstacles.WallObstacle>(), wall);
         panel.ActivatePanel();
     }
 

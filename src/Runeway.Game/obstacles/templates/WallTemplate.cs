@@ -4,10 +4,11 @@ using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
 
-/// <summary>A breakable wall standing on its spawn point's top face, facing the player coming along +Z.</summary>
+/// <summary>A breakable wall standing on its spawn point's top face, facing the player coming along +Z; it wakes with its part.</summary>
 internal static class WallTemplate
 {
     public const int WallHitPoints = 3;
@@ -20,15 +21,21 @@ internal static class WallTemplate
         float face = -WallSize.Z * 0.5f - 0.01f;
         Shapes.Solid(t, "RuneLow", Mesh.Box, new Vector3(0f, 0.45f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
         Shapes.Solid(t, "RuneHigh", Mesh.Box, new Vector3(0f, 1.0f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
-        root.AddComponent<BoxCollider>(c =>
+        var collider = root.AddComponent<BoxCollider>(c =>
         {
             c.Size = WallSize;
             c.Center = new Vector3(0f, WallSize.Y * 0.5f, 0f);
         });
-        root.AddComponent<HealthContainer>(h =>
+        var health = root.AddComponent<HealthContainer>(h =>
         {
             h._hp = WallHitPoints;
             h._maxHP = WallHitPoints;
+        });
+        var dealer = root.AddComponent<DamageDealerComponent>(d => d._mainCollider = collider);
+        root.AddComponent<WallObstacle>(w =>
+        {
+            w._connectedDamageDealerComponent = dealer;
+            w._connectedHealthContainer = health;
         });
     }
 }

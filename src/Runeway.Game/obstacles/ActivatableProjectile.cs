@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Particles;
+using Runeway.Game.Spells;
+
+namespace Runeway.Game.Obstacles;
+
+/// <summary>
+/// A projectile launcher without a caster: once woken it grows a projectile in place for
+/// <see cref="_initTime"/> seconds while a charging effect and a bar fill up, then fires it along
+/// the spawn point's forward direction.
+/// </summary>
+public class ActivatableProjectile : ActivatableObstacleObject
+{
+    public const float ReleaseSpeed = 10f;
+    public const float EffectDurationShare = 0.8f;
+
+    internal Template? _precastingParticleTemplate;
+    internal Template? _projectileTemplate;
+    internal Transform? _projectileSpawnPoint;
+    internal Transform? _spawnTransform;
+    internal Projectile? _activatingProjectile;
+    internal float _initTime = 4f;
+    internal WorldLineIndicator? _indicator;
+    internal bool _castStarted;
+
+    private readonly List<ParticleEffect> _chargeEffects = new(4);
+    private int _fired;
+
+    public bool IsCharging => _castStarted;
+
+    /// <summary>The projectile being grown, if any.</summary>
+    public Projectile? ChargingProjectile => _activatingProjectile.Exists() ? _activatingProjectile : null;
+
+    /// <summary>Projectiles fired since creation.</summary>
+    public int Fired => _fired;
+
+    public WorldLineIndicator? Indicator => _indicator;
+
+    protected override void Awake() => _indicator?.Show(false);
+
+    protected override void _OnActivate()
+    {
+        _Spawn();
+        if (!_castStarted && GameObject.ActiveInHierarchy) StartCoroutine(_Charge());
+        if (_indicator is not null)
+        {
+            _indicator.Show(true);
+            _indicator.SetFillValue(0f);
+        }
+    }
+
+    private void _Spawn()
+    {
+        if (_activatingProjectile is not null || _projectileTemplate is null) return;
+        var created = World.Instantiate(_projectileTemplate, _projectileSpawnPoint ?? Transform);
+        created.Transform.LocalPosition = Vector3.Zero;
+        _spawnTransform = created.Transform;
+        _activatingProjectile = created.GetComponent<Projectile>();
+        if (_activatingProjectile is null)
+        {
+            World.Log.Warning(">>>{0}>>> the template {1} carries no projectile", this, _projectileTemplate.Name);
+            World.Destroy(created);
+            _spawnTransform = null;
+        }
+    }
+
+    private IEnumerator _Charge()
+    {
+        _castStarted = true;
+        _activatingProjectile?.Initialize(null, null);
+        GameObject? effect = null;
+        _chargeEffects.Clear();
+        if (_precastingParticleTemplate is { } template && _spawnTransform is not null)
+        {
+            effect = World.Instantiate(template, _spawnTransform);
+            foreach (var particles in effect.GetComponentsInChildren<ParticleEffect>())
+            {
+                particles.Stop(withChildren: false);
+                if (_initTime > 0f) particles.Duration = _initTime * EffectDurationShare;
+                particles.Play(withChildren: false);
+                _chargeEffects.Add(particles);
+            }
+        }
+        float spent = 0f;
+        while (spent < _initTime)
+        {
+            float k = spent / _initTime * 2f + 1f;
+            if (_activatingProjectile.Exists()) _activatingProjectile.ScaleObject(k);
+            var scale = new Vector3(k);
+            foreach (var particles in _chargeEffects)
+            {
+                if (particles.IsAlive) particles.Transform.LocalScale = scale;
+            }
+            _indicator?.SetFillValue(spent / _initTime);
+            spent += World.Time.DeltaTime;
+            yield return null;
+        }
+        if (effect.Exists()) World.Destroy(effect);
+        _chargeEffects.Clear();
+        if (_activatingProjectile.Exists())
+        {
+            _activatingProjectile.ReleaseObject(ReleaseSpeed);
+            _fired++;
+        }
+        _activatingProjectile = null;
+        _spawnTransform = null;
+        _indicator?.Show(false);
+        _castStarted = false;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Timing;
+
+namespace Runeway.Game.Obstacles;
+
+/// <summary>
+/// A laser emitter: a beam along its forward direction, on a fixed period. In the active window
+/// of each period it checks every frame what the beam touches and keeps the glow on that point;
+/// the glow is what burns (see <see cref="LaserBurn"/>). Runs from its creation; every activation
+/// starts one more periodic sequence beside the running ones.
+/// </summary>
+public class LaserController : ActivatableObstacleObject
+{
+    internal float _startDelay = 0.5f;
+    internal float _activeTime = 4f;
+    internal float _periodTime = 7f;
+    internal float _maxLaserLength = 3f;
+    internal GameObject? _laserObject;
+    internal GameObject? _hitGlowObject;
+    internal Vector3 _nanVector = new(-1000000f, -1000000f, -1000000f);
+
+    private LaserBurn? _burn;
+    private WaitForSeconds? _periodWait;
+    private WaitForSeconds? _startWait;
+    private int _lastCheckFrame = int.MinValue;
+    private bool _touching;
+    private int _periodsStarted;
+    private int _hits;
+
+    /// <summary>A hit check ran this frame or the one before: the beam is in its active window.</summary>
+    public bool IsChecking => _lastCheckFrame >= World.Time.FrameCount - 1;
+
+    public bool IsBeamShown => _laserObject is { ActiveSelf: true };
+
+    public int PeriodsStarted => _periodsStarted;
+
+    /// <summary>Hit checks that touched something.</summary>
+    public int Hits => _hits;
+
+    public float MaxLaserLength => _maxLaserLength;
+
+    public GameObject? HitGlowObject => _hitGlowObject;
+
+    public Vector3 NanVector => _nanVector;
+
+    protected override void Awake()
+    {
+        _burn = _hitGlowObject?.GetComponent<LaserBurn>();
+        _periodWait = new WaitForSeconds(_periodTime);
+        _startWait = new WaitForSeconds(_startDelay);
+        _EnableLaser(false);
+        _EnableHitObject(false, _nanVector);
+        Activate();
+    }
+
+    protected override void _OnActivate()
+    {
+        if (GameObject.ActiveInHierarchy) StartCoroutine(_Periodic());
+    }
+
+    protected void _EnableLaser(bool enable)
+    {
+        if (_laserObject is not null && _laserObject.ActiveSelf != enable) _laserObject.SetActive(enable);
+    }
+
+    protected void _EnableHitObject(bool enable, Vector3 globalPosition)
+    {
+        if (_hitGlowObject is null) return;
+        if (enable) _hitGlowObject.Transform.Position = globalPosition;
+        if (_hitGlowObject.ActiveSelf != enable) _hitGlowObject.SetActive(enable);
+    }
+
+    private IEnumerator _Periodic()
+    {
+        while (true)
+        {
+            _periodsStarted++;
+            StartCoroutine(_TurnOn());
+            yield return _periodWait;
+            _EnableHitObject(false, _nanVector);
+            _EnableLaser(false);
+        }
+    }
+
+    private IEnumerator _TurnOn()
+    {
+        _EnableLaser(true);
+        _EnableHitObject(true, _nanVector);
+        yield return _startWait;
+        float spent = _startDelay;
+        while (spent <= _activeTime)
+        {
+            _HitCheck();
+            spent += World.Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    private void _HitCheck()
+    {
+        _lastCheckFrame = World.Time.FrameCount;
+        if (World.Physics.Raycast(Transform.Position, Transform.Forward, out var hit, _maxLaserLength))
+        {
+            // Said once per stretch of touching: the check runs every frame.
+            if (!_touching) World.Log.Info("hitted");
+            _touching = true;
+            _hits++;
+            _EnableHitObject(true, hit.Point);
+            _burn?.Touch();
+        }
+        else
+        {
+            _touching = false;
+            _EnableHitObject(true, _nanVector);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
+using Runeway.Engine.Particles;
+using Runeway.Engine.Physics;
+using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+
+namespace Runeway.Game.Obstacles;
+
+/// <summary>
+/// The damage field: a burning rune disc with its zone rising from it across the track (its
+/// local up points at the track's axis, on a panel and as the level's super obstacle below the
+/// road alike), and the spark it puts wherever its ray strikes.
+/// </summary>
+internal static class DamageFieldTemplate
+{
+    /// <summary>The zone: as wide as the tunnel's floor, 3 units along the track, up past the axis.</summary>
+    public static readonly Vector3 ZoneSize = new(4f, 6.5f, 3f);
+
+    public const float DiscDiameter = 3.2f;
+
+    public static void Build(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Disc", Mesh.Cylinder, Vector3.Zero, new Vector3(DiscDiameter, 0.05f, DiscDiameter), ObstacleLook.Flash(ObstacleLook.Hot, 0.4f)).CastsShadow = false;
+        Shapes.Solid(t, "Core", Mesh.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.1f, 0.05f, 1.1f), ObstacleLook.HotGlow()).CastsShadow = false;
+        var flat = Shapes.Node(t, "Rings", new Vector3(0f, 0.04f, 0f), Rotations.AngleAxis(90f, Vector3.UnitX));
+        Shapes.Ring(flat, "RimRing", 0f, DiscDiameter * 0.5f, 0.1f, ObstacleLook.HotGlow(), segments: 24);
+        Shapes.Ring(flat, "InnerRing", 0f, DiscDiameter * 0.3f, 0.06f, ObstacleLook.EmberGlow(), segments: 20);
+        // Teeth round the rim, pointing up: the field reads as a trap from afar.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * 45f * Rotations.Deg2Rad;
+            var at = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (DiscDiameter * 0.5f);
+            Shapes.Solid(t, $"Tooth{i}", Mesh.Cone, at + new Vector3(0f, 0.18f, 0f), new Vector3(0.16f, 0.36f, 0.16f), ObstacleLook.HotGlow()).CastsShadow = false;
+        }
+        var embers = Shapes.Node(t, "Embers", new Vector3(0f, 0.05f, 0f), Rotations.Euler(-90f, 0f, 0f));
+        embers.GameObject.AddComponent<ParticleEffect>(p =>
+        {
+            p.MaxParticles = 60;
+            p.Shape = ParticleShape.Cone;
+            p.ShapeRadius = DiscDiameter * 0.45f;
+            p.ConeAngle = 8f;
+            p.StartSpeed = 1.3f;
+            p.EmissionRate = 26f;
+            p.StartLifetime = 1.6f;
+            p.StartSize = 0.09f;
+            p.EndSize = 0f;
+            p.StartColor = ObstacleLook.Ember;
+            p.EndColor = ObstacleLook.Hot.WithAlpha(0f);
+        });
+        var ray = Shapes.Solid(t, "KillRay", Mesh.Cylinder, Vector3.Zero, new Vector3(0.07f, 1f, 0.07f), ObstacleLook.Flash(ObstacleLook.Hot, 0.75f));
+        ray.CastsShadow = false;
+
+        var zone = Shapes.Node(t, "Zone", Vector3.Zero);
+        zone.GameObject.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = ZoneSize;
+            c.Center = new Vector3(0f, ZoneSize.Y * 0.5f, 0f);
+        });
+        var detector = zone.GameObject.AddComponent<PlayerDetector>();
+        var spark = root.World.Templates.Get(GameTemplates.FieldSpark);
+        root.AddComponent<DamageFieldObstacle>(f =>
+        {
+            f._playerDetector = detector;
+            f._killerObject = spark;
+            f._rayLook = ray.Transform;
+        });
+    }
+
+    /// <summary>The spark the field's ray leaves where it strikes: a hot flash that burns what it touches.</summary>
+    public static void BuildFieldSpark(GameObject root)
+    {
+        var flash = Shapes.Solid(root.Transform, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.22f), ObstacleLook.Flash(ObstacleLook.Ember, 0.9f));
+        flash.CastsShadow = false;
+        flash.GameObject.AddComponent<FlashFade>(f =>
+        {
+            f._renderer = flash;
+            f._time = DamageFieldObstacle.KillerCopyLifetime;
+            f._fromScale = 0.28f;
+            f._toScale = 0.05f;
+        });
+        root.AddComponent<FieldSpark>();
+    }
+}
