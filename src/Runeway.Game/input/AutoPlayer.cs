@@ -24,11 +24,20 @@ public sealed class AutoPlayer
     /// <summary>Above the mouse (0), the platform's touch points (1 to 10) and the keys' finger (20).</summary>
     public const int FingerId = 30;
 
-    /// <summary>How fast the finger circles while it charges a spell, degrees per second.</summary>
-    public const float ChargeSpeed = 720f;
+    /// <summary>How fast the finger circles while it charges a spell, degrees per second (three turns a second).</summary>
+    public const float ChargeSpeed = 1080f;
 
-    /// <summary>The wheel's turn for an attack: 450 degrees is power 1.5, well past the 1 a shot needs.</summary>
-    public const float AttackTurn = 450f;
+    /// <summary>The wheel's turn for an attack: 400 degrees is power 1.33, past the 1 a shot needs.</summary>
+    public const float AttackTurn = 400f;
+
+    /// <summary>The turn at which an attack's shot is sure to leave (power 1, plus a frame).</summary>
+    public const float ShotLeavesAt = 320f;
+
+    /// <summary>How fast the part is turned at most, wheel degrees per second.</summary>
+    public const float TurnSpeed = 360f;
+
+    /// <summary>Seconds a shield needs to stand and gain a hit point before a hit.</summary>
+    public const float ShieldLead = 0.45f;
 
     /// <summary>A turned part counts as lined up within this many degrees.</summary>
     public const float AlignedWithin = 2f;
@@ -36,8 +45,6 @@ public sealed class AutoPlayer
     /// <summary>Shots at one target before it counts as out of reach (it may stand where no line meets it).</summary>
     public const int ShotsPerTarget = 3;
 
-    /// <summary>Lift whatever is being cast and raise a shield when a hostile shot is this close (seconds).</summary>
-    public const float ShieldReaction = 0.45f;
 
     private readonly TouchInput? _touches;
     private IEnumerator? _gesture;
@@ -122,10 +129,7 @@ public sealed class AutoPlayer
         }
 
         _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield);
-        if (_shieldOffered && sight.NextHitIn() is not null)
-        {
-            return Shield(sight, input, shield);
-        }
+        float? danger = sight.DangerIn();
 
         foreach (var target in sight.Targets())
         {
@@ -133,19 +137,35 @@ public sealed class AutoPlayer
             if (sight.InLineOfFire(target))
             {
                 if (!sight.TrySpellButton(SpellType.Attack, out var attack)) break;
+                if (_shieldOffered && danger < ShotLeavesAt / ChargeSpeed + ShieldLead) return Shield(sight, input, shield);
                 _tries[target] = _tries.GetValueOrDefault(target) + 1;
                 return Attack(sight, input, attack, target);
             }
             if (sight.TrySpellButton(SpellType.Transformation, out var turn))
             {
+                float turning = MathF.Abs(sight.AimError(target) ?? 180f) / TurnSpeed + 0.1f;
+                if (_shieldOffered && danger < turning + ShieldLead) return Shield(sight, input, shield);
                 // A turn that cannot line the target up (it stands off every line) costs a try too.
                 _tries[target] = _tries.GetValueOrDefault(target) + 1;
                 return Turn(sight, input, turn, target);
             }
         }
+        if (_shieldOffered && danger < 2f * ShieldLead) return Shield(sight, input, shield);
 
         if (sight.Wheel is { } wheel && wheel.TryGetKeepMoving(out var keepMoving))
         {
+            // A shot growing on a launcher would follow the runner: take it on a shield first.
+            if (sight.LauncherCharging())
+            {
+                Doing = "waiting for a launcher to fire";
+                return null;
+            }
+            // The click comes as the finger lifts, a frame after it came down.
+            if (!sight.LasersLetThrough(2f / 60f, out var laser))
+            {
+                Doing = $"waiting for {laser} to go quiet";
+                return null;
+            }
             return Tap(input, keepMoving.Center, "keeping moving");
         }
         // The way on opens after a first cast: a tap on a spell button is a cast of no power.
@@ -158,10 +178,15 @@ public sealed class AutoPlayer
         float turned = 0f;
         return Cast(sight, input, button, dt =>
         {
-            if (turned >= AttackTurn || Threatened(sight)) return null;
+            if (turned >= AttackTurn) return null;
+            // Something comes first: lift now if the shot leaves with it, or before the shot could.
+            if (Threatened(sight, turned >= ShotLeavesAt ? 0f : (ShotLeavesAt - turned) / ChargeSpeed))
+            {
+                if (turned >= ShotLeavesAt || sight.DangerIn() < ShieldLead) return null;
+            }
             turned += ChargeSpeed * dt;
             return ChargeSpeed * dt;
-        }, settle: () => AutoPlayerSight.IsStanding(target as HealthContainer) && sight.OwnShotsInFlight() && !Threatened(sight), settleFor: 1.5f);
+        }, settle: () => AutoPlayerSight.IsStanding(target) && sight.OwnShotsInFlight() && !Threatened(sight, 0f), settleFor: 1.5f);
     }
 
     private IEnumerator Shield(AutoPlayerSight sight, TouchInput input, Vector2 button)
@@ -171,8 +196,9 @@ public sealed class AutoPlayer
         return Cast(sight, input, button, dt =>
         {
             held += dt;
-            quiet = sight.NextHitIn() is null ? quiet + dt : 0f;
-            if (held > 6f || (held > 0.3f && quiet > 0.35f)) return null;
+            // Quiet once nothing will hit for a while: enough to shoot or turn before the next.
+            quiet = sight.DangerIn() is float d && d < 1.2f ? 0f : quiet + dt;
+            if (held > 8f || (held > 0.3f && quiet > 0.1f)) return null;
             return ChargeSpeed * dt;
         });
     }
@@ -187,7 +213,7 @@ public sealed class AutoPlayer
         return Cast(sight, input, button, dt =>
         {
             held += dt;
-            if (!target.IsAlive || held > 8f || Threatened(sight)) return null;
+            if (!target.IsAlive || held > 8f || Threatened(sight, 0f)) return null;
             if (sight.AimError(target) is not float error) return null;
             if (MathF.Abs(error) < AlignedWithin) return null;
             if (lastError is float before && MathF.Abs(sinceCheck) >= 4f)
@@ -200,16 +226,16 @@ public sealed class AutoPlayer
             }
             lastError ??= error;
             float wanted = error / answer;
-            float speed = Math.Clamp(MathF.Abs(wanted) * 5f, 30f, 360f);
+            float speed = Math.Clamp(MathF.Abs(wanted) * 5f, 30f, TurnSpeed);
             float step = MathF.Sign(wanted) * MathF.Min(speed * dt, MathF.Abs(wanted));
             sinceCheck += step;
             return step;
         });
     }
 
-    /// <summary>A hostile shot is about to arrive and the wheel has a shield to raise against it.</summary>
-    private bool Threatened(AutoPlayerSight sight) =>
-        _shieldOffered && sight.NextHitIn() is float t && t < ShieldReaction;
+    /// <summary>Something will hit within <paramref name="stillNeeded"/> seconds and a shield's lead, and the wheel has a shield.</summary>
+    private bool Threatened(AutoPlayerSight sight, float stillNeeded) =>
+        _shieldOffered && sight.DangerIn() is float t && t < stillNeeded + ShieldLead;
 
     /// <summary>
     /// Puts the finger on a spell button and circles it round the wheel's centre by what

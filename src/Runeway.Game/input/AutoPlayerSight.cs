@@ -4,6 +4,7 @@ using Runeway.Engine.Physics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
@@ -176,6 +177,111 @@ public sealed class AutoPlayerSight
             if (soonest is null || t < soonest) soonest = t;
         }
         return soonest;
+    }
+
+    /// <summary>An enemy's charge leaves at twice its attack spell's release speed (power 2).</summary>
+    public const float EnemyShotSpeed = 20f;
+
+    /// <summary>
+    /// Seconds until something hits the player if it does nothing: a hostile shot on its way, an
+    /// enemy of the part about to release its charge, a launcher about to fire. Null when nothing comes.
+    /// </summary>
+    public float? DangerIn()
+    {
+        float? soonest = NextHitIn();
+        var part = ActivePart;
+        var player = Player;
+        if (part is null || player is null) return soonest;
+        var at = player.Transform.Position;
+        foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
+        {
+            if (enemy.IsDead || enemy.IsInWinState || !enemy.GameObject.ActiveInHierarchy) continue;
+            float power = MathF.Abs(enemy.SpellCaster?.CurentSpellPower ?? 0f);
+            if (power <= 0f) continue;
+            // The charge adds about 2 power over castTime / 1.65 seconds.
+            float rate = 2.02f * EnemyControllerComponent.CastClockRate / MathF.Max(enemy._castTime, 0.05f);
+            float release = MathF.Max(0f, (2.02f - power) / rate);
+            Sooner(ref soonest, release + Vector3.Distance(enemy.Transform.Position, at) / EnemyShotSpeed);
+        }
+        foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
+        {
+            if (!launcher.IsCharging || launcher.Indicator is not { } bar) continue;
+            float release = (1f - bar.FillValue) * launcher._initTime;
+            Sooner(ref soonest, release + Vector3.Distance(launcher.Transform.Position, at) / ActivatableProjectile.ReleaseSpeed);
+        }
+        return soonest;
+    }
+
+    private static void Sooner(ref float? soonest, float t)
+    {
+        if (soonest is null || t < soonest) soonest = t;
+    }
+
+    /// <summary>A launcher on the player's part is growing a shot that will come at the player.</summary>
+    public bool LauncherCharging()
+    {
+        var part = ActivePart;
+        if (part is null) return false;
+        foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
+        {
+            if (launcher.IsCharging) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How close (centre to beam) a beam passes the runner's centre and still burns it.</summary>
+    public const float BeamReach = 0.75f;
+
+    /// <summary>
+    /// Leaving in <paramref name="delay"/> seconds, would the runner cross every laser beam on its
+    /// way to the next part while that laser checks nothing? Going by the lasers' periods.
+    /// </summary>
+    public bool LasersLetThrough(float delay, out string? blocking)
+    {
+        blocking = null;
+        var player = Player;
+        if (player?.PlayerMovementComponent is not { } movement || movement.Speed <= 0f) return true;
+        var from = player.Transform.Position;
+        var forward = player.Transform.Forward;
+        float way = WayToNextStop(from);
+        double now = _world.Time.Time;
+        foreach (var laser in _world.FindAll<LaserController>())
+        {
+            if (!laser.GameObject.ActiveInHierarchy) continue;
+            var start = laser.Transform.Position;
+            var beam = laser.Transform.Forward * laser.MaxLaserLength;
+            for (float s = 0f; s <= way; s += 0.1f)
+            {
+                if (DistanceToSegment(from + forward * s, start, beam) > BeamReach) continue;
+                if (laser.ChecksAt(now + delay + s / movement.Speed, margin: 0.1f))
+                {
+                    blocking = laser.GameObject.Name;
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Distance along the track to the entry of the next part ahead (or well past the finish).</summary>
+    private float WayToNextStop(Vector3 from)
+    {
+        float best = 40f;
+        if (_world.FindFirst<Track>() is not { } track) return best;
+        foreach (var part in track.TrackParts)
+        {
+            if (!part.IsAlive || part.PartRoot is not { } root) continue;
+            float ahead = root.Transform.Position.Z - from.Z;
+            if (ahead > 1f && ahead < best) best = ahead;
+        }
+        return best;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 along)
+    {
+        float len2 = along.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, along) / len2, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + along * t);
     }
 
     public static float Wrap(float degrees)

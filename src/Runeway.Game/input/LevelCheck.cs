@@ -5,6 +5,7 @@ using Runeway.Engine.Physics;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
@@ -17,6 +18,9 @@ namespace Runeway.Game.Input;
 public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int? PartIndex, string? PartName, int PartCount,
     string Cause, float Seconds, bool KeyCollected, bool Invalid = false)
 {
+    /// <summary>Hit points the player lost on the way.</summary>
+    public int HitsTaken { get; init; }
+
     /// <summary>What the bot did, one line per change ("12.3 s, part 2: shooting at Wall").</summary>
     public IReadOnlyList<string> Steps { get; init; } = [];
 
@@ -24,7 +28,7 @@ public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int
     {
         string level = $"{LevelName} (level {Level + 1})";
         if (Invalid) return $"{level}: cannot be checked: {Cause}";
-        if (Won) return $"{level}: won in {Seconds:0.0} s{(KeyCollected ? ", key found" : "")}";
+        if (Won) return $"{level}: won in {Seconds:0.0} s, {HitsTaken} hit point{(HitsTaken == 1 ? "" : "s")} lost{(KeyCollected ? ", key found" : "")}";
         string where = PartIndex is int i ? $" at part {i + 1} of {PartCount} ({PartName})" : "";
         return $"{level}: lost{where} after {Seconds:0.0} s: {Cause}";
     }
@@ -44,6 +48,39 @@ public static class LevelCheck
 
     /// <summary>Seconds for the whole level.</summary>
     public const float LevelTimeLimit = 600f;
+
+    /// <summary>
+    /// A content folder made for checking one level file with the parts, panels, spells and
+    /// magics of <paramref name="baseContent"/>: a copy of it whose only level is that file.
+    /// The caller removes the folder (<see cref="RemoveFolder"/>).
+    /// </summary>
+    public static string ContentWithLevel(string levelFile, string baseContent)
+    {
+        if (!File.Exists(levelFile)) throw new FileNotFoundException($"{levelFile}: no such level file.", levelFile);
+        string name = Path.GetFileNameWithoutExtension(levelFile);
+        if (!levelFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Length == 0 || name == Path.GetFileNameWithoutExtension(Assets.GameContent.OrderFile))
+        {
+            throw new ArgumentException($"{levelFile}: a level is a .json file named after the level (like the files in content/levels), not {Path.GetFileName(levelFile)}.");
+        }
+        string folder = Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N"), "content");
+        CopyFolder(baseContent, folder);
+        string levels = Path.Combine(folder, Assets.GameContent.LevelsFolder);
+        if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
+        Directory.CreateDirectory(levels);
+        File.Copy(levelFile, Path.Combine(levels, name + ".json"));
+        File.WriteAllText(Path.Combine(levels, Assets.GameContent.OrderFile), System.Text.Json.JsonSerializer.Serialize(new[] { name }));
+        return folder;
+    }
+
+    /// <summary>Removes a folder made by <see cref="ContentWithLevel"/> (with the folder above it).</summary>
+    public static void RemoveFolder(string contentFolder) => TryDelete(Path.GetDirectoryName(contentFolder)!);
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
 
     /// <summary>The level names of a content folder in play order, or why it cannot be loaded.</summary>
     public static (IReadOnlyList<string> Names, string? Error) LevelNames(string contentFolder)
@@ -94,7 +131,7 @@ public static class LevelCheck
         TrackPart? at = null;
         int? partIndex = null;
         float partSince = 0f, clock = 0f;
-        int lastHp = int.MinValue;
+        int lastHp = int.MinValue, hits = 0;
         string lastHit = "", doing = "";
         var steps = new List<string>();
 
@@ -124,7 +161,12 @@ public static class LevelCheck
             }
             if (sight.PlayerHealth is { } health)
             {
-                if (health.HP < lastHp) lastHit = WhatHit(world, sight);
+                if (health.HP < lastHp && lastHp != int.MinValue)
+                {
+                    lastHit = WhatHit(world, sight);
+                    hits += lastHp - health.HP;
+                    steps.Add($"{clock:0.0} s: lost {lastHp - health.HP} hit point{(lastHp - health.HP == 1 ? "" : "s")}{(lastHit.Length > 0 ? $", {lastHit}" : "")}");
+                }
                 lastHp = health.HP;
             }
             if (state == PlayerStateKeys.Dead && !respawns)
@@ -144,7 +186,7 @@ public static class LevelCheck
         LevelCheckResult Result(bool won, string cause, float seconds)
         {
             string? partName = partIndex is int p ? PartName(level, p) : null;
-            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps };
+            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps, HitsTaken = hits };
         }
     }
 
@@ -163,6 +205,14 @@ public static class LevelCheck
             if (d < nearest) (nearest, best) = (d, shot.GameObject.Name);
         }
         if (best is not null) return $"hit by {best}";
+        foreach (var laser in world.FindAll<LaserController>())
+        {
+            if (laser.HitGlowObject is { ActiveInHierarchy: true } glow && Vector3.Distance(glow.Transform.Position, at) < 1f) return $"burnt by the beam of {laser.GameObject.Name}";
+        }
+        foreach (var field in world.FindAll<DamageFieldObstacle>())
+        {
+            if (field.IsStriking) return $"burnt by {field.GameObject.Name}";
+        }
         foreach (var collider in world.FindAll<Collider>())
         {
             if (collider.Transform.IsChildOf(player.Transform)) continue;
