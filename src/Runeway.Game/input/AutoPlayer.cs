@@ -34,10 +34,14 @@ public sealed class AutoPlayer
     public const float ShotLeavesAt = 320f;
 
     /// <summary>How fast the part is turned at most, wheel degrees per second.</summary>
-    public const float TurnSpeed = 360f;
+    public const float TurnSpeed = 720f;
 
-    /// <summary>Seconds a shield needs to stand and gain a hit point before a hit.</summary>
-    public const float ShieldLead = 0.45f;
+    /// <summary>
+    /// Seconds a shield needs before the hits it must take: to stand, and one turn of the wheel
+    /// (a hit point) for every hit that may come at once.
+    /// </summary>
+    private float ShieldLead => 0.15f + _comingHits * 360f / ChargeSpeed;
+    private int _comingHits = 1;
 
     /// <summary>A turned part counts as lined up within this many degrees.</summary>
     public const float AlignedWithin = 2f;
@@ -130,6 +134,7 @@ public sealed class AutoPlayer
 
         _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield);
         float? danger = sight.DangerIn();
+        _comingHits = Math.Max(1, sight.ComingHits());
 
         foreach (var target in sight.Targets())
         {
@@ -197,7 +202,7 @@ public sealed class AutoPlayer
         {
             held += dt;
             // Quiet once nothing will hit for a while: enough to shoot or turn before the next.
-            quiet = sight.DangerIn() is float d && d < 1.2f ? 0f : quiet + dt;
+            quiet = sight.DangerIn() is float d && d < ShieldLead + 0.35f ? 0f : quiet + dt;
             if (held > 8f || (held > 0.3f && quiet > 0.1f)) return null;
             return ChargeSpeed * dt;
         });
@@ -226,7 +231,7 @@ public sealed class AutoPlayer
             }
             lastError ??= error;
             float wanted = error / answer;
-            float speed = Math.Clamp(MathF.Abs(wanted) * 5f, 30f, TurnSpeed);
+            float speed = Math.Clamp(MathF.Abs(wanted) * 8f, 30f, TurnSpeed);
             float step = MathF.Sign(wanted) * MathF.Min(speed * dt, MathF.Abs(wanted));
             sinceCheck += step;
             return step;
@@ -248,7 +253,8 @@ public sealed class AutoPlayer
         Put(input, button);
         yield return null;
         var world = World.Current;
-        while (sight.Wheel is { IsShown: true } wheel && turn(world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f) is float degrees)
+        // The cast may end under the finger (a shield broken, a shot gone off in the hand): then lift.
+        while (sight.Wheel is { IsShown: true, IsCasting: true } wheel && turn(world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f) is float degrees)
         {
             var centre = wheel.WheelCentre;
             var from = _at - centre;

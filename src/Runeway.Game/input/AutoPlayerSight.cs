@@ -85,7 +85,7 @@ public sealed class AutoPlayerSight
     public bool WheelIsChoosing => Wheel is { IsShown: true, IsCasting: false };
 
     /// <summary>
-    /// What the player must still break on its part, nearest to the line of fire first: everything
+    /// What the player must still break on its part, enemies first, then nearest to the line of fire: everything
     /// with hit points left under the part (walls, enemies).
     /// </summary>
     public List<HealthContainer> Targets()
@@ -97,9 +97,12 @@ public sealed class AutoPlayerSight
         {
             if (IsStanding(health)) list.Add(health);
         }
-        list.Sort((a, b) => MathF.Abs(AimError(a) ?? 360f).CompareTo(MathF.Abs(AimError(b) ?? 360f)));
+        // What shoots back comes first; then whatever needs the least turning.
+        list.Sort((a, b) => (Shoots(b), MathF.Abs(AimError(a) ?? 360f)).CompareTo((Shoots(a), MathF.Abs(AimError(b) ?? 360f))));
         return list;
     }
+
+    private static bool Shoots(HealthContainer target) => target.GetComponent<EnemyControllerComponent>() is not null;
 
     public static bool IsStanding(HealthContainer? health) =>
         health is { IsAlive: true } && health.GameObject.ActiveInHierarchy && health.HP > health.DeathHP;
@@ -150,10 +153,14 @@ public sealed class AutoPlayerSight
         var health = PlayerHealth;
         foreach (var shot in _world.FindAll<Projectile>())
         {
-            if (shot.IsReleased && shot.DamageDealer?.IgnoringContainer == health && health is not null) return true;
+            if (IsFlying(shot) && shot.DamageDealer?.IgnoringContainer == health && health is not null) return true;
         }
         return false;
     }
+
+    /// <summary>Released and not burst yet (a burst shot lingers a moment with its collider off).</summary>
+    public static bool IsFlying(Projectile shot) =>
+        shot.IsReleased && shot.GameObject.ActiveInHierarchy && shot._ProjectileCollider is not { Enabled: false };
 
     /// <summary>Seconds until the nearest hostile shot reaches the player; null when none is coming.</summary>
     public float? NextHitIn()
@@ -165,7 +172,7 @@ public sealed class AutoPlayerSight
         float? soonest = null;
         foreach (var shot in _world.FindAll<Projectile>())
         {
-            if (!shot.IsReleased || !shot.GameObject.ActiveInHierarchy) continue;
+            if (!IsFlying(shot)) continue;
             if (health is not null && shot.DamageDealer?.IgnoringContainer == health) continue;
             var v = shot.Velocity;
             float speed2 = v.LengthSquared();
@@ -196,9 +203,9 @@ public sealed class AutoPlayerSight
         foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
         {
             if (enemy.IsDead || enemy.IsInWinState || !enemy.GameObject.ActiveInHierarchy) continue;
+            // The charge adds about 2 power over castTime / 1.65 seconds; between charges the next
+            // one may begin at any moment, so its release is at least a whole charge away.
             float power = MathF.Abs(enemy.SpellCaster?.CurentSpellPower ?? 0f);
-            if (power <= 0f) continue;
-            // The charge adds about 2 power over castTime / 1.65 seconds.
             float rate = 2.02f * EnemyControllerComponent.CastClockRate / MathF.Max(enemy._castTime, 0.05f);
             float release = MathF.Max(0f, (2.02f - power) / rate);
             Sooner(ref soonest, release + Vector3.Distance(enemy.Transform.Position, at) / EnemyShotSpeed);
@@ -210,6 +217,27 @@ public sealed class AutoPlayerSight
             Sooner(ref soonest, release + Vector3.Distance(launcher.Transform.Position, at) / ActivatableProjectile.ReleaseSpeed);
         }
         return soonest;
+    }
+
+    /// <summary>How many hits may come in the next volley: enemies of the part that still cast, launchers charging, hostile shots flying.</summary>
+    public int ComingHits()
+    {
+        int count = 0;
+        var health = PlayerHealth;
+        foreach (var shot in _world.FindAll<Projectile>())
+        {
+            if (IsFlying(shot) && (health is null || shot.DamageDealer?.IgnoringContainer != health)) count++;
+        }
+        if (ActivePart is not { } part) return count;
+        foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
+        {
+            if (!enemy.IsDead && !enemy.IsInWinState && enemy.GameObject.ActiveInHierarchy) count++;
+        }
+        foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
+        {
+            if (launcher.IsCharging) count++;
+        }
+        return count;
     }
 
     private static void Sooner(ref float? soonest, float t)
