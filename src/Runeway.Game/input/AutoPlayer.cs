@@ -40,7 +40,10 @@ public sealed class AutoPlayer
     /// Seconds a shield needs before the hits it must take: to stand, and one turn of the wheel
     /// (a hit point) for every hit that may come at once.
     /// </summary>
-    private float ShieldLead => 0.15f + _comingHits * 360f / ChargeSpeed;
+    private float ShieldLead => 0.15f + _comingHits * 360f / ShieldSpeed;
+
+    /// <summary>A shield is wound faster than a shot: four turns a second, a hit point each.</summary>
+    public const float ShieldSpeed = 1440f;
     private int _comingHits = 1;
 
     /// <summary>A turned part counts as lined up within this many degrees.</summary>
@@ -56,6 +59,10 @@ public sealed class AutoPlayer
     private Vector2 _at;
     private TrackPart? _part;
     private bool _shieldOffered;
+    private float _waitedForLasers;
+
+    /// <summary>Seconds the bot waits for a quiet beam before it runs through anyway (a laser's period is 7).</summary>
+    public const float LaserPatience = 8f;
     private readonly Dictionary<HealthContainer, int> _tries = new();
 
     /// <param name="touches">Where the finger's touches go; the world's own input when null.</param>
@@ -134,7 +141,7 @@ public sealed class AutoPlayer
 
         _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield);
         float? danger = sight.DangerIn();
-        _comingHits = Math.Max(1, sight.ComingHits());
+        _comingHits = Math.Max(1, sight.ComingHits(1.5f));
 
         foreach (var target in sight.Targets())
         {
@@ -165,12 +172,15 @@ public sealed class AutoPlayer
                 Doing = "waiting for a launcher to fire";
                 return null;
             }
-            // The click comes as the finger lifts, a frame after it came down.
-            if (!sight.LasersLetThrough(2f / 60f, out var laser))
+            // The click comes as the finger lifts, a frame after it came down. Beams whose periods
+            // overlap may leave no quiet moment at all: after a whole period, run through and take the burn.
+            if (!sight.LasersLetThrough(2f / 60f, out var laser) && _waitedForLasers < LaserPatience)
             {
+                _waitedForLasers += sight.FrameTime;
                 Doing = $"waiting for {laser} to go quiet";
                 return null;
             }
+            _waitedForLasers = 0f;
             return Tap(input, keepMoving.Center, "keeping moving");
         }
         // The way on opens after a first cast: a tap on a spell button is a cast of no power.
@@ -202,9 +212,10 @@ public sealed class AutoPlayer
         {
             held += dt;
             // Quiet once nothing will hit for a while: enough to shoot or turn before the next.
-            quiet = sight.DangerIn() is float d && d < ShieldLead + 0.35f ? 0f : quiet + dt;
-            if (held > 8f || (held > 0.3f && quiet > 0.1f)) return null;
-            return ChargeSpeed * dt;
+            _comingHits = Math.Max(1, sight.ComingHits(1.5f));
+            quiet = sight.DangerIn() is float d && d < ShieldLead + ShotLeavesAt / ChargeSpeed + 0.05f ? 0f : quiet + dt;
+            if (held > 8f || (held > 0.3f && quiet > 0.05f)) return null;
+            return ShieldSpeed * dt;
         });
     }
 

@@ -30,6 +30,9 @@ public sealed class AutoPlayerSight
 
     public AutoPlayerSight(World world) => _world = world;
 
+    /// <summary>The last frame's length (a frame's worth before the first).</summary>
+    public float FrameTime => _world.Time.DeltaTime > 0f ? _world.Time.DeltaTime : 1f / 60f;
+
     public PlayerStateManager? Player => _world.FindFirst<PlayerStateManager>();
 
     public PlayerStateKeys State => Player?.CurentState ?? PlayerStateKeys.None;
@@ -158,6 +161,18 @@ public sealed class AutoPlayerSight
         return false;
     }
 
+    /// <summary>When a flying shot would reach <paramref name="at"/>, if it passes close enough within the horizon.</summary>
+    private static float? ArrivalOf(Projectile shot, Vector3 at)
+    {
+        var v = shot.Velocity;
+        float speed2 = v.LengthSquared();
+        if (speed2 < 1e-4f) return null;
+        var to = at - shot.Transform.Position;
+        float t = Vector3.Dot(to, v) / speed2;
+        if (t < 0f || t > ThreatHorizon) return null;
+        return (to - v * t).Length() > ThreatMissDistance ? null : t;
+    }
+
     /// <summary>Released and not burst yet (a burst shot lingers a moment with its collider off).</summary>
     public static bool IsFlying(Projectile shot) =>
         shot.IsReleased && shot.GameObject.ActiveInHierarchy && shot._ProjectileCollider is not { Enabled: false };
@@ -174,14 +189,7 @@ public sealed class AutoPlayerSight
         {
             if (!IsFlying(shot)) continue;
             if (health is not null && shot.DamageDealer?.IgnoringContainer == health) continue;
-            var v = shot.Velocity;
-            float speed2 = v.LengthSquared();
-            if (speed2 < 1e-4f) continue;
-            var to = at - shot.Transform.Position;
-            float t = Vector3.Dot(to, v) / speed2;
-            if (t < 0f || t > ThreatHorizon) continue;
-            if ((to - v * t).Length() > ThreatMissDistance) continue;
-            if (soonest is null || t < soonest) soonest = t;
+            if (ArrivalOf(shot, at) is float t && (soonest is null || t < soonest)) soonest = t;
         }
         return soonest;
     }
@@ -190,16 +198,23 @@ public sealed class AutoPlayerSight
     public const float EnemyShotSpeed = 20f;
 
     /// <summary>
-    /// Seconds until something hits the player if it does nothing: a hostile shot on its way, an
-    /// enemy of the part about to release its charge, a launcher about to fire. Null when nothing comes.
+    /// When (seconds from now) something would hit the player if it does nothing: every hostile
+    /// shot on its way, every enemy of the part (its release at the earliest, when it is not
+    /// charging yet), every launcher growing a shot; each time plus the flight to the player.
     /// </summary>
-    public float? DangerIn()
+    public List<float> DangerTimes()
     {
-        float? soonest = NextHitIn();
-        var part = ActivePart;
+        var times = new List<float>();
         var player = Player;
-        if (part is null || player is null) return soonest;
+        if (player is null) return times;
         var at = player.Transform.Position;
+        var health = PlayerHealth;
+        foreach (var shot in _world.FindAll<Projectile>())
+        {
+            if (!IsFlying(shot) || (health is not null && shot.DamageDealer?.IgnoringContainer == health)) continue;
+            if (ArrivalOf(shot, at) is float t) times.Add(t);
+        }
+        if (ActivePart is not { } part) return times;
         foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
         {
             if (enemy.IsDead || enemy.IsInWinState || !enemy.GameObject.ActiveInHierarchy) continue;
@@ -208,37 +223,26 @@ public sealed class AutoPlayerSight
             float power = MathF.Abs(enemy.SpellCaster?.CurentSpellPower ?? 0f);
             float rate = 2.02f * EnemyControllerComponent.CastClockRate / MathF.Max(enemy._castTime, 0.05f);
             float release = MathF.Max(0f, (2.02f - power) / rate);
-            Sooner(ref soonest, release + Vector3.Distance(enemy.Transform.Position, at) / EnemyShotSpeed);
+            times.Add(release + Vector3.Distance(enemy.Transform.Position, at) / EnemyShotSpeed);
         }
         foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
         {
             if (!launcher.IsCharging || launcher.Indicator is not { } bar) continue;
             float release = (1f - bar.FillValue) * launcher._initTime;
-            Sooner(ref soonest, release + Vector3.Distance(launcher.Transform.Position, at) / ActivatableProjectile.ReleaseSpeed);
+            times.Add(release + Vector3.Distance(launcher.Transform.Position, at) / ActivatableProjectile.ReleaseSpeed);
         }
-        return soonest;
+        return times;
     }
 
-    /// <summary>How many hits may come in the next volley: enemies of the part that still cast, launchers charging, hostile shots flying.</summary>
-    public int ComingHits()
+    /// <summary>Seconds until the first of <see cref="DangerTimes"/>; null when nothing comes.</summary>
+    public float? DangerIn()
     {
-        int count = 0;
-        var health = PlayerHealth;
-        foreach (var shot in _world.FindAll<Projectile>())
-        {
-            if (IsFlying(shot) && (health is null || shot.DamageDealer?.IgnoringContainer != health)) count++;
-        }
-        if (ActivePart is not { } part) return count;
-        foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
-        {
-            if (!enemy.IsDead && !enemy.IsInWinState && enemy.GameObject.ActiveInHierarchy) count++;
-        }
-        foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
-        {
-            if (launcher.IsCharging) count++;
-        }
-        return count;
+        var times = DangerTimes();
+        return times.Count == 0 ? null : times.Min();
     }
+
+    /// <summary>How many hits may come within <paramref name="horizon"/> seconds.</summary>
+    public int ComingHits(float horizon) => DangerTimes().Count(t => t < horizon);
 
     private static void Sooner(ref float? soonest, float t)
     {
