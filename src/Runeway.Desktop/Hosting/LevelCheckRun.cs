@@ -41,7 +41,7 @@ internal static class LevelCheckRun
                 var result = LevelCheck.Run(folder, i);
                 Console.WriteLine(result);
                 // What the bot did up to the loss, to see where it went wrong.
-                if (!result.Won || Environment.GetEnvironmentVariable("RW_STEPS") == "1") foreach (var step in result.Steps) Console.WriteLine($"  {step}");
+                if (!result.Won) foreach (var step in result.Steps) Console.WriteLine($"  {step}");
                 if (result.Invalid) code = HeadlessLoop.ContentErrorExitCode;
                 else if (!result.Won && code == WonExitCode) code = LostExitCode;
             }

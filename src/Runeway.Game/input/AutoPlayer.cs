@@ -71,6 +71,9 @@ public sealed class AutoPlayer
     /// <summary>Asks for a respawn on the death screen (otherwise the level starts over by itself).</summary>
     public bool Respawns { get; init; } = true;
 
+    /// <summary>Raises shields; without, it only shoots and turns (to show what shields are for).</summary>
+    public bool Shields { get; init; } = true;
+
     /// <summary>Presses Next level on the win screen.</summary>
     public bool GoesOn { get; init; } = true;
 
@@ -139,7 +142,7 @@ public sealed class AutoPlayer
             _tries.Clear();
         }
 
-        _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield);
+        _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield) && Shields;
         float? danger = sight.DangerIn();
         _comingHits = Math.Max(1, sight.ComingHits(1.5f));
 

@@ -123,9 +123,9 @@ public static class LevelCheck
     }
 
     /// <summary>Plays the level already installed in <paramref name="world"/> (tests set up their own).</summary>
-    public static LevelCheckResult Play(World world, int level, bool respawns = false)
+    public static LevelCheckResult Play(World world, int level, bool respawns = false, AutoPlayer? bot = null)
     {
-        var bot = new AutoPlayer { Respawns = respawns, GoesOn = false };
+        bot ??= new AutoPlayer { Respawns = respawns, GoesOn = false };
         string name = "?";
         List<TrackPart> parts = [];
         TrackPart? at = null;
