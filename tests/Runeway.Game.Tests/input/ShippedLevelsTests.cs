@@ -26,5 +26,7 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
         foreach (var step in result.Steps) output.WriteLine(step);
         Assert.Equal(name, result.LevelName);
         Assert.True(result.Won, result.ToString());
+        // The level's key hangs on the way and the runner took it.
+        Assert.True(result.KeyCollected, $"{name}: the key was not picked up");
     }
 }
