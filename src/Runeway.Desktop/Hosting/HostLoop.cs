@@ -135,7 +135,8 @@ internal sealed class HostLoop : IDisposable
         Raylib.BeginTextureMode(_window.Target);
         _scene.Draw(_world);
         _ui.Draw(_world);
-        _keyHints.Draw(_keysFinger.Wheel(_world), area.Height, KeysAndPadFinger.HasGamepad);
+        // The bot plays without keys: their captions would only clutter the view.
+        _keyHints.Draw(_bot is null ? _keysFinger.Wheel(_world) : null, area.Height, KeysAndPadFinger.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
