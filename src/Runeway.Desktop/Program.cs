@@ -10,6 +10,11 @@ public static class Program
     {
         // A check needs no window and no data folder of the player's: it plays in a throwaway one.
         if (options.CheckLevel is { } check) return LevelCheckRun.Run(check);
+        if (WorldFactory.WhyNoDataFolder(options) is { } noData)
+        {
+            Console.Error.WriteLine(noData);
+            return 5;
+        }
         if (!options.Headless && DisplayCheck.WhyNoWindow() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);

@@ -18,22 +18,28 @@ internal static class DesktopProcess
     }
 
     // The executable's own check, so a test is skipped exactly when the executable would refuse to open a window.
-    private static readonly Lazy<string?> WhyNoWindow = new(Hosting.DisplayCheck.WhyNoWindow);
+    private static readonly Lazy<string?> WhyNoWindow = new(Runeway.Desktop.Hosting.DisplayCheck.WhyNoWindow);
 
     public static bool HasDisplay => WhyNoWindow.Value is null;
 
     public static string NoDisplayReason =>
         $"Window tests need a display that opens; run them under xvfb-run as .ci/run does. The host says: {WhyNoWindow.Value}";
 
-    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90)
+    /// <summary>Runs the executable; <paramref name="prefix"/> is a command that runs it in turn (e.g. with fewer rights).</summary>
+    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90, IReadOnlyList<string>? prefix = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (prefix is { Count: > 0 })
+        {
+            foreach (var word in prefix.Skip(1)) info.ArgumentList.Add(word);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(DllPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);

@@ -12,6 +12,7 @@ namespace Runeway.Desktop.Tests;
 /// </summary>
 internal sealed class SpellStage : IDisposable
 {
+    private readonly TempFolder _data = new();
     private readonly HostLoop _host;
 
     public SpellStage(string? magic = null)
@@ -23,7 +24,7 @@ internal sealed class SpellStage : IDisposable
             // Fixed 1/60 s frames, as with --frames: the same pictures on every machine.
             Frames = int.MaxValue,
             Magic = magic,
-            DataDir = Path.Combine(Path.GetTempPath(), "runeway-desktop-tests", Guid.NewGuid().ToString("N")),
+            DataDir = _data.Path,
         });
         Frames(5);
         Player.SetState(PlayerStateKeys.Moving);
@@ -38,6 +39,23 @@ internal sealed class SpellStage : IDisposable
 
     public SpellCaster Caster => Player.SpellCaster!;
 
+    /// <summary>Puts another magic of the shipped content into the player's hands, as choosing one in the shop does.</summary>
+    public void HoldMagic(string name)
+    {
+        var magic = Game.Assets.GameContent.Load(Game.GameSetup.DefaultContentFolder, World.Templates).Find<MagicSO>(name)
+            ?? throw new InvalidOperationException($"no magic {name}");
+        Player.GetComponent<SpellLoader>()!.LoadNewMagicData(magic);
+    }
+
+    /// <summary>A wall of the game standing <paramref name="distance"/> ahead of the hands, in the way of their spells.</summary>
+    public GameObject WallAhead(float distance)
+    {
+        // On the line the spells fly along, its middle where the line meets it.
+        var point = Player.Transform.Find("Head")!.Find("PlayerCamera")!.Find("CastPoint")!;
+        var at = point.Position + point.Forward * distance - new System.Numerics.Vector3(0f, 0.7f, 0f); // half the wall's height
+        return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), at, System.Numerics.Quaternion.Identity);
+    }
+
     public void Frames(int n, float castingSpeed = float.NaN)
     {
         for (int i = 0; i < n; i++)
@@ -47,10 +65,10 @@ internal sealed class SpellStage : IDisposable
         }
     }
 
-    /// <summary>One more frame, kept as a PNG under the shared picture folder; returns its path.</summary>
+    /// <summary>One more frame, kept as a PNG in the picture folder (RUNEWAY_LOOKS_DIR, or runeway-spell-looks under the temporary folder); returns its path.</summary>
     public string Shot(string name, float castingSpeed = float.NaN)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "runeway-spell-looks");
+        string dir = Environment.GetEnvironmentVariable("RUNEWAY_LOOKS_DIR") is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), "runeway-spell-looks");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, name + ".png");
         if (!float.IsNaN(castingSpeed)) Caster.CastingDelta(castingSpeed);
@@ -58,5 +76,9 @@ internal sealed class SpellStage : IDisposable
         return path;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        try { _host.Dispose(); }
+        finally { _data.Dispose(); }
+    }
 }

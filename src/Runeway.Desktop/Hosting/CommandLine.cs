@@ -15,7 +15,7 @@ internal static class CommandLine
     private static readonly Option<string?> Size = new("--size") { Description = "Window size, e.g. 720x1280 (default: fits the screen).", HelpName = "WxH" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
     private static readonly Option<bool> NoVSync = new("--no-vsync") { Description = "Do not wait for the display between frames (for measuring)." };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Run N frames of 1/60 s each, then exit.", HelpName = "N" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Run N frames of 1/60 s each, then exit.", HelpName = "N", CustomParser = ParseFrames };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before exiting.", HelpName = "FILE" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frames with no window (needs --frames)." };
     private static readonly Option<bool> Demo = new("--demo") { Description = "Show the demo scene instead of the game." };
@@ -61,8 +61,8 @@ internal static class CommandLine
 
     private static void Validate(CommandResult c)
     {
-        // Values that did not even convert already carry the parser's own error.
-        if (c.Children.Any(child => child.Tokens.Count > 0 && HasConversionError(child))) return;
+        // Values that did not even convert (or are missing) already carry the parser's own error.
+        if (c.Children.Any(HasConversionError)) return;
         if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
         if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
         if (c.GetValue(DataDir) is { } d)
@@ -72,7 +72,6 @@ internal static class CommandLine
             else if (File.Exists(d)) c.AddError($"--data-dir {d} is a file, not a folder.");
         }
         if (c.GetValue(Lang) is { } l && string.IsNullOrWhiteSpace(l)) c.AddError("--lang needs a language code, e.g. ru.");
-        if (c.GetValue(Screenshot) is { } p && string.IsNullOrWhiteSpace(p)) c.AddError("--screenshot needs a file name.");
         if (c.GetValue(Magic) is { } m && (string.IsNullOrWhiteSpace(m) || c.GetValue(Demo)))
         {
             c.AddError(string.IsNullOrWhiteSpace(m) ? "--magic needs a magic name, e.g. ember." : "--magic picks the player's magic in the game; the demo has none.");
@@ -92,13 +91,30 @@ internal static class CommandLine
             if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
         }
+        else if (c.GetValue(Screenshot) is { } p)
+        {
+            if (string.IsNullOrWhiteSpace(p)) c.AddError("--screenshot needs a file name.");
+            else if (ScreenshotPath.WhyUnusable(p) is { } problem) c.AddError($"--screenshot {p} {problem}.");
+        }
+    }
+
+    /// <summary>The parser's own message would name a .NET type; this one says what is wanted.</summary>
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int frames)) return frames;
+        result.AddError(text.Length > 0 && text.All(char.IsAsciiDigit)
+            ? $"--frames {text} is more frames than can be counted (at most {int.MaxValue})."
+            : $"--frames expects a whole number of frames, got \"{text}\".");
+        return null;
     }
 
     private static bool HasConversionError(SymbolResult child)
     {
         try
         {
-            if (child is OptionResult { Option: Option<int?> o } r) _ = r.GetValue(o);
+            if (child is OptionResult { Option: Option<int?> number } r) _ = r.GetValue(number);
+            else if (child is OptionResult { Option: Option<string?> text } t) _ = t.GetValue(text);
             return false;
         }
         catch (InvalidOperationException) { return true; }

@@ -39,17 +39,23 @@ public sealed partial class World : IDisposable
     private bool _stepping;
     private readonly Lock _frameGate = new();
     private readonly StallGuard? _stallGuard;
+    private readonly bool _deleteDataFolder;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         _rethrow = options.RethrowCallbackErrors;
         Clock = options.Clock ?? new SystemClock();
-        DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default());
+        // The engine does not know whose progress it keeps: the host names the folder.
+        DataFolder = Path.GetFullPath(options.DataFolder ?? throw new ArgumentException(
+            "WorldOptions.DataFolder is not set: say where progress is kept, e.g. DataFolders.Default(\"MyGame\").", nameof(options)));
+        _deleteDataFolder = options.DeleteDataFolderOnDispose;
         Log = new Log();
         Log.BindFrameCounter(() => Time?.FrameCount ?? 0);
-        if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, "log.txt")));
+        if (options.LogToFile) Log.AddSink(_fileLog = new FileLogSink(Path.Combine(DataFolder, LogFileName), options.AppName, DataFolder));
         foreach (var sink in options.LogSinks) Log.AddSink(sink);
+        // The run's first line goes in at once; a log file that cannot be kept is said once, to the other sinks.
+        if (_fileLog?.Open() is { } logProblem) Log.Warning("{0}", logProblem);
         Time = new GameTime();
         Lifecycle = new ComponentLifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -72,6 +78,16 @@ public sealed partial class World : IDisposable
         if (options.StallTimeout is { } stall) _stallGuard = new StallGuard(this, stall);
         MakeCurrent();
     }
+
+    /// <summary>The log file in the data folder when <see cref="WorldOptions.LogToFile"/> is set.</summary>
+    public const string LogFileName = "log.txt";
+
+    /// <summary>
+    /// Raised once when the world is disposed (the game quits: window closed, terminated), with
+    /// the world current and before the preference store is flushed: the last chance to store
+    /// what a pending timed step would have stored. Failures are logged and the others still run.
+    /// </summary>
+    public event Action? Quitting;
 
     /// <summary>The world of the running code (see the class remarks).</summary>
     public static World Current =>
@@ -131,12 +147,40 @@ public sealed partial class World : IDisposable
     {
         if (_disposed) return;
         _stallGuard?.Dispose();
+        RaiseQuitting();
         lock (_frameGate) _disposed = true;
         Prefs.Flush();
         _fileLog?.Dispose();
+        if (_deleteDataFolder) DeleteDataFolder();
         if (s_current.Value == this) s_current.Value = null;
         // Leave the thread as it was found: a test runner goes on using it after the test.
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_contextBefore);
         if (StallMessage is not null) throw new InvalidOperationException(StallMessage);
+    }
+
+    private void RaiseQuitting()
+    {
+        var handlers = Quitting;
+        Quitting = null;
+        if (handlers is null) return;
+        var previous = s_current.Value;
+        s_current.Value = this;
+        try
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Error("A quitting handler failed: {0}", e); }
+            }
+        }
+        finally { s_current.Value = previous; }
+    }
+
+    private void DeleteDataFolder()
+    {
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        // Disposing must not hide the failure that ended a test; a test run counts what was left behind.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -6,8 +6,11 @@ namespace Runeway.Engine.Core;
 /// <summary>How a world is set up. Defaults suit the game; tests override the folders and the clock.</summary>
 public sealed class WorldOptions
 {
-    /// <summary>Where progress is kept; default: the per-user application data folder, "Runeway" below it.</summary>
+    /// <summary>Where progress is kept (the host picks it, e.g. <see cref="Storage.DataFolders.Default"/> with the game's name).</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>Delete <see cref="DataFolder"/> with everything in it at <see cref="World.Dispose"/>, after the last save: for throwaway folders.</summary>
+    public bool DeleteDataFolderOnDispose { get; init; }
 
     /// <summary>Real-time clock for delays; default the system clock.</summary>
     public IRealtimeClock? Clock { get; init; }
@@ -27,8 +30,11 @@ public sealed class WorldOptions
     /// </summary>
     public bool RethrowCallbackErrors { get; init; }
 
-    /// <summary>Also write the log to "log.txt" in the data folder.</summary>
+    /// <summary>Also write the log to "log.txt" in the data folder (bounded; see <see cref="FileLogSink"/>).</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>Name and version written at the start of each run in "log.txt"; default: the entry assembly's name and informational version.</summary>
+    public string? AppName { get; init; }
 
     /// <summary>
     /// Sinks attached to the log before anything else is set up, so they also hear what the world
@@ -44,10 +50,21 @@ public sealed class WorldOptions
     /// </summary>
     public TimeSpan? StallTimeout { get; init; }
 
-    /// <summary>Options for tests: a clock that follows the frames and a throwaway data folder.</summary>
+    /// <summary>
+    /// Start of the path of every throwaway folder of this test run: "runeway-tests" in the temp
+    /// folder, then a name prefix of this process, so a run can find what it left behind.
+    /// </summary>
+    public static string TestFolderPrefix { get; } =
+        Path.Combine(Path.GetTempPath(), "runeway-tests", $"{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..6]}-");
+
+    /// <summary>
+    /// Options for tests: a clock that follows the frames and a throwaway data folder, deleted when
+    /// the world is disposed (a folder the test names is the test's own and stays).
+    /// </summary>
     public static WorldOptions ForTests(string? dataFolder = null, int seed = 1) => new()
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
+        DataFolder = dataFolder ?? TestFolderPrefix + Guid.NewGuid().ToString("N"),
+        DeleteDataFolderOnDispose = dataFolder is null,
         Clock = new ManualClock(),
         RandomSeed = seed,
         RethrowCallbackErrors = true,

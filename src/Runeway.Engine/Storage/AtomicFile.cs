@@ -57,14 +57,25 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Removes temporary files that a crashed write of <paramref name="path"/> left behind.</summary>
-    public static void DeleteLeftovers(string path)
+    /// <summary>
+    /// Removes temporary files that a crashed write of <paramref name="path"/> left behind. Returns
+    /// why the folder could not be searched for them (it cannot be listed), or null.
+    /// </summary>
+    public static string? DeleteLeftovers(string path)
     {
         string? folder = Path.GetDirectoryName(path);
-        if (folder is null || !Directory.Exists(folder)) return;
-        foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(path) + TempMarker + "*"))
+        if (folder is null || !Directory.Exists(folder)) return null;
+        try
         {
-            TryDelete(leftover);
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(path) + TempMarker + "*"))
+            {
+                TryDelete(leftover);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

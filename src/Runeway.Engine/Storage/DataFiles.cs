@@ -4,8 +4,10 @@ namespace Runeway.Engine.Storage;
 /// Text files below the persistent data folder.
 ///
 /// Paths are relative to <see cref="PersistentDataPath"/>, or absolute paths inside it; "/" works
-/// as a separator everywhere. A path that leads outside the folder (through "..", or rooted
-/// elsewhere) is refused with an <see cref="ArgumentException"/>: file names often come from data.
+/// as a separator everywhere. A path that leads outside the folder (through "..", rooted
+/// elsewhere, or through a symbolic link below the folder that points out of it) is refused with
+/// an <see cref="ArgumentException"/>: file names often come from data, and the game's files stay
+/// in its folder. The folder itself may be a link (a moved home folder, say).
 /// Text is UTF-8 without a byte-order mark. Writes replace the whole file crash-safely (a
 /// temporary file beside it, flushed to disk, then renamed over it), so a failed or interrupted
 /// write leaves the old content. Failures of the file system surface as the usual
@@ -13,8 +15,7 @@ namespace Runeway.Engine.Storage;
 /// </summary>
 public sealed class DataFiles
 {
-    private static readonly StringComparison PathComparison =
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+    private static readonly StringComparison PathComparison = DataFolders.PathComparison;
 
     public DataFiles(string root) => PersistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
@@ -39,14 +40,31 @@ public sealed class DataFiles
             throw new ArgumentException($"The data path \"{path}\" is not a valid path: {e.Message}", nameof(path), e);
         }
         full = Path.TrimEndingDirectorySeparator(full);
-        bool inside = full.Equals(PersistentDataPath, PathComparison)
-            || (full.StartsWith(PersistentDataPath, PathComparison) && full.Length > PersistentDataPath.Length
-                && full[PersistentDataPath.Length] == Path.DirectorySeparatorChar);
-        if (!inside)
+        if (!DataFolders.IsInside(full, PersistentDataPath))
         {
             throw new ArgumentException($"The data path \"{path}\" leads outside the data folder {PersistentDataPath}.", nameof(path));
         }
+        CheckLinks(path, full);
         return full;
+    }
+
+    /// <summary>Refuses a path that a link below the data folder sends elsewhere.</summary>
+    private void CheckLinks(string path, string full)
+    {
+        string real, realRoot;
+        try
+        {
+            realRoot = DataFolders.ResolveLinks(PersistentDataPath);
+            real = DataFolders.ResolveLinks(full);
+        }
+        catch (IOException e)
+        {
+            throw new ArgumentException($"The data path \"{path}\" cannot be followed: {e.Message}", nameof(path), e);
+        }
+        if (!DataFolders.IsInside(real, realRoot))
+        {
+            throw new ArgumentException($"The data path \"{path}\" leads outside the data folder {PersistentDataPath} through a link: it would be {real}.", nameof(path));
+        }
     }
 
     public bool DirectoryExists(string path) => Directory.Exists(FullPath(path));

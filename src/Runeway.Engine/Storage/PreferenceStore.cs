@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Runeway.Engine.Diagnostics;
 
@@ -17,13 +16,14 @@ namespace Runeway.Engine.Storage;
 /// Values are typed: a key holds either an integer or a string. Reading a key as the other type
 /// gives the fallback, as does reading a missing key; setting a key replaces a value of the other type.
 ///
-/// A store file that cannot be read or parsed is moved aside as "prefs.json.broken-&lt;UTC time&gt;"
-/// with a warning naming both files, and the store starts empty. Entries of a type the store does
-/// not hold (booleans, fractions, nested values) are skipped with a warning; a copy of the file is
-/// kept aside the same way, so nothing that was on disk is lost.
+/// A store file that cannot be read or parsed (including text that is not UTF-8) is moved aside as
+/// "prefs.json.broken-&lt;UTC time&gt;" with a warning naming both files, and the store starts empty;
+/// so is a folder that stands where the file should be, which would otherwise make every save
+/// fail. Entries of a type the store does not hold (booleans, fractions, nested values) are
+/// skipped with a warning; a copy of the file is kept aside the same way, so nothing that was on
+/// disk is lost. Nothing found on disk stops the game: every problem is one warning line.
 ///
-/// File format: one JSON object, one member per key in ordinal key order; integers as JSON
-/// numbers, strings as JSON strings. Example: <c>{"curentLVL": 3, "wbcolvp": "120:9f"}</c>.
+/// The file format is described on <see cref="PreferenceFile"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -39,7 +39,10 @@ public sealed class PreferenceStore
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
-        AtomicFile.DeleteLeftovers(Path);
+        if (AtomicFile.DeleteLeftovers(Path) is { } unlisted)
+        {
+            _log.Warning("The data folder of {0} cannot be listed, so files left by an interrupted save stay there: {1}", Path, unlisted);
+        }
         Load();
     }
 
@@ -71,6 +74,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        CheckStorable(key, "key", key);
         lock (_gate)
         {
             bool hadString = _strings.Remove(key);
@@ -87,10 +91,17 @@ public sealed class PreferenceStore
         lock (_gate) return _strings.TryGetValue(key, out var v) ? v : fallback;
     }
 
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>. Text with a lone surrogate is
+    /// refused with an <see cref="ArgumentException"/>: it cannot be written as UTF-8 and would come
+    /// back changed.
+    /// </summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        CheckStorable(key, "key", key);
+        CheckStorable(value, "value", key);
         lock (_gate)
         {
             bool hadInt = _ints.Remove(key);
@@ -120,6 +131,14 @@ public sealed class PreferenceStore
         }
     }
 
+    private static void CheckStorable(string text, string what, string key)
+    {
+        if (PreferenceFile.WhyNotStorable(text) is { } why)
+        {
+            throw new ArgumentException($"The preference {what} of \"{key}\" cannot be stored: {why}.", what);
+        }
+    }
+
     /// <summary>
     /// Writes the changes to the store file. Returns true when the file holds the current values
     /// (also when nothing had changed); false when the write failed: the failure is logged as a
@@ -133,7 +152,7 @@ public sealed class PreferenceStore
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                AtomicFile.Write(Path, Serialize(), WriteHook);
+                AtomicFile.Write(Path, PreferenceFile.Write(_ints, _strings), WriteHook);
                 _dirty = false;
                 return true;
             }
@@ -145,28 +164,13 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Serialize()
-    {
-        var keys = new List<string>(_ints.Count + _strings.Count);
-        keys.AddRange(_ints.Keys);
-        keys.AddRange(_strings.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            writer.WriteStartObject();
-            foreach (var key in keys)
-            {
-                if (_ints.TryGetValue(key, out var i)) writer.WriteNumber(key, i);
-                else writer.WriteString(key, _strings[key]);
-            }
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
     private void Load()
     {
+        if (Directory.Exists(Path))
+        {
+            SetAside("it is a folder, not a file, so nothing could be saved", move: true);
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -182,9 +186,9 @@ public sealed class PreferenceStore
         var skipped = new List<string>();
         try
         {
-            Parse(bytes, skipped);
+            PreferenceFile.Read(bytes, _ints, _strings, skipped);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             _ints.Clear();
             _strings.Clear();
@@ -197,56 +201,15 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Parse(byte[] bytes, List<string> skipped)
-    {
-        if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-        {
-            throw new InvalidDataException($"expected a JSON object, found {reader.TokenType}");
-        }
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            string key = reader.GetString()!;
-            reader.Read();
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.Number when reader.TryGetInt32(out int i):
-                    _strings.Remove(key);
-                    _ints[key] = i;
-                    break;
-                case JsonTokenType.String:
-                    _ints.Remove(key);
-                    _strings[key] = reader.GetString()!;
-                    break;
-                default:
-                    skipped.Add($"\"{key}\" ({Describe(ref reader)})");
-                    reader.Skip();
-                    break;
-            }
-        }
-        // Makes the reader check that the object is closed and nothing follows it.
-        while (reader.Read()) { }
-    }
-
-    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
-    {
-        JsonTokenType.Number => "number " + System.Text.Encoding.UTF8.GetString(reader.ValueSpan) + " is not a whole 32-bit integer",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        JsonTokenType.Null => "null",
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.StartArray => "a list",
-        var other => other.ToString(),
-    };
-
     /// <summary>Keeps the problem file for inspection: moved aside when unusable, copied when partly used.</summary>
     private void SetAside(string reason, bool move)
     {
         string aside = AsidePath();
         try
         {
-            if (move) File.Move(Path, aside);
-            else File.Copy(Path, aside);
+            if (!move) File.Copy(Path, aside);
+            else if (Directory.Exists(Path)) Directory.Move(Path, aside);
+            else File.Move(Path, aside);
             _log.Warning("Preference file {0} was set aside as {1}: {2}", Path, aside, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -260,7 +223,7 @@ public sealed class PreferenceStore
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string candidate = $"{Path}.broken-{stamp}";
-        for (int n = 1; File.Exists(candidate); n++) candidate = $"{Path}.broken-{stamp}-{n}";
+        for (int n = 1; System.IO.Path.Exists(candidate); n++) candidate = $"{Path}.broken-{stamp}-{n}";
         return candidate;
     }
 }

@@ -23,6 +23,7 @@ public class GameManager : Component
     internal int _defaultNextPrizeLevelIncreament = 6;
     internal bool _respawnAwalable = true;
     private Transform? _spawnPointTransform;
+    private Action? _storeWonLevelOnQuit;
 
     /// <summary>The scene's manager; when none is registered (or it is gone), the first one in the scene.</summary>
     public static GameManager? Instance
@@ -50,21 +51,40 @@ public class GameManager : Component
         PlayerStateManager?.SetState(PlayerStateKeys.Moving);
     }
 
-    /// <summary>Ends the won level and loads the next one a moment later.</summary>
+    /// <summary>
+    /// Ends the won level and loads the next one a moment later. A quit during that wait still
+    /// stores the next level (as the wait's end would have), so the player does not come back to
+    /// the level just cleared; until then the level index stays as it was.
+    /// </summary>
     public void GoToNextLevel()
     {
         CurencyManager.OnLevelComplite();
         KeyManager.OnLevelComplite();
         World.Log.Info("goingToNextLevel");
+        if (_storeWonLevelOnQuit is null)
+        {
+            _storeWonLevelOnQuit = LevelManager.MarkLevelAsComplited;
+            World.Quitting += _storeWonLevelOnQuit;
+        }
         StartCoroutine(LoadNextLevelLate());
     }
 
     private IEnumerator LoadNextLevelLate()
     {
         yield return new WaitForSeconds(NextLevelDelaySeconds);
+        ForgetQuitStore();
         LevelManager.MarkLevelAsComplited();
         World.Scenes.Load(LevelSceneIndex);
     }
+
+    private void ForgetQuitStore()
+    {
+        if (_storeWonLevelOnQuit is null) return;
+        World.Quitting -= _storeWonLevelOnQuit;
+        _storeWonLevelOnQuit = null;
+    }
+
+    protected override void OnDestroy() => ForgetQuitStore();
 
     /// <summary>Restarts the level; the run's gems are dropped unless the level was won.</summary>
     public void StartNewGame()

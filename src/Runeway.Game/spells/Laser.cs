@@ -101,8 +101,13 @@ public class Laser : AttackObject, ISpellParented
     /// <summary>The beam keeps its own size.</summary>
     public override void ScaleObject(float value) { }
 
-    /// <summary>The beam ends with the cast.</summary>
-    public override void ReleaseObject(float realeasingValue) => Destroy(GameObject);
+    /// <summary>The beam ends with the cast, at once: it must not strike again in the frame before it is removed.</summary>
+    public override void ReleaseObject(float realeasingValue)
+    {
+        _SwitchOff();
+        _lastLaserState = false;
+        Destroy(GameObject);
+    }
 
     protected override void Update()
     {

@@ -3,14 +3,11 @@ using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Tests.Animation;
 
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
     private readonly Animator _animator;
 
-    public AnimatorTests() => _animator = _world.CreateObject("hands").AddComponent<Animator>();
-
-    public void Dispose() => _world.Dispose();
+    public AnimatorTests() => _animator = World.CreateObject("hands").AddComponent<Animator>();
 
     [Fact]
     public void Triggers_stay_set_until_consumed_or_reset()
@@ -60,10 +57,10 @@ public sealed class AnimatorTests : IDisposable
         _animator.SetTrigger("Dead");
         Assert.Equal("Death", _animator.CurrentState);
         Assert.False(_animator.GetTrigger("Dead"));
-        _world.Step(0f); // joins the frame loop
+        World.Step(0f); // joins the frame loop
 
         _animator.Speed = 2f;
-        _world.RunFrames(10, 0.1f);
+        World.RunFrames(10, 0.1f);
         Assert.Equal(2f, _animator.StateTime, 3);
 
         _animator.Play("Death");

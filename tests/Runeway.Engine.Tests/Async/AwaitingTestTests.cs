@@ -11,7 +11,8 @@ public sealed class AwaitingTestTests
 {
     private static WorldOptions QuickStall() => new()
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
+        DataFolder = WorldOptions.TestFolderPrefix + Guid.NewGuid().ToString("N"),
+        DeleteDataFolderOnDispose = true,
         Clock = new Runeway.Engine.Async.ManualClock(),
         RethrowCallbackErrors = true,
         StallTimeout = TimeSpan.FromMilliseconds(100),

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
-using Runeway.Engine.Tests.Physics;
 using Runeway.Engine.Timing;
 
 namespace Runeway.Engine.Tests.Core;

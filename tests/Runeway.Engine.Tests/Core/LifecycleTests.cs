@@ -211,8 +211,8 @@ public sealed class LifecycleTests : WorldTest
     [Fact]
     public void A_game_world_logs_a_failing_callback_and_keeps_running()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N"));
-        using var world = new World(new WorldOptions { DataFolder = folder, Clock = new Runeway.Engine.Async.ManualClock() });
+        using var folder = new TempFolder();
+        using var world = new World(new WorldOptions { DataFolder = folder.Path, Clock = new Runeway.Engine.Async.ManualClock() });
         int updates = 0;
         world.CreateObject("bad").AddComponent<Probe>(p => p.OnUpdate = _ => { updates++; throw new InvalidOperationException("boom"); });
         world.RunFrames(3);

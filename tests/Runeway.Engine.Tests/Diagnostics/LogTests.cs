@@ -33,10 +33,12 @@ public sealed class LogTests
     [Fact]
     public void A_world_that_logs_to_file_writes_log_txt_in_its_data_folder_with_frame_and_level()
     {
+        using var folder = new TempFolder();
         var options = new WorldOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "runeway-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = folder.Path,
             LogToFile = true,
+            AppName = "Runeway 9.8.7+abc",
             Clock = new Runeway.Engine.Async.ManualClock(),
         };
         string path;
@@ -47,9 +49,10 @@ public sealed class LogTests
             path = Path.Combine(world.DataFolder, "log.txt");
         }
         // Disposing the world closes the file, so it can be read, moved or deleted at once.
-        var line = Assert.Single(File.ReadAllLines(path));
-        Assert.EndsWith(" frame 2 [warning] keys 3", line);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(" ==== Runeway 9.8.7+abc: run started ", lines[0]);
+        Assert.EndsWith(" frame 2 [warning] keys 3", lines[1]);
         File.Delete(path);
-        Directory.Delete(options.DataFolder, recursive: true);
     }
 }

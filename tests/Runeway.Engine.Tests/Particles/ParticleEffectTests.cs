@@ -5,23 +5,19 @@ using Runeway.Engine.Particles;
 
 namespace Runeway.Engine.Tests.Particles;
 
-public sealed class ParticleEffectTests : IDisposable
+public sealed class ParticleEffectTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     /// <summary>An effect that waits to be played, already in the frame loop.</summary>
     private ParticleEffect Effect(Action<ParticleEffect>? configure = null, Transform? parent = null, string name = "effect")
     {
-        var effect = _world.CreateObject(name, parent).AddComponent<ParticleEffect>(e =>
+        var effect = World.CreateObject(name, parent).AddComponent<ParticleEffect>(e =>
         {
             e.PlayOnAwake = false;
             e.StartLifetime = 100f;
             e.Duration = 1f;
             configure?.Invoke(e);
         });
-        _world.Step(0f);
+        World.Step(0f);
         return effect;
     }
 
@@ -32,9 +28,9 @@ public sealed class ParticleEffectTests : IDisposable
         effect.Play();
         Assert.Equal(3, effect.ParticleCount);
 
-        _world.RunFrames(4, 0.25f);
+        World.RunFrames(4, 0.25f);
         Assert.Equal(3 + 10 + 3, effect.ParticleCount);
-        _world.RunFrames(4, 0.25f);
+        World.RunFrames(4, 0.25f);
         Assert.Equal(3 + 10 + 3 + 10 + 3, effect.ParticleCount);
         Assert.True(effect.IsEmitting);
     }
@@ -45,12 +41,12 @@ public sealed class ParticleEffectTests : IDisposable
         var effect = Effect(e => { e.Loop = false; e.EmissionRate = 10f; e.StartLifetime = 0.5f; });
         effect.Play();
 
-        _world.RunFrames(4, 0.25f);
+        World.RunFrames(4, 0.25f);
         Assert.False(effect.IsEmitting);
         Assert.True(effect.IsPlaying);
         Assert.InRange(effect.ParticleCount, 1, 10);
 
-        _world.RunFrames(2, 0.25f);
+        World.RunFrames(2, 0.25f);
         Assert.Equal(0, effect.ParticleCount);
         Assert.False(effect.IsPlaying);
     }
@@ -62,7 +58,7 @@ public sealed class ParticleEffectTests : IDisposable
         effect.Stop();
         effect.Duration = 0.5f;
         effect.Play(withChildren: false);
-        _world.RunFrames(2, 0.25f);
+        World.RunFrames(2, 0.25f);
         Assert.False(effect.IsEmitting);
     }
 
@@ -82,7 +78,7 @@ public sealed class ParticleEffectTests : IDisposable
 
         child.Play(false);
         grandchild.Play(false);
-        _world.RunFrames(2, 0.25f);
+        World.RunFrames(2, 0.25f);
         parent.Stop(withChildren);
         Assert.False(parent.IsEmitting);
         Assert.Equal(!childFollows, child.IsEmitting);
@@ -97,7 +93,7 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var effect = Effect(e => { e.EmissionRate = 10f; e.BurstCount = 2; });
         effect.Play();
-        _world.RunFrames(2, 0.25f);
+        World.RunFrames(2, 0.25f);
         effect.Stop(clear: true);
         Assert.False(effect.IsPlaying);
         Assert.Equal(0, effect.ParticleCount);
@@ -121,10 +117,10 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(1.5f, effect.Alive[0].Lifetime);
 
         // A longer life carries the particle further: the laser beam grows with it.
-        _world.RunFrames(5, 0.25f);
+        World.RunFrames(5, 0.25f);
         var p = Assert.Single(effect.Alive.ToArray());
         Assert.Equal(2.5f, p.Position.Z, 3);
-        _world.RunFrames(1, 0.25f);
+        World.RunFrames(1, 0.25f);
         Assert.Equal(0, effect.ParticleCount);
     }
 
@@ -138,7 +134,7 @@ public sealed class ParticleEffectTests : IDisposable
             e.Gravity = new Vector3(0, -10f, 0);
         });
         effect.Play();
-        _world.RunFrames(2, 0.25f);
+        World.RunFrames(2, 0.25f);
         var p = effect.Alive[0];
         Assert.Equal(2f, p.Size, 4);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), p.Color);
@@ -154,7 +150,7 @@ public sealed class ParticleEffectTests : IDisposable
         var effect = Effect(e => { e.SimulateInWorldSpace = worldSpace; e.BurstCount = 1; e.EmissionRate = 0f; e.StartSpeed = 0f; e.ShapeRadius = 0f; });
         effect.Play();
         effect.Transform.Position = new Vector3(10f, 0f, 0f);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(expectedX, effect.Alive[0].Position.X, 4);
     }
 
@@ -164,10 +160,10 @@ public sealed class ParticleEffectTests : IDisposable
     public void A_burst_played_right_after_a_move_starts_where_the_object_now_is(bool worldSpace)
     {
         var effect = Effect(e => { e.SimulateInWorldSpace = worldSpace; e.BurstCount = 1; e.EmissionRate = 0f; e.StartSpeed = 0f; e.ShapeRadius = 0f; });
-        _world.Step(0.1f);
+        World.Step(0.1f);
         effect.Transform.Position = new Vector3(10f, 0f, 0f);
         effect.Play();
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(10f, effect.Alive[0].Position.X, 4);
     }
 
@@ -201,7 +197,7 @@ public sealed class ParticleEffectTests : IDisposable
         var effect = Effect(e => { e.MaxParticles = 5; e.BurstCount = 8; });
         effect.Play();
         Assert.Equal(5, effect.ParticleCount);
-        _world.RunFrames(4, 0.25f);
+        World.RunFrames(4, 0.25f);
         Assert.Equal(5, effect.ParticleCount);
     }
 
@@ -210,10 +206,10 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var effect = Effect(e => { e.EmissionRate = 10f; e.StartLifetime = 0.5f; });
         effect.Play();
-        _world.RunFrames(1, 0.25f);
+        World.RunFrames(1, 0.25f);
         int count = effect.ParticleCount;
-        _world.Time.TimeScale = 0f;
-        _world.RunFrames(10, 0.25f);
+        World.Time.TimeScale = 0f;
+        World.RunFrames(10, 0.25f);
         Assert.Equal(count, effect.ParticleCount);
         Assert.Equal(0.25f, effect.Time);
     }
@@ -221,7 +217,7 @@ public sealed class ParticleEffectTests : IDisposable
     [Fact]
     public void Play_on_awake_starts_with_the_object_and_deactivation_clears()
     {
-        var obj = _world.CreateObject("fx");
+        var obj = World.CreateObject("fx");
         var effect = obj.AddComponent<ParticleEffect>(e => e.BurstCount = 4);
         Assert.True(effect.IsEmitting);
         Assert.Equal(4, effect.ParticleCount);

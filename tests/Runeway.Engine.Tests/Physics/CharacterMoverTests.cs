@@ -5,12 +5,8 @@ using Runeway.Engine.Physics;
 
 namespace Runeway.Engine.Tests.Physics;
 
-public sealed class CharacterMoverTests : IDisposable
+public sealed class CharacterMoverTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     /// <summary>Falls while not grounded, like a body without physics gravity.</summary>
     private sealed class Faller : Component
     {
@@ -26,7 +22,7 @@ public sealed class CharacterMoverTests : IDisposable
 
     private CharacterMover Character(Vector3 position)
     {
-        var obj = _world.CreateObject("hero");
+        var obj = World.CreateObject("hero");
         obj.Transform.Position = position;
         return obj.AddComponent<CharacterMover>(m => { m.Radius = 0.5f; m.Height = 2f; });
     }
@@ -34,12 +30,12 @@ public sealed class CharacterMoverTests : IDisposable
     [Fact]
     public void A_falling_character_lands_on_the_floor_and_is_grounded()
     {
-        _world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        World.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var mover = Character(new Vector3(0, 5, 0));
         mover.GameObject.AddComponent<Faller>();
-        _world.RunFrames(3);
+        World.RunFrames(3);
         Assert.False(mover.IsGrounded);
-        _world.RunSeconds(2f);
+        World.RunSeconds(2f);
         Assert.True(mover.IsGrounded);
         Assert.Equal(1f, mover.Transform.Position.Y, 0.01f);
 
@@ -54,7 +50,7 @@ public sealed class CharacterMoverTests : IDisposable
     [Fact]
     public void A_character_slides_along_a_wall_instead_of_passing_it()
     {
-        var wall = _world.Box("wall", new Vector3(0, 1, 2), new Vector3(10, 4, 0.05f));
+        var wall = World.Box("wall", new Vector3(0, 1, 2), new Vector3(10, 4, 0.05f));
         wall.Transform.Rotation = Rotations.Euler(0, 0, 0);
         var mover = Character(new Vector3(0, 1, 0));
         mover.Move(new Vector3(3, 0, 3));
@@ -67,7 +63,7 @@ public sealed class CharacterMoverTests : IDisposable
     [Fact]
     public void A_character_ignores_triggers_and_its_own_collider()
     {
-        _world.Box("zone", new Vector3(0, 1, 2), new Vector3(4, 4, 1), trigger: true);
+        World.Box("zone", new Vector3(0, 1, 2), new Vector3(4, 4, 1), trigger: true);
         var mover = Character(new Vector3(0, 1, 0));
         mover.GameObject.AddComponent<SphereCollider>(s => s.Radius = 0.5f);
         mover.Move(new Vector3(0, 0, 4));
@@ -78,14 +74,14 @@ public sealed class CharacterMoverTests : IDisposable
     [Fact]
     public void A_character_with_a_kinematic_body_fires_the_triggers_it_walks_through()
     {
-        var zone = _world.Box("zone", new Vector3(0, 1, 2), new Vector3(4, 4, 1), trigger: true);
+        var zone = World.Box("zone", new Vector3(0, 1, 2), new Vector3(4, 4, 1), trigger: true);
         var mover = Character(new Vector3(0, 1, 0));
         mover.GameObject.AddComponent<SphereCollider>(s => s.Radius = 0.5f);
         mover.GameObject.Body(kinematic: true);
         for (int i = 0; i < 20; i++)
         {
             mover.Move(new Vector3(0, 0, 0.25f));
-            _world.Step(0.1f);
+            World.Step(0.1f);
         }
         Assert.Equal(["enter:hero", "exit:hero"], zone.Log());
     }

@@ -5,20 +5,16 @@ using Runeway.Engine.Physics;
 
 namespace Runeway.Engine.Tests.Physics;
 
-public sealed class CollisionTests : IDisposable
+public sealed class CollisionTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     [Fact]
     public void A_falling_ball_lands_on_the_floor_and_both_hear_the_other()
     {
-        var floor = _world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        var ball = _world.Ball("ball", new Vector3(0, 2, 0), 0.5f);
+        var floor = World.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = World.Ball("ball", new Vector3(0, 2, 0), 0.5f);
         ball.Body(kinematic: false, gravity: true);
 
-        _world.RunSeconds(2f);
+        World.RunSeconds(2f);
 
         Assert.Equal(["hit:floor"], ball.Log()); // one resting contact, not one per frame
         Assert.Equal(["hit:ball"], floor.Log());
@@ -35,7 +31,7 @@ public sealed class CollisionTests : IDisposable
         var body = ball.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
         body.Velocity = new Vector3(0, 3, 0);
-        _world.RunFrames(10);
+        World.RunFrames(10);
         Assert.Equal(["hit:floor", "part:floor"], ball.Log());
         Assert.Equal(["hit:ball", "part:ball"], floor.Log());
     }
@@ -46,15 +42,15 @@ public sealed class CollisionTests : IDisposable
     [InlineData(true, 30f)]
     public void A_body_resting_on_a_floor_slides_freely_along_it(bool box, float yaw)
     {
-        var floor = _world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        var obj = box ? _world.Box("crate", new Vector3(0, 1, 0), new Vector3(1, 1, 1)) : _world.Ball("crate", new Vector3(0, 1, 0), 0.5f);
+        var floor = World.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var obj = box ? World.Box("crate", new Vector3(0, 1, 0), new Vector3(1, 1, 1)) : World.Ball("crate", new Vector3(0, 1, 0), 0.5f);
         obj.Transform.Rotation = Rotations.Euler(0, yaw, 0);
         var body = obj.Body(kinematic: false, gravity: true);
-        _world.RunSeconds(1f);
+        World.RunSeconds(1f);
         Assert.Equal(0.5f, obj.Transform.Position.Y, 0.02f);
 
         body.Velocity = new Vector3(2, 0, 0);
-        _world.RunSeconds(1f);
+        World.RunSeconds(1f);
         Assert.Equal(2f, obj.Transform.Position.X, 0.05f);
         Assert.Equal(0.5f, obj.Transform.Position.Y, 0.02f);
         Assert.Equal(["hit:floor"], obj.Log());
@@ -65,13 +61,13 @@ public sealed class CollisionTests : IDisposable
     [InlineData(false, true)]   // a body moved by velocity against static: stopped and reported
     public void Solid_pairs_collide_only_with_a_non_kinematic_body(bool kinematic, bool expected)
     {
-        var wall = _world.Box("wall", new Vector3(2, 0, 0), new Vector3(0.2f, 3, 3));
-        var mover = _world.Ball("mover", Vector3.Zero, 0.25f);
+        var wall = World.Box("wall", new Vector3(2, 0, 0), new Vector3(0.2f, 3, 3));
+        var mover = World.Ball("mover", Vector3.Zero, 0.25f);
         var body = mover.Body(kinematic, velocity: new Vector3(3, 0, 0));
         for (int i = 0; i < 60; i++)
         {
             if (kinematic) mover.Transform.Position += body.Velocity / 60f;
-            _world.Step(1f / 60f);
+            World.Step(1f / 60f);
         }
         Assert.Equal(expected ? ["hit:mover"] : [], wall.Log());
         if (expected) Assert.InRange(mover.Transform.Position.X, 1.64f, 1.66f);
@@ -81,11 +77,11 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void A_projectile_hitting_a_kinematic_player_is_reported_on_both_and_pushed_back()
     {
-        var player = _world.Box("player", Vector3.Zero, new Vector3(1, 2, 1));
+        var player = World.Box("player", Vector3.Zero, new Vector3(1, 2, 1));
         player.Body(kinematic: true);
-        var shot = _world.Ball("shot", new Vector3(0, 0, 5), 0.1f);
+        var shot = World.Ball("shot", new Vector3(0, 0, 5), 0.1f);
         shot.Body(kinematic: false, velocity: new Vector3(0, 0, -20));
-        _world.RunFrames(10, 0.1f);
+        World.RunFrames(10, 0.1f);
         Assert.Equal(["hit:shot"], player.Log());
         Assert.Equal(["hit:player"], shot.Log());
         Assert.Equal(0.6f, shot.Transform.Position.Z, 0.01f);
@@ -95,11 +91,11 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void Two_bodies_meeting_head_on_share_the_push()
     {
-        var a = _world.Ball("a", new Vector3(-1, 0, 0), 0.5f);
-        var b = _world.Ball("b", new Vector3(1, 0, 0), 0.5f);
+        var a = World.Ball("a", new Vector3(-1, 0, 0), 0.5f);
+        var b = World.Ball("b", new Vector3(1, 0, 0), 0.5f);
         var ra = a.Body(kinematic: false, velocity: new Vector3(2, 0, 0));
         var rb = b.Body(kinematic: false, velocity: new Vector3(-2, 0, 0));
-        _world.RunFrames(30);
+        World.RunFrames(30);
         Assert.Equal(["hit:b"], a.Log());
         Assert.Equal(["hit:a"], b.Log());
         Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 1f - 0.02f);
@@ -113,10 +109,10 @@ public sealed class CollisionTests : IDisposable
     [InlineData(1.3f, 0f, 1.6f, 0f)]      // centre outside, overlapping the +x face
     public void A_body_started_inside_a_solid_is_pushed_out_through_the_nearest_face(float x, float y, float expectedX, float expectedY)
     {
-        _world.Box("block", Vector3.Zero, new Vector3(2, 2, 2));
-        var ball = _world.Ball("ball", new Vector3(x, y, 0), 0.6f);
+        World.Box("block", Vector3.Zero, new Vector3(2, 2, 2));
+        var ball = World.Ball("ball", new Vector3(x, y, 0), 0.6f);
         ball.Body(kinematic: false);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         AssertNear(new Vector3(expectedX, expectedY, 0), ball.Transform.Position);
         Assert.Equal(["hit:block"], ball.Log());
     }
@@ -137,11 +133,11 @@ public sealed class CollisionTests : IDisposable
     public void A_fast_small_sphere_never_passes_a_thin_box_unnoticed(float speed, float fps, bool trigger)
     {
         // Offset start so the sphere would land beyond the panel between two frames without a sweep.
-        var panel = _world.Box("panel", new Vector3(0, 0, 3.3f), new Vector3(2, 2, 0.05f), trigger);
-        var shot = _world.Ball("shot", new Vector3(0.3f, 0.2f, 0), 0.1f);
+        var panel = World.Box("panel", new Vector3(0, 0, 3.3f), new Vector3(2, 2, 0.05f), trigger);
+        var shot = World.Ball("shot", new Vector3(0.3f, 0.2f, 0), 0.1f);
         shot.Body(kinematic: false, velocity: new Vector3(0, 0, speed));
 
-        _world.RunSeconds(1.5f, 1f / fps);
+        World.RunSeconds(1.5f, 1f / fps);
 
         if (trigger)
         {
@@ -160,11 +156,11 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void A_fast_sphere_stops_at_a_thin_box_turned_at_an_angle()
     {
-        var panel = _world.Box("panel", new Vector3(0, 0, 3f), new Vector3(40, 3, 0.05f));
+        var panel = World.Box("panel", new Vector3(0, 0, 3f), new Vector3(40, 3, 0.05f));
         panel.Transform.Rotation = Rotations.Euler(0, 30, 0);
-        var shot = _world.Ball("shot", Vector3.Zero, 0.1f);
+        var shot = World.Ball("shot", Vector3.Zero, 0.1f);
         shot.Body(kinematic: false, velocity: new Vector3(0, 0, 20));
-        _world.RunSeconds(1f, 0.1f);
+        World.RunSeconds(1f, 0.1f);
         Assert.Equal(["hit:panel"], shot.Log());
         var normal = Vector3.Transform(-Vector3.UnitZ, panel.Transform.Rotation);
         float distanceToPlane = Vector3.Dot(shot.Transform.Position - panel.Transform.Position, normal);
@@ -174,14 +170,14 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void A_collision_callback_may_destroy_the_projectile()
     {
-        var wall = _world.Box("wall", new Vector3(0, 0, 2), new Vector3(2, 2, 0.05f));
-        var shot = _world.Ball("shot", Vector3.Zero, 0.1f);
+        var wall = World.Box("wall", new Vector3(0, 0, 2), new Vector3(2, 2, 0.05f));
+        var shot = World.Ball("shot", Vector3.Zero, 0.1f);
         shot.Body(kinematic: false, velocity: new Vector3(0, 0, 20));
         shot.AddComponent<DestroyOnHit>();
-        _world.RunFrames(5, 0.1f);
+        World.RunFrames(5, 0.1f);
         Assert.False(shot.IsAlive);
         Assert.Equal(["hit:shot", "part:shot"], wall.Log());
-        Assert.Equal(0, _world.Physics.ContactCount);
+        Assert.Equal(0, World.Physics.ContactCount);
     }
 
     private sealed class DestroyOnHit : Component

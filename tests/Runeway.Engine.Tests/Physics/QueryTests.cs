@@ -5,26 +5,22 @@ using Runeway.Engine.Physics;
 
 namespace Runeway.Engine.Tests.Physics;
 
-public sealed class QueryTests : IDisposable
+public sealed class QueryTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     private static void AssertNear(Vector3 expected, Vector3 actual) => CollisionTests.AssertNear(expected, actual);
 
     [Fact]
     public void A_ray_hits_a_sphere_on_its_surface_with_the_outward_normal()
     {
-        _world.Ball("ball", new Vector3(0, 1, 5), 1f);
-        Assert.True(_world.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        World.Ball("ball", new Vector3(0, 1, 5), 1f);
+        Assert.True(World.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
         Assert.Equal("ball", hit.GameObject.Name);
         AssertNear(new Vector3(0, 1, 4), hit.Point);
         AssertNear(-Vector3.UnitZ, hit.Normal);
         Assert.Equal(4f, hit.Distance, 1e-4f);
 
         // Off-centre: the normal follows the surface.
-        Assert.True(_world.Physics.Raycast(new Vector3(0.6f, 1, 0), new Vector3(0, 0, 2), out hit));
+        Assert.True(World.Physics.Raycast(new Vector3(0.6f, 1, 0), new Vector3(0, 0, 2), out hit));
         AssertNear(new Vector3(0.6f, 1, 5 - 0.8f), hit.Point);
         AssertNear(new Vector3(0.6f, 0, -0.8f), hit.Normal);
     }
@@ -41,10 +37,10 @@ public sealed class QueryTests : IDisposable
     [MemberData(nameof(RotatedBoxes))]
     public void A_ray_hits_a_turned_box_on_its_face(float yaw, float hitZ, float rayX)
     {
-        var box = _world.Box("crate", new Vector3(0, 0, 5), new Vector3(1, 1, 1));
+        var box = World.Box("crate", new Vector3(0, 0, 5), new Vector3(1, 1, 1));
         box.Transform.Rotation = Rotations.Euler(0, yaw, 0);
         box.Transform.LocalScale = new Vector3(2, 2, 2);
-        Assert.True(_world.Physics.Raycast(new Vector3(rayX, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.True(World.Physics.Raycast(new Vector3(rayX, 0, 0), Vector3.UnitZ, out var hit));
         AssertNear(new Vector3(rayX, 0, hitZ), hit.Point);
         // The normal is the face's outward normal, turned with the box.
         var faces = new[] { -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX };
@@ -57,42 +53,42 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_ray_skips_triggers_unless_asked_and_sees_past_what_it_starts_in()
     {
-        _world.Box("zone", new Vector3(0, 0, 2), new Vector3(2, 2, 1), trigger: true);
-        _world.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
-        _world.Ball("caster", Vector3.Zero, 0.5f);
+        World.Box("zone", new Vector3(0, 0, 2), new Vector3(2, 2, 1), trigger: true);
+        World.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
+        World.Ball("caster", Vector3.Zero, 0.5f);
 
-        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("wall", hit.GameObject.Name);
-        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, hitTriggers: true));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, hitTriggers: true));
         Assert.Equal("zone", hit.GameObject.Name);
-        Assert.False(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 5f));
-        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 5.5f));
-        Assert.False(_world.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 5f));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 5.5f));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
 
-        var all = _world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hitTriggers: true);
+        var all = World.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hitTriggers: true);
         Assert.Equal(["zone", "wall"], all.Select(h => h.GameObject.Name));
     }
 
     [Fact]
     public void A_switched_off_or_moved_collider_is_seen_where_it_is_now()
     {
-        var wall = _world.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
+        var wall = World.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
         wall.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.False(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         wall.GetComponent<BoxCollider>()!.Enabled = true;
         wall.Transform.Position = new Vector3(0, 0, 3); // no physics step in between
-        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(2.5f, hit.Distance, 1e-4f);
     }
 
     [Fact]
     public void Changes_to_shape_settings_or_to_a_parent_are_seen_at_once()
     {
-        var track = _world.CreateObject("track");
-        var wall = _world.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
+        var track = World.CreateObject("track");
+        var wall = World.Box("wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
         wall.Transform.SetParent(track.Transform);
         var box = wall.GetComponent<BoxCollider>()!;
-        float Distance() => _world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
+        float Distance() => World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
 
         Assert.Equal(5.5f, Distance(), 1e-4f);
         box.Size = new Vector3(2, 2, 3);
@@ -109,8 +105,8 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_sphere_cast_reports_the_first_surface_it_touches()
     {
-        _world.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
-        Assert.True(_world.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit));
+        World.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
+        Assert.True(World.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit));
         Assert.Equal(4f, hit.Distance, 1e-3f);
         AssertNear(new Vector3(0, 0, 4.5f), hit.Point);
         AssertNear(-Vector3.UnitZ, hit.Normal);

@@ -4,12 +4,8 @@ using Runeway.Engine.Physics;
 
 namespace Runeway.Engine.Tests.Physics;
 
-public sealed class TriggerTests : IDisposable
+public sealed class TriggerTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     public enum BodyKind { None, Kinematic, Dynamic }
 
     public static TheoryData<BodyKind, BodyKind, bool, bool> Pairs => new()
@@ -27,8 +23,8 @@ public sealed class TriggerTests : IDisposable
     [MemberData(nameof(Pairs))]
     public void Enter_and_leave_follow_the_pair_rule(BodyKind triggerBody, BodyKind moverBody, bool moveTrigger, bool expected)
     {
-        var trigger = _world.Box("gate", Vector3.Zero, new Vector3(1, 2, 1), trigger: true);
-        var mover = _world.Ball("player", new Vector3(-3, 0, 0), 0.25f);
+        var trigger = World.Box("gate", Vector3.Zero, new Vector3(1, 2, 1), trigger: true);
+        var mover = World.Ball("player", new Vector3(-3, 0, 0), 0.25f);
         AddBody(trigger, triggerBody);
         AddBody(mover, moverBody);
         var moving = moveTrigger ? trigger : mover;
@@ -38,7 +34,7 @@ public sealed class TriggerTests : IDisposable
         for (int i = 1; i <= 60; i++)
         {
             moving.Transform.Position = start + new Vector3(sign * 0.1f * i, 0, 0);
-            _world.Step(1f / 60f);
+            World.Step(1f / 60f);
         }
 
         string[] forTrigger = expected ? ["enter:player", "exit:player"] : [];
@@ -57,12 +53,12 @@ public sealed class TriggerTests : IDisposable
     [Fact]
     public void A_gem_on_a_turning_tunnel_is_entered_when_it_comes_round_to_the_player()
     {
-        var tunnel = _world.CreateObject("tunnel");
-        var panel = _world.CreateObject("panel", tunnel.Transform);
+        var tunnel = World.CreateObject("tunnel");
+        var panel = World.CreateObject("panel", tunnel.Transform);
         panel.Transform.LocalPosition = new Vector3(0, 3, 0);
-        var gem = _world.Box("gem", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var gem = World.Box("gem", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
         gem.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        var player = _world.Ball("player", new Vector3(0, -3, 0), 0.4f);
+        var player = World.Ball("player", new Vector3(0, -3, 0), 0.4f);
         player.Body(kinematic: true);
 
         void Turn(int steps)
@@ -70,7 +66,7 @@ public sealed class TriggerTests : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 tunnel.Transform.Rotate(Vector3.UnitZ, 10f);
-                _world.Step(0.1f);
+                World.Step(0.1f);
             }
         }
 
@@ -84,10 +80,10 @@ public sealed class TriggerTests : IDisposable
     [Fact]
     public void A_dynamic_body_flying_through_a_trigger_enters_and_leaves_once()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, new Vector3(1, 2, 1), trigger: true);
-        var shot = _world.Ball("shot", new Vector3(-3, 0, 0), 0.1f);
+        var trigger = World.Box("gate", Vector3.Zero, new Vector3(1, 2, 1), trigger: true);
+        var shot = World.Ball("shot", new Vector3(-3, 0, 0), 0.1f);
         shot.Body(kinematic: false, velocity: new Vector3(4, 0, 0));
-        _world.RunSeconds(2f);
+        World.RunSeconds(2f);
         Assert.Equal(["enter:shot", "exit:shot"], trigger.Log());
         Assert.True(shot.Transform.Position.X > 4f);
     }
@@ -95,15 +91,15 @@ public sealed class TriggerTests : IDisposable
     [Fact]
     public void Callbacks_reach_the_body_object_when_the_collider_sits_on_a_child()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.CreateObject("player");
+        var trigger = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.CreateObject("player");
         var playerLog = player.AddComponent<ContactLog>();
         player.Body(kinematic: true);
-        var feet = _world.Ball("feet", new Vector3(-3, 0, 0), 0.25f);
+        var feet = World.Ball("feet", new Vector3(-3, 0, 0), 0.25f);
         feet.Transform.SetParent(player.Transform);
 
         player.Transform.Position = new Vector3(3, 0, 0);
-        _world.Step(0.1f);
+        World.Step(0.1f);
 
         Assert.Equal(["enter:gate"], playerLog.Events);
         Assert.Equal(["enter:gate"], feet.Log());
@@ -113,95 +109,95 @@ public sealed class TriggerTests : IDisposable
     [Fact]
     public void Switching_the_collider_off_inside_a_trigger_leaves_it_and_switching_on_enters_again()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var trigger = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
         var collider = player.GetComponent<SphereCollider>()!;
-        _world.Step(0.1f);
+        World.Step(0.1f);
 
         collider.Enabled = false;
         Assert.Equal(["enter:player"], trigger.Log()); // nothing happens until the next step
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:player", "exit:player"], trigger.Log());
         Assert.Equal(["enter:gate", "exit:gate"], player.Log());
 
-        _world.RunFrames(3);
+        World.RunFrames(3);
         Assert.Equal(2, trigger.Log().Count); // an off collider is not seen
 
         collider.Enabled = true;
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:player", "exit:player", "enter:player"], trigger.Log());
     }
 
     [Fact]
     public void Deactivating_the_object_inside_a_trigger_tells_only_the_trigger()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var trigger = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
-        _world.Step(0.1f);
+        World.Step(0.1f);
 
         player.SetActive(false);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:player", "exit:player"], trigger.Log());
         Assert.Equal(["enter:gate"], player.Log());
 
         player.SetActive(true);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:player", "exit:player", "enter:player"], trigger.Log());
     }
 
     [Fact]
     public void A_destroyed_collider_leaves_the_trigger_it_was_in()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var trigger = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
-        _world.Step(0.1f);
+        World.Step(0.1f);
 
-        _world.Destroy(player);
-        _world.Step(0.1f); // destroyed at the end of this frame
-        _world.Step(0.1f);
+        World.Destroy(player);
+        World.Step(0.1f); // destroyed at the end of this frame
+        World.Step(0.1f);
         Assert.Equal(["enter:player", "exit:player"], trigger.Log());
-        Assert.Equal(0, _world.Physics.ContactCount);
+        Assert.Equal(0, World.Physics.ContactCount);
     }
 
     [Fact]
     public void A_callback_that_destroys_the_other_object_at_once_does_not_upset_the_step()
     {
-        var gem = _world.Box("gem", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var gem = World.Box("gem", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
         var playerLog = player.GetComponent<ContactLog>()!;
-        var other = _world.Ball("other", new Vector3(0.2f, 0, 0), 0.25f);
+        var other = World.Ball("other", new Vector3(0.2f, 0, 0), 0.25f);
         other.Body(kinematic: true);
-        gem.GetComponent<ContactLog>()!.OnEnter = c => _world.DestroyImmediate(c.GameObject);
+        gem.GetComponent<ContactLog>()!.OnEnter = c => World.DestroyImmediate(c.GameObject);
 
-        _world.Step(0.1f);
-        _world.Step(0.1f);
+        World.Step(0.1f);
+        World.Step(0.1f);
 
         Assert.Contains("enter:player", gem.Log());
         Assert.Contains("enter:other", gem.Log());
         Assert.False(player.IsAlive);
         Assert.False(other.IsAlive);
         Assert.DoesNotContain("exit:gem", playerLog.Events); // a destroyed object hears nothing more
-        Assert.Equal(0, _world.Physics.ContactCount);
+        Assert.Equal(0, World.Physics.ContactCount);
     }
 
     [Fact]
     public void A_callback_switching_off_its_own_trigger_takes_the_pickup_once()
     {
-        var gem = _world.Box("gem", Vector3.Zero, Vector3.One, trigger: true);
+        var gem = World.Box("gem", Vector3.Zero, Vector3.One, trigger: true);
         var box = gem.GetComponent<BoxCollider>()!;
         int taken = 0;
         gem.GetComponent<ContactLog>()!.OnEnter = _ => { taken++; box.Enabled = false; };
-        var player = _world.Ball("player", new Vector3(-2, 0, 0), 0.25f);
+        var player = World.Ball("player", new Vector3(-2, 0, 0), 0.25f);
         player.Body(kinematic: true);
 
         for (int i = 0; i < 40; i++)
         {
             player.Transform.Position += new Vector3(0.1f, 0, 0);
-            _world.Step(0.1f);
+            World.Step(0.1f);
         }
         Assert.Equal(1, taken);
         Assert.Equal(["enter:gem", "exit:gem"], player.Log());
@@ -215,55 +211,55 @@ public sealed class TriggerTests : IDisposable
     [Fact]
     public void A_failing_callback_is_reported_and_the_others_still_hear_the_event()
     {
-        var gate = _world.CreateObject("gate");
+        var gate = World.CreateObject("gate");
         gate.AddComponent<Failing>();
         gate.AddComponent<BoxCollider>(b => b.IsTrigger = true);
         var log = gate.AddComponent<ContactLog>();
         log.Enabled = false; // switched-off components hear contacts too, so they can switch themselves on
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
 
-        var e = Assert.Throws<CallbackFailedException>(() => _world.Step(0.1f));
+        var e = Assert.Throws<CallbackFailedException>(() => World.Step(0.1f));
         Assert.Equal("broken pickup", e.InnerException!.Message);
         Assert.Equal(["enter:player"], log.Events);
         Assert.Equal(["enter:gate"], player.Log());
-        Assert.Single(_world.CallbackErrors);
+        Assert.Single(World.CallbackErrors);
     }
 
     [Fact]
     public void A_collider_that_gains_or_loses_its_body_starts_or_ends_its_pairs()
     {
-        var gate = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var ball = _world.Ball("ball", Vector3.Zero, 0.25f);
-        _world.Step(0.1f);
+        var gate = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var ball = World.Ball("ball", Vector3.Zero, 0.25f);
+        World.Step(0.1f);
         Assert.Empty(gate.Log());
 
         var body = ball.Body(kinematic: true);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:ball"], gate.Log());
 
-        _world.Destroy(body);
-        _world.RunFrames(2, 0.1f);
+        World.Destroy(body);
+        World.RunFrames(2, 0.1f);
         Assert.Equal(["enter:ball", "exit:ball"], gate.Log());
 
-        var carrier = _world.CreateObject("carrier");
+        var carrier = World.CreateObject("carrier");
         carrier.Body(kinematic: true);
         ball.Transform.SetParent(carrier.Transform);
-        _world.Step(0.1f);
+        World.Step(0.1f);
         Assert.Equal(["enter:ball", "exit:ball", "enter:ball"], gate.Log());
     }
 
     [Fact]
     public void Physics_stands_still_while_time_is_stopped()
     {
-        var trigger = _world.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
-        var player = _world.Ball("player", Vector3.Zero, 0.25f);
+        var trigger = World.Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var player = World.Ball("player", Vector3.Zero, 0.25f);
         player.Body(kinematic: true);
-        _world.Time.TimeScale = 0f;
-        _world.RunFrames(3);
+        World.Time.TimeScale = 0f;
+        World.RunFrames(3);
         Assert.Empty(trigger.Log());
-        _world.Time.TimeScale = 1f;
-        _world.Step(0.1f);
+        World.Time.TimeScale = 1f;
+        World.Step(0.1f);
         Assert.Equal(["enter:player"], trigger.Log());
     }
 }

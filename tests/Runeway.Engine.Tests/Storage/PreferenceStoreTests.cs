@@ -141,6 +141,12 @@ public sealed class PreferenceStoreTests : IDisposable
         { "a list, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "text after the object", Encoding.UTF8.GetBytes("{\"keys\": 1} {\"keys\": 2}") },
         { "plain text", Encoding.UTF8.GetBytes("curentLVL=3") },
+        { "a key that is not UTF-8", [.. "{\"cur"u8, 0xC3, 0x28, .. "\": 3, \"keys\": 1}"u8] },
+        { "a value that is not UTF-8", [.. "{\"keys\": 1, \"wbcolvp\": \"12"u8, 0xFF, .. "\"}"u8] },
+        { "a surrogate encoded as UTF-8 bytes", [.. "{\"keys\": 1, \"wbcolvp\": \""u8, 0xED, 0xA0, 0x80, .. "\"}"u8] },
+        { "a lone high surrogate escape", Encoding.UTF8.GetBytes("{\"keys\": 1, \"wbcolvp\": \"\\ud800\"}") },
+        { "a lone low surrogate escape in a key", Encoding.UTF8.GetBytes("{\"keys\": 1, \"\\udc00\": 2}") },
+        { "only a byte-order mark", [0xEF, 0xBB, 0xBF] },
     };
 
     [Theory]
@@ -164,6 +170,98 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("curentLVL", 1);
         Assert.True(store.Flush());
         Assert.Equal(1, Open().GetInt("curentLVL"));
+    }
+
+    public static TheoryData<string, byte[], int> ReadableLevels => new()
+    {
+        { "a UTF-8 byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"curentLVL\":3}"u8], 3 },
+        { "a whole number with a fraction part", Encoding.UTF8.GetBytes("{\"curentLVL\": 3.0}"), 3 },
+        { "a whole number with an exponent", Encoding.UTF8.GetBytes("{\"curentLVL\": 30E-1}"), 3 },
+        { "a hundred with an exponent", Encoding.UTF8.GetBytes("{\"curentLVL\": 1e2}"), 100 },
+        { "negative zero", Encoding.UTF8.GetBytes("{\"curentLVL\": -0.000}"), 0 },
+        { "the largest int as a fraction", Encoding.UTF8.GetBytes("{\"curentLVL\": 2147483647.00}"), int.MaxValue },
+        { "the smallest int with an exponent", Encoding.UTF8.GetBytes("{\"curentLVL\": -2.147483648e9}"), int.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableLevels))]
+    public void Readable_values_are_read_as_they_are_meant_without_warnings(string what, byte[] content, int level)
+    {
+        File.WriteAllBytes(StorePath, content);
+
+        var store = Open();
+
+        Assert.True(level == store.GetInt("curentLVL", -99), what);
+        Assert.Empty(_sink.Entries);
+        Assert.Empty(Directory.GetFiles(_folder.Path, PreferenceStore.FileName + ".broken-*"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("3.5")]
+    [InlineData("1e40")]
+    [InlineData("2147483648.0")]
+    [InlineData("-2147483649")]
+    [InlineData("3.00000000000000000000000000001")]
+    [InlineData("1e-400")]
+    [InlineData("0.1e1000000000000000000000")]
+    public void A_number_that_is_not_a_whole_int_loses_only_its_own_key(string number)
+    {
+        string content = $"{{\"curentLVL\": {number}, \"keys\": 2, \"wbcolvp\": \"120:9f\"}}";
+        File.WriteAllText(StorePath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("curentLVL"));
+        Assert.Equal(2, store.GetInt("keys"));
+        Assert.Equal("120:9f", store.GetString("wbcolvp"));
+        var warning = Assert.Single(_sink.Messages(LogLevel.Warning));
+        Assert.Contains($"\"curentLVL\" (number {number} is not a whole 32-bit integer)", warning);
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, PreferenceStore.FileName + ".broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_set_aside_once_and_saving_works()
+    {
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "note.txt"), "someone's files");
+
+        var store = Open();
+
+        var warning = Assert.Single(_sink.Messages(LogLevel.Warning));
+        Assert.Contains("is a folder, not a file", warning);
+        var aside = Assert.Single(Directory.GetDirectories(_folder.Path, PreferenceStore.FileName + ".broken-*"));
+        Assert.Contains(aside, warning);
+        Assert.Equal("someone's files", File.ReadAllText(Path.Combine(aside, "note.txt")));
+
+        store.SetInt("curentLVL", 4);
+        Assert.True(store.Flush());
+        Assert.Equal(4, Open().GetInt("curentLVL"));
+        Assert.Single(_sink.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("", 0xD800, 0)]
+    [InlineData("tail ", 0xDFFF, 0)]
+    [InlineData("", 0xDC00, 0xD83E)]    // a low surrogate before a high one is no pair
+    public void Text_with_a_lone_surrogate_is_refused_instead_of_coming_back_changed(string before, int first, int second)
+    {
+        // Built here: the test runner turns a lone surrogate in theory data into U+FFFD.
+        string text = before + (char)first + (second == 0 ? "" : ((char)second).ToString());
+        var store = Open();
+        store.SetString("wbcolvp", "kept");
+
+        var e = Assert.Throws<ArgumentException>(() => store.SetString("wbcolvp", text));
+        Assert.Contains("\"wbcolvp\"", e.Message);
+        Assert.Throws<ArgumentException>(() => store.SetInt(text, 1));
+        Assert.Throws<ArgumentException>(() => store.SetString(text, "x"));
+
+        Assert.True(store.Flush());
+        Assert.Equal("kept", Open().GetString("wbcolvp"));
+        store.SetString("pair", "🦔");  // a surrogate pair is one character
+        Assert.True(store.Flush());
+        Assert.Equal("🦔", Open().GetString("pair"));
     }
 
     [Fact]

@@ -5,23 +5,20 @@ using Runeway.Engine.UI;
 
 namespace Runeway.Engine.Tests.UI;
 
-public sealed class ButtonTests : IDisposable
+public sealed class ButtonTests : WorldTest
 {
     private static readonly Vector2 Centre = new(360, 640);
-    private readonly World _world = new(WorldOptions.ForTests());
     private readonly List<string> _clicks = new();
-
-    public void Dispose() => _world.Dispose();
 
     private Button MakeButton(Canvas canvas, string name, Vector2 size, Vector2? position = null) =>
         UiBuilder.CreateButton(canvas, name, size, position: position, onClick: () => _clicks.Add(name));
 
     private void Tap(Vector2 at)
     {
-        _world.Input.Press(0, at);
-        _world.Step(1f / 60f);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, at);
+        World.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
     }
 
     [Theory]
@@ -30,8 +27,8 @@ public sealed class ButtonTests : IDisposable
     [InlineData(3, 3, "B")] // equal orders: the canvas made later is on top
     public void Only_the_topmost_button_under_the_touch_clicks(int orderA, int orderB, string expected)
     {
-        MakeButton(UiBuilder.CreateCanvas(_world, "CanvasA", orderA), "A", new(200, 200));
-        MakeButton(UiBuilder.CreateCanvas(_world, "CanvasB", orderB), "B", new(200, 200));
+        MakeButton(UiBuilder.CreateCanvas(World, "CanvasA", orderA), "A", new(200, 200));
+        MakeButton(UiBuilder.CreateCanvas(World, "CanvasB", orderB), "B", new(200, 200));
 
         Tap(Centre);
 
@@ -41,7 +38,7 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Later_sibling_is_on_top_and_a_touch_beside_it_reaches_the_one_below()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Wide", new(400, 100));
         MakeButton(canvas, "Small", new(100, 100));
 
@@ -54,8 +51,8 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Hidden_canvas_takes_no_touches()
     {
-        MakeButton(UiBuilder.CreateCanvas(_world, "Back", 0), "Back", new(200, 200));
-        var front = UiBuilder.CreateCanvas(_world, "Front", 10);
+        MakeButton(UiBuilder.CreateCanvas(World, "Back", 0), "Back", new(200, 200));
+        var front = UiBuilder.CreateCanvas(World, "Front", 10);
         MakeButton(front, "Front", new(200, 200));
         front.GameObject.SetActive(false);
 
@@ -69,18 +66,18 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Touch_that_moves_to_another_button_clicks_neither()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var left = MakeButton(canvas, "Left", new(100, 100), new(-100, 0));
         MakeButton(canvas, "Right", new(100, 100), new(100, 0));
 
-        _world.Input.Press(0, Centre + new Vector2(-100, 0));
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre + new Vector2(-100, 0));
+        World.Step(1f / 60f);
         Assert.True(left.IsPressed);
-        _world.Input.Move(0, Centre + new Vector2(100, 0));
-        _world.Step(1f / 60f);
+        World.Input.Move(0, Centre + new Vector2(100, 0));
+        World.Step(1f / 60f);
         Assert.False(left.IsPressed);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Empty(_clicks);
     }
@@ -88,18 +85,18 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Touch_that_leaves_and_comes_back_still_clicks()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Play", new(100, 100));
 
-        _world.Input.Press(0, Centre);
-        _world.Step(1f / 60f);
-        _world.Input.Move(0, Centre + new Vector2(300, 0));
-        _world.Step(1f / 60f);
-        _world.Input.Move(0, Centre + new Vector2(10, 10));
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre);
+        World.Step(1f / 60f);
+        World.Input.Move(0, Centre + new Vector2(300, 0));
+        World.Step(1f / 60f);
+        World.Input.Move(0, Centre + new Vector2(10, 10));
+        World.Step(1f / 60f);
         Assert.True(button.IsPressed);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Equal(["Play"], _clicks);
         Assert.False(button.IsPressed);
@@ -108,12 +105,12 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Tap_pressed_and_lifted_between_two_frames_clicks()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Play", new(100, 100));
 
-        _world.Input.Press(0, Centre);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Equal(["Play"], _clicks);
     }
@@ -121,15 +118,15 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Touch_that_begins_beside_a_button_and_ends_on_it_does_not_click()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Play", new(100, 100));
 
-        _world.Input.Press(0, Centre + new Vector2(300, 0));
-        _world.Step(1f / 60f);
-        _world.Input.Move(0, Centre);
-        _world.Step(1f / 60f);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre + new Vector2(300, 0));
+        World.Step(1f / 60f);
+        World.Input.Move(0, Centre);
+        World.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Empty(_clicks);
     }
@@ -137,7 +134,7 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Disabled_button_does_not_click_shows_its_disabled_tint_and_still_covers_what_is_below()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Below", new(200, 200));
         var button = MakeButton(canvas, "Off", new(200, 200));
         button.Interactable = false;
@@ -156,13 +153,13 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Pressed_button_shows_its_pressed_tint_over_the_graphic_colour()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Play", new(100, 100));
         var image = (Image)button.TargetGraphic!;
         image.Color = new Color(1, 0, 0);
 
-        _world.Input.Press(0, Centre);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre);
+        World.Step(1f / 60f);
 
         Assert.Equal(button.PressedColor, image.TintColor);
         Assert.Equal(new Color(1, 0, 0), image.Color);
@@ -172,7 +169,7 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Touch_on_a_child_graphic_reaches_the_button_above_it()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Shop", new(200, 100));
         var icon = UiBuilder.CreateImage(button, "Icon", new(50, 50));
         Assert.True(icon.RaycastTarget);
@@ -185,13 +182,13 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Graphic_that_is_not_a_button_blocks_touches_unless_it_is_no_raycast_target()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Play", new(200, 200));
         var cover = UiBuilder.CreatePanel(canvas, "Cover", new Color(0, 0, 0, 0.5f));
 
         Tap(Centre);
         Assert.Empty(_clicks);
-        Assert.Same(cover, _world.UI.RaycastAll(Centre)[0]);
+        Assert.Same(cover, World.UI.RaycastAll(Centre)[0]);
 
         cover.RaycastTarget = false;
         Tap(Centre);
@@ -201,16 +198,16 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Button_hidden_while_held_does_not_click()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Play", new(200, 200));
 
-        _world.Input.Press(0, Centre);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre);
+        World.Step(1f / 60f);
         canvas.GameObject.SetActive(false);
-        _world.Step(1f / 60f);
+        World.Step(1f / 60f);
         canvas.GameObject.SetActive(true);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Empty(_clicks);
         Assert.False(button.IsPressed);
@@ -219,17 +216,17 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Two_fingers_click_two_buttons()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         MakeButton(canvas, "Left", new(100, 100), new(-200, 0));
         MakeButton(canvas, "Right", new(100, 100), new(200, 0));
 
-        _world.Input.Press(1, Centre + new Vector2(-200, 0));
-        _world.Input.Press(2, Centre + new Vector2(200, 0));
-        _world.Step(1f / 60f);
-        _world.Input.Release(2);
-        _world.Step(1f / 60f);
-        _world.Input.Release(1);
-        _world.Step(1f / 60f);
+        World.Input.Press(1, Centre + new Vector2(-200, 0));
+        World.Input.Press(2, Centre + new Vector2(200, 0));
+        World.Step(1f / 60f);
+        World.Input.Release(2);
+        World.Step(1f / 60f);
+        World.Input.Release(1);
+        World.Step(1f / 60f);
 
         Assert.Equal(["Right", "Left"], _clicks);
     }
@@ -237,29 +234,29 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Raycast_lists_every_target_under_the_point_topmost_first()
     {
-        var back = UiBuilder.CreateCanvas(_world, "Back", 0);
-        var front = UiBuilder.CreateCanvas(_world, "Front", 1);
+        var back = UiBuilder.CreateCanvas(World, "Back", 0);
+        var front = UiBuilder.CreateCanvas(World, "Front", 1);
         var panel = UiBuilder.CreatePanel(back, "Panel");
         var icon = UiBuilder.CreateImage(panel, "Icon", new(100, 100));
         var label = UiBuilder.CreateLabel(panel, "Caption", "hi");
         var frontImage = UiBuilder.CreateImage(front, "Badge", new(50, 50));
 
-        Assert.Equal<Graphic>([frontImage, icon, panel], _world.UI.RaycastAll(Centre));
-        Assert.Equal<Graphic>([panel], _world.UI.RaycastAll(new Vector2(10, 10)));
-        Assert.DoesNotContain(label, _world.UI.RaycastAll(Centre));
+        Assert.Equal<Graphic>([frontImage, icon, panel], World.UI.RaycastAll(Centre));
+        Assert.Equal<Graphic>([panel], World.UI.RaycastAll(new Vector2(10, 10)));
+        Assert.DoesNotContain(label, World.UI.RaycastAll(Centre));
     }
 
     [Fact]
     public void Failing_click_listener_is_reported_and_the_next_click_still_works()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Play", new(200, 200));
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
 
-        _world.Input.Press(0, Centre);
-        _world.Step(1f / 60f);
-        _world.Input.Release(0);
-        var failure = Assert.Throws<CallbackFailedException>(() => _world.Step(1f / 60f));
+        World.Input.Press(0, Centre);
+        World.Step(1f / 60f);
+        World.Input.Release(0);
+        var failure = Assert.Throws<CallbackFailedException>(() => World.Step(1f / 60f));
         Assert.Equal("boom", failure.InnerException!.Message);
 
         Tap(Centre + new Vector2(0, 400));
@@ -269,7 +266,7 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Press_runs_as_the_touch_comes_down_and_a_button_hidden_by_it_does_not_click_on_release()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var button = MakeButton(canvas, "Spell", new(200, 200));
         var presses = new List<string>();
         button.OnPress.AddListener(() =>
@@ -278,11 +275,11 @@ public sealed class ButtonTests : IDisposable
             button.GameObject.SetActive(false); // as a control that gives way to what it started
         });
 
-        _world.Input.Press(0, Centre);
-        _world.Step(1f / 60f);
+        World.Input.Press(0, Centre);
+        World.Step(1f / 60f);
         Assert.Equal(["down"], presses);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
         Assert.Empty(_clicks);
 
         button.GameObject.SetActive(true);

@@ -4,15 +4,11 @@ using Runeway.Engine.UI;
 
 namespace Runeway.Engine.Tests.UI;
 
-public sealed class GridAndScrollbarTests : IDisposable
+public sealed class GridAndScrollbarTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     private (GridLayout Grid, List<RectTransform> Cells) MakeGrid(int count, int columns)
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Shop");
+        var canvas = UiBuilder.CreateCanvas(World, "Shop");
         var grid = UiBuilder.CreateGrid(canvas, "Slots", cellSize: new(100, 100), spacing: new(10, 20), columns: columns);
         grid.Padding = new RectOffset(30, 30, 20, 0);
         var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateElement(grid, $"Slot{i}", new(5, 5), new(999, 999))).ToList();
@@ -30,7 +26,7 @@ public sealed class GridAndScrollbarTests : IDisposable
     public void Grid_places_cells_row_by_row_from_the_upper_left(int columns, int index, float x, float y)
     {
         var (_, cells) = MakeGrid(14, columns);
-        _world.UI.Layout();
+        World.UI.Layout();
 
         var r = cells[index].ScreenRect;
         Assert.Equal(x, r.X, 3);
@@ -45,7 +41,7 @@ public sealed class GridAndScrollbarTests : IDisposable
         var (grid, cells) = MakeGrid(3, 0);
         cells[1].GameObject.SetActive(false);
         cells[2].Pivot = new(0, 0);
-        _world.UI.Layout();
+        World.UI.Layout();
 
         Assert.Equal(new Rect(140, 1160, 100, 100), cells[2].ScreenRect);
         Assert.Equal(2, grid.ActiveChildCount);
@@ -63,7 +59,7 @@ public sealed class GridAndScrollbarTests : IDisposable
 
     private Scrollbar MakeBar(ScrollbarDirection direction)
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "List");
+        var canvas = UiBuilder.CreateCanvas(World, "List");
         var size = direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom ? new Vector2(100, 500) : new Vector2(500, 100);
         var bar = UiBuilder.CreateScrollbar(canvas, "Bar", size, direction);
         bar.Size = 0.2f;
@@ -80,7 +76,7 @@ public sealed class GridAndScrollbarTests : IDisposable
     {
         var bar = MakeBar(direction);
         bar.Value = value;
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(new Rect(x, y, w, h), bar.HandleRect!.ScreenRect);
     }
 
@@ -91,15 +87,15 @@ public sealed class GridAndScrollbarTests : IDisposable
         var seen = new List<float>();
         bar.OnValueChanged.AddListener(seen.Add);
 
-        _world.Input.Press(0, new(360, 440));
-        _world.Step(1f / 60f);
-        _world.Input.Move(0, new(360, 640));
-        _world.Step(1f / 60f);
+        World.Input.Press(0, new(360, 440));
+        World.Step(1f / 60f);
+        World.Input.Move(0, new(360, 640));
+        World.Step(1f / 60f);
         Assert.Equal(0.5f, bar.Value, 3);
-        _world.Input.Move(0, new(380, 2000));
-        _world.Step(1f / 60f);
-        _world.Input.Release(0);
-        _world.Step(1f / 60f);
+        World.Input.Move(0, new(380, 2000));
+        World.Step(1f / 60f);
+        World.Input.Release(0);
+        World.Step(1f / 60f);
 
         Assert.Equal(1f, bar.Value);
         Assert.Equal([0.5f, 1f], seen.Select(v => MathF.Round(v, 3)));
@@ -110,8 +106,8 @@ public sealed class GridAndScrollbarTests : IDisposable
     public void Touch_on_the_bar_beside_the_handle_moves_the_handle_there()
     {
         var bar = MakeBar(ScrollbarDirection.LeftToRight);
-        _world.Input.Press(0, new(560, 640));
-        _world.Step(1f / 60f);
+        World.Input.Press(0, new(560, 640));
+        World.Step(1f / 60f);
         // Handle centre at 0.9 of the bar: (0.9 - 0.1) / 0.8 = 1.
         Assert.Equal(1f, bar.Value, 3);
     }

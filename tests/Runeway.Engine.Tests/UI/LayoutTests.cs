@@ -4,12 +4,8 @@ using Runeway.Engine.UI;
 
 namespace Runeway.Engine.Tests.UI;
 
-public sealed class LayoutTests : IDisposable
+public sealed class LayoutTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
-
-    public void Dispose() => _world.Dispose();
-
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);
@@ -43,7 +39,7 @@ public sealed class LayoutTests : IDisposable
     [MemberData(nameof(Placements))]
     public void Anchors_pivot_and_size_place_the_element(string name, float[] p, float[] expected)
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var rt = UiBuilder.CreateElement(canvas, name);
         rt.AnchorMin = new(p[0], p[1]);
         rt.AnchorMax = new(p[2], p[3]);
@@ -51,7 +47,7 @@ public sealed class LayoutTests : IDisposable
         rt.AnchoredPosition = new(p[6], p[7]);
         rt.SizeDelta = new(p[8], p[9]);
 
-        _world.UI.Layout();
+        World.UI.Layout();
 
         AssertRect(new Rect(expected[0], expected[1], expected[2], expected[3]), rt.ScreenRect);
         AssertNear(new Vector2(expected[0] + expected[2] / 2, expected[1] + expected[3] / 2), rt.ScreenCenter);
@@ -61,7 +57,7 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Nested_elements_are_placed_inside_their_parent()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var parent = UiBuilder.CreateElement(canvas, "Box");
         parent.SetAnchor(Vector2.Zero, new(100, 100), new(200, 200));
         var inset = UiBuilder.CreateElement(parent, "Inset");
@@ -70,7 +66,7 @@ public sealed class LayoutTests : IDisposable
         var corner = UiBuilder.CreateElement(inset, "Corner");
         corner.SetAnchor(Vector2.One, new(-5, -5), new(30, 40));
 
-        _world.UI.Layout();
+        World.UI.Layout();
 
         AssertRect(new Rect(100, 100, 200, 200), parent.ScreenRect);
         AssertRect(new Rect(110, 110, 180, 180), inset.ScreenRect);
@@ -83,23 +79,23 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Layout_follows_changes_of_size_screen_and_activity()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var rt = UiBuilder.CreateElement(canvas, "Box", new(100, 100));
-        _world.UI.Layout();
+        World.UI.Layout();
         AssertRect(new Rect(310, 590, 100, 100), rt.ScreenRect);
 
         rt.SizeDelta = new(200, 100);
-        _world.UI.Layout();
+        World.UI.Layout();
         AssertRect(new Rect(260, 590, 200, 100), rt.ScreenRect);
 
-        _world.Screen.Resize(1440, 2560);
-        _world.UI.Layout();
+        World.Screen.Resize(1440, 2560);
+        World.UI.Layout();
         AssertRect(new Rect(520, 1180, 400, 200), rt.ScreenRect);
 
         rt.GameObject.SetActive(false);
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.DoesNotContain(rt, canvas.Elements);
-        Assert.NotEqual(_world.UI.LayoutPass, rt.LayoutPass);
+        Assert.NotEqual(World.UI.LayoutPass, rt.LayoutPass);
     }
 
     // screen, match -> scale factor, with the reference 720 x 1280
@@ -115,10 +111,10 @@ public sealed class LayoutTests : IDisposable
     [InlineData(360, 1280, 0.25f, 0.5946036f)]
     public void Canvas_scaler_blends_width_and_height_logarithmically(int width, int height, float match, float expected)
     {
-        _world.Screen.Resize(width, height);
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen", matchWidthOrHeight: match);
+        World.Screen.Resize(width, height);
+        var canvas = UiBuilder.CreateCanvas(World, "Screen", matchWidthOrHeight: match);
         var box = UiBuilder.CreateElement(canvas, "Box", new(100, 100));
-        _world.UI.Layout();
+        World.UI.Layout();
 
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         Assert.Equal(width / expected, canvas.Size.X, 2);
@@ -131,10 +127,10 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Canvas_without_scaler_uses_pixels()
     {
-        _world.Screen.Resize(1080, 1920);
-        var obj = _world.CreateObject("Raw");
+        World.Screen.Resize(1080, 1920);
+        var obj = World.CreateObject("Raw");
         var canvas = obj.AddComponent<Canvas>();
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(1f, canvas.ScaleFactor);
         Assert.Equal(new Vector2(1080, 1920), canvas.Size);
         AssertNear(new Vector2(-540, -960), canvas.ScreenToCanvasPoint(Vector2.Zero));
@@ -143,10 +139,10 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Z_rotation_turns_the_corners_counter_clockwise_about_the_pivot()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var rt = UiBuilder.CreateElement(canvas, "Bar", new(100, 50));
         rt.ZRotation = 90;
-        _world.UI.Layout();
+        World.UI.Layout();
 
         var c = rt.ScreenCorners;
         AssertNear(new(385, 590), c.BottomLeft);
@@ -166,13 +162,13 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Rotations_and_scales_add_up_the_chain()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var parent = UiBuilder.CreateElement(canvas, "Parent", new(200, 200));
         parent.ZRotation = 30;
         parent.LocalScale = new(2, 2);
         var child = UiBuilder.CreateElement(parent, "Child", new(20, 10), new(50, 0));
         child.ZRotation = 60;
-        _world.UI.Layout();
+        World.UI.Layout();
 
         Assert.Equal(90f, child.ScreenRotation, 3);
         // The child's centre: 50 units along the parent's turned x axis, doubled.
@@ -186,7 +182,7 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Z_rotation_reads_a_turn_set_on_the_transform()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Screen");
+        var canvas = UiBuilder.CreateCanvas(World, "Screen");
         var rt = UiBuilder.CreateElement(canvas, "Dial");
         rt.Transform.LocalRotation = Runeway.Engine.Mathematics.Rotations.AngleAxis(-45, Vector3.UnitZ);
         Assert.Equal(-45f, rt.ZRotation, 3);
@@ -197,34 +193,34 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Canvases_are_drawn_by_sorting_order_and_elements_in_hierarchy_order()
     {
-        var top = UiBuilder.CreateCanvas(_world, "Top", sortingOrder: 10);
-        var bottom = UiBuilder.CreateCanvas(_world, "Bottom", sortingOrder: -1);
-        var middle = UiBuilder.CreateCanvas(_world, "Middle", sortingOrder: 0);
-        var hidden = UiBuilder.CreateCanvas(_world, "Hidden", sortingOrder: 5);
+        var top = UiBuilder.CreateCanvas(World, "Top", sortingOrder: 10);
+        var bottom = UiBuilder.CreateCanvas(World, "Bottom", sortingOrder: -1);
+        var middle = UiBuilder.CreateCanvas(World, "Middle", sortingOrder: 0);
+        var hidden = UiBuilder.CreateCanvas(World, "Hidden", sortingOrder: 5);
         hidden.GameObject.SetActive(false);
         var a = UiBuilder.CreatePanel(middle, "A");
         var a1 = UiBuilder.CreateImage(a, "A1", new(10, 10));
         var b = UiBuilder.CreateImage(middle, "B", new(10, 10));
         var a2 = UiBuilder.CreateLabel(a, "A2", "text");
 
-        _world.UI.Layout();
+        World.UI.Layout();
 
-        Assert.Equal([bottom, middle, top], _world.UI.Canvases);
+        Assert.Equal([bottom, middle, top], World.UI.Canvases);
         Assert.Equal<Graphic>([a, a1, a2, b], middle.Graphics);
     }
 
     [Fact]
     public void Canvas_inside_another_is_an_element_of_the_outer_one()
     {
-        _world.Screen.Resize(1440, 2560);
-        var outer = UiBuilder.CreateCanvas(_world, "Outer");
-        var inner = UiBuilder.CreateCanvas(_world, "Inner", sortingOrder: 50, parent: outer.Transform);
+        World.Screen.Resize(1440, 2560);
+        var outer = UiBuilder.CreateCanvas(World, "Outer");
+        var inner = UiBuilder.CreateCanvas(World, "Inner", sortingOrder: 50, parent: outer.Transform);
         inner.RectTransform.SizeDelta = new(200, 100);
         var image = UiBuilder.CreateImage(inner, "Icon", new(10, 10));
 
-        _world.UI.Layout();
+        World.UI.Layout();
 
-        Assert.Equal([outer], _world.UI.Canvases);
+        Assert.Equal([outer], World.UI.Canvases);
         Assert.Contains(image, outer.Graphics);
         Assert.False(inner.IsRootCanvas);
         Assert.Same(outer, inner.RootCanvas);

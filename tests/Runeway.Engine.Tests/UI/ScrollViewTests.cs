@@ -4,9 +4,8 @@ using Runeway.Engine.UI;
 
 namespace Runeway.Engine.Tests.UI;
 
-public sealed class ScrollViewTests : IDisposable
+public sealed class ScrollViewTests : WorldTest
 {
-    private readonly World _world = new(WorldOptions.ForTests());
     private readonly List<string> _clicks = new();
     private readonly ScrollView _view;
     private readonly List<Button> _slots = new();
@@ -15,7 +14,7 @@ public sealed class ScrollViewTests : IDisposable
     // 200 x 200 slots, 10 rows: the content is 2000 high, so it can move 1600.
     public ScrollViewTests()
     {
-        var canvas = UiBuilder.CreateCanvas(_world, "Shop");
+        var canvas = UiBuilder.CreateCanvas(World, "Shop");
         _view = UiBuilder.CreateScrollView(canvas, "List", new(400, 400));
         _view.Content!.GameObject.AddComponent<GridLayout>(g => g.CellSize = new(200, 200));
         for (int i = 0; i < 20; i++)
@@ -25,51 +24,49 @@ public sealed class ScrollViewTests : IDisposable
         }
     }
 
-    public void Dispose() => _world.Dispose();
-
-    private void Frame() => _world.Step(1f / 60f);
+    private void Frame() => World.Step(1f / 60f);
 
     [Fact]
     public void Content_hangs_from_the_top_and_follows_the_position()
     {
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(new Rect(160, 640, 200, 200), _slots[0].GetComponent<RectTransform>()!.ScreenRect);
         Assert.Equal(new Vector2(0, 1600), _view.ScrollRange);
 
         _view.NormalizedPosition = new(0, 0.5f);
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(new Rect(160, 1440, 200, 200), _slots[0].GetComponent<RectTransform>()!.ScreenRect);
     }
 
     [Fact]
     public void Slots_outside_the_viewport_are_clipped_for_touches()
     {
-        _world.UI.Layout();
+        World.UI.Layout();
         var below = _slots[4].GetComponent<RectTransform>()!; // third row: 240..440 on screen, under the viewport
         Assert.Equal(new Rect(160, 440, 400, 400), below.ClipRect);
         Assert.True(below.ContainsScreenPoint(new(260, 300)));
-        Assert.Empty(_world.UI.RaycastAll(new(260, 300)));
+        Assert.Empty(World.UI.RaycastAll(new(260, 300)));
     }
 
     [Fact]
     public void Tap_on_a_slot_clicks_and_a_drag_scrolls_without_clicking()
     {
-        _world.Input.Press(0, new(260, 740));
+        World.Input.Press(0, new(260, 740));
         Frame();
-        _world.Input.Release(0);
+        World.Input.Release(0);
         Frame();
         Assert.Equal(["Slot0"], _clicks);
 
-        _world.Input.Press(0, new(260, 740));
+        World.Input.Press(0, new(260, 740));
         Frame();
-        _world.Input.Move(0, new(260, 745));
+        World.Input.Move(0, new(260, 745));
         Frame();
         Assert.True(_slots[0].IsPressed);
-        _world.Input.Move(0, new(260, 1140));
+        World.Input.Move(0, new(260, 1140));
         Frame();
         Assert.False(_slots[0].IsPressed);
         Assert.True(_view.IsDragging);
-        _world.Input.Release(0);
+        World.Input.Release(0);
         Frame();
 
         Assert.Equal(["Slot0"], _clicks);
@@ -82,15 +79,15 @@ public sealed class ScrollViewTests : IDisposable
     {
         var bar = UiBuilder.CreateScrollbar(_view.GetComponentInParent<Canvas>()!, "Bar", new(20, 400), ScrollbarDirection.TopToBottom, new(220, 0));
         _view.VerticalScrollbar = bar;
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(0.2f, bar.Size, 3);
 
         _view.NormalizedPosition = new(0, 0.75f);
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(0.75f, bar.Value, 3);
 
         bar.Value = 0f; // e.g. the list jumping back to its start
-        _world.UI.Layout();
+        World.UI.Layout();
         Assert.Equal(0f, _view.NormalizedPosition.Y);
     }
 }

@@ -9,16 +9,21 @@ using Runeway.Game.Tracks;
 namespace Runeway.Game.Tests.Support;
 
 /// <summary>The whole game installed into a test world, stepped until the level scene runs.</summary>
-public class InstalledGame : GameTestWorld
+public class InstalledGame : WorldTest
 {
     /// <summary>The content shipped with the game, as copied beside the test binaries.</summary>
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Installs the shipped content, or the levels <paramref name="loadLevels"/> gives.</summary>
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null) : base(seed)
+    /// <summary>Installs the shipped content (the player holding <paramref name="magic"/>, or the default one), or the levels <paramref name="loadLevels"/> gives.</summary>
+    /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
     {
         if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
-        if (loadLevels is null) GameSetup.Install(World, ShippedContent);
+        if (tutorialDone)
+        {
+            foreach (var kind in SpellLearnedData.TaughtKinds) World.Prefs.SetInt(SpellLearnedData.KeyOf(kind), (int)SpellTypeLearnStatus.Learned);
+        }
+        if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
         WaitForScene();
     }

@@ -56,7 +56,7 @@ public sealed class PlayerRig
     }
 
     public World World { get; }
-    public Journal Journal { get; } = new();
+    public CallLog Journal { get; } = new();
     public Dictionary<PlayerStateKeys, Canvas> Canvases { get; } = new();
     public GameObject Player { get; }
     public SphereCollider Collider { get; }

@@ -7,8 +7,8 @@ namespace Runeway.Game.Tests.Economy;
 
 public sealed class AddManagerTests
 {
-    private static GameTestWorld WorldWithDraws(float threshold, params bool[] ready) =>
-        new(GameTestWorld.SeedFor(threshold, ready));
+    private static WorldTest WorldWithDraws(float threshold, params bool[] ready) =>
+        new(WorldTest.SeedFor(threshold, ready));
 
     [Fact]
     public void A_ready_reward_video_takes_about_1010_ms_and_is_numbered_from_zero()
@@ -21,10 +21,10 @@ public sealed class AddManagerTests
         t.RunUntilDone(second);
 
         Assert.InRange(took, 1.009, 1.013);
-        Assert.Equal(0, GameTestWorld.ResultOf(first).VideoSessionId);
-        Assert.Equal(1, GameTestWorld.ResultOf(second).VideoSessionId);
-        Assert.Equal(AddVideoType.Reward, GameTestWorld.ResultOf(first).AddVideoType);
-        Assert.True(GameTestWorld.ResultOf(first).CanBeUsed);
+        Assert.Equal(0, WorldTest.ResultOf(first).VideoSessionId);
+        Assert.Equal(1, WorldTest.ResultOf(second).VideoSessionId);
+        Assert.Equal(AddVideoType.Reward, WorldTest.ResultOf(first).AddVideoType);
+        Assert.True(WorldTest.ResultOf(first).CanBeUsed);
         Assert.Equal(
         [
             ">>>AddManager>>> Starting play Reward Video", ">>>AddManager>>>Watching Video", ">>>AddManager>>> Reward Video 0 watched",
@@ -41,21 +41,21 @@ public sealed class AddManagerTests
         double took = t.RunUntilDone(request);
 
         Assert.InRange(took, 0.009, 0.012);
-        Assert.Equal(-1, GameTestWorld.ResultOf(request).VideoSessionId);
-        Assert.False(GameTestWorld.ResultOf(request).CanBeUsed);
-        Assert.False(GameTestWorld.ResultOf(request).TryUseAsReward());
-        Assert.Same(GameTestWorld.ResultOf(request), Assert.Single(AddManager.History));
+        Assert.Equal(-1, WorldTest.ResultOf(request).VideoSessionId);
+        Assert.False(WorldTest.ResultOf(request).CanBeUsed);
+        Assert.False(WorldTest.ResultOf(request).TryUseAsReward());
+        Assert.Same(WorldTest.ResultOf(request), Assert.Single(AddManager.History));
         Assert.False(AddManager.AnyRewardVideoWatched());
         Assert.Equal([">>>AddManager>>> Starting play Reward Video", ">>>AddManager>>> Reward Video couldn't be watched"], t.Infos);
     }
 
     /// <summary>A world whose first readiness draw falls in [from, to].</summary>
-    private static GameTestWorld WorldWithFirstDrawIn(float from, float to)
+    private static WorldTest WorldWithFirstDrawIn(float from, float to)
     {
         for (int seed = 1; seed < 100_000; seed++)
         {
             float draw = new RandomSource(seed).Range(0f, 1f);
-            if (draw >= from && draw <= to) return new GameTestWorld(seed);
+            if (draw >= from && draw <= to) return new WorldTest(seed);
         }
         throw new InvalidOperationException("no seed found");
     }
@@ -73,7 +73,7 @@ public sealed class AddManagerTests
         var request = type == AddVideoType.Reward ? AddManager.WatchRewardedAdd() : AddManager.WatchCasualAdd();
         t.RunUntilDone(request);
 
-        Assert.Equal(ready, GameTestWorld.ResultOf(request).CanBeUsed);
+        Assert.Equal(ready, WorldTest.ResultOf(request).CanBeUsed);
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public sealed class AddManagerTests
         double took = t.RunUntilDone(casual);
 
         Assert.InRange(took, 0.209, 0.213);
-        Assert.Equal(0, GameTestWorld.ResultOf(casual).VideoSessionId);
-        Assert.Equal(AddVideoType.Casual, GameTestWorld.ResultOf(casual).AddVideoType);
+        Assert.Equal(0, WorldTest.ResultOf(casual).VideoSessionId);
+        Assert.Equal(AddVideoType.Casual, WorldTest.ResultOf(casual).AddVideoType);
         Assert.Empty(t.Infos);
         Assert.True(AddManager.AnyCasualVideoWatched());
         Assert.False(AddManager.AnyCasualVideoWatched());
@@ -102,9 +102,9 @@ public sealed class AddManagerTests
         var request = AddManager.WatchRewardedAdd();
         t.RunUntilDone(request);
 
-        Assert.True(GameTestWorld.ResultOf(request).TryUseAsReward());
-        Assert.False(GameTestWorld.ResultOf(request).TryUseAsReward());
-        Assert.True(GameTestWorld.ResultOf(request).Used);
+        Assert.True(WorldTest.ResultOf(request).TryUseAsReward());
+        Assert.False(WorldTest.ResultOf(request).TryUseAsReward());
+        Assert.True(WorldTest.ResultOf(request).Used);
         Assert.Empty(AddManager.History);
         Assert.False(AddManager.AnyRewardVideoWatched());
     }
@@ -118,7 +118,7 @@ public sealed class AddManagerTests
         {
             var r = AddManager.WatchRewardedAdd();
             t.RunUntilDone(r);
-            records.Add(GameTestWorld.ResultOf(r));
+            records.Add(WorldTest.ResultOf(r));
         }
 
         Assert.True(AddManager.AnyRewardVideoWatched());
@@ -132,7 +132,7 @@ public sealed class AddManagerTests
     [Fact]
     public void Nothing_is_spent_before_any_video_was_requested()
     {
-        using var t = new GameTestWorld();
+        using var t = new WorldTest();
         Assert.False(AddManager.AnyRewardVideoWatched());
         Assert.False(AddManager.AnyCasualVideoWatched());
     }
@@ -146,8 +146,8 @@ public sealed class AddManagerTests
         var b = AddManager.WatchRewardedAdd();
         t.RunUntilDone(Task.WhenAll(a, b));
 
-        Assert.Equal(0, GameTestWorld.ResultOf(a).VideoSessionId);
-        Assert.Equal(1, GameTestWorld.ResultOf(b).VideoSessionId);
+        Assert.Equal(0, WorldTest.ResultOf(a).VideoSessionId);
+        Assert.Equal(1, WorldTest.ResultOf(b).VideoSessionId);
     }
 
     [Fact]

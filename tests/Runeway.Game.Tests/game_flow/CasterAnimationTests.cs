@@ -5,7 +5,7 @@ using Runeway.Game.Tests.Support;
 namespace Runeway.Game.Tests.GameFlow;
 
 /// <summary>Enemy casters' animations: cast times stretched by speed parameters, the other triggers, random playback speeds.</summary>
-public sealed class CasterAnimationTests : GameTestWorld
+public sealed class CasterAnimationTests : WorldTest
 {
     private readonly List<string> _triggers = new();
 

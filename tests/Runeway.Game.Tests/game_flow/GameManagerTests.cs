@@ -13,9 +13,11 @@ namespace Runeway.Game.Tests.GameFlow;
 public sealed class GameManagerTests
 {
     /// <summary>A level scene of a player, its managers and one enemy, rebuilt on every load.</summary>
-    private sealed class Level : GameTestWorld
+    private sealed class Level : WorldTest
     {
-        public Level(int seed = 1, bool respawnAwalable = true, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null) : base(seed)
+        /// <summary>With <paramref name="dataFolder"/> the progress stays there after the level is disposed, for a relaunch.</summary>
+        public Level(int seed = 1, bool respawnAwalable = true, Func<Func<PlayerStateKeys, Canvas?>, PlayerStateData[]>? transitions = null, string? dataFolder = null)
+            : base(WorldOptions.ForTests(dataFolder, seed))
         {
             World.Scenes.Register(0, w =>
             {
@@ -59,7 +61,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Instance_falls_back_to_the_first_manager_found_when_the_registered_one_is_gone()
     {
-        using var t = new GameTestWorld();
+        using var t = new WorldTest();
         var first = t.World.CreateObject("First").AddComponent<GameManager>();
         var second = t.World.CreateObject("Second").AddComponent<GameManager>();
         Assert.Same(second, GameManager.Instance); // the last one created registered itself
@@ -87,6 +89,44 @@ public sealed class GameManagerTests
         Assert.Equal(loads + 1, level.World.Scenes.LoadCount);
         Assert.Equal(1, level.World.Prefs.GetInt("curentLVL"));
         Assert.Equal(1, LevelManager.GetCurentLevelID());
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Quitting_during_the_wait_after_next_level_keeps_the_won_level_stored(bool won, int expectedLevel)
+    {
+        using var folder = new TempFolder();
+        using (var level = new Level(dataFolder: folder.Path))
+        {
+            level.Rig.Go(won ? [Moving, Win] : [Moving]);
+            level.Rig.GameManager.GoToNextLevel();
+            level.World.RunSeconds(1f);
+            // The wait itself is unchanged: the level index moves only when it ends (or the game quits).
+            Assert.Equal(0, level.World.Prefs.GetInt("curentLVL"));
+        } // the window closes here: the world is disposed mid-wait
+
+        using var relaunched = new World(WorldOptions.ForTests(folder.Path));
+        Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL", -1));
+    }
+
+    [Theory]
+    [InlineData(false, 1)]  // the wait ran out and loaded the next level
+    [InlineData(true, 0)]   // a restart during the wait ended it with the old scene
+    public void A_wait_that_has_ended_leaves_nothing_for_a_later_quit_to_store(bool restartDuringWait, int expectedLevel)
+    {
+        using var folder = new TempFolder();
+        using (var level = new Level(dataFolder: folder.Path))
+        {
+            level.Rig.Go(Moving, Win);
+            level.Rig.GameManager.GoToNextLevel();
+            if (restartDuringWait) level.Rig.GameManager.StartNewGame();
+            level.World.RunSeconds(2.6f);
+            level.Rig.Started().Go(Moving, Win);   // won again, but no next level was asked for
+        }
+
+        using var relaunched = new World(WorldOptions.ForTests(folder.Path));
+        Assert.Equal(expectedLevel, relaunched.Prefs.GetInt("curentLVL"));
     }
 
     [Fact]
@@ -134,7 +174,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_respawn_paid_by_a_video_puts_the_player_back_at_the_spawn_point_running()
     {
-        using var level = new Level(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        using var level = new Level(WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
         var rig = level.Rig;
         var spawn = level.World.CreateObject("SpawnPoint");
         spawn.Transform.Position = new Vector3(0, 0, 12);
@@ -148,7 +188,7 @@ public sealed class GameManagerTests
         var respawn = rig.GameManager.TryRespawn();
         double took = level.RunUntilDone(respawn);
 
-        Assert.True(GameTestWorld.ResultOf(respawn));
+        Assert.True(WorldTest.ResultOf(respawn));
         Assert.InRange(took, 1.009, 1.013);
         Assert.Equal(Moving, rig.StateManager.CurentState);
         Assert.Equal(12f, rig.Player.Transform.Position.Z, 1);
@@ -160,13 +200,13 @@ public sealed class GameManagerTests
     [Fact]
     public void A_respawn_without_a_ready_video_fails_and_leaves_the_player_dead()
     {
-        using var level = new Level(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, false));
+        using var level = new Level(WorldTest.SeedFor(AddManager.RewardReadyAbove, false));
         level.Rig.Go(Moving, Dead);
 
         var respawn = level.Rig.GameManager.TryRespawn();
         level.RunUntilDone(respawn);
 
-        Assert.False(GameTestWorld.ResultOf(respawn));
+        Assert.False(WorldTest.ResultOf(respawn));
         Assert.Equal(Dead, level.Rig.StateManager.CurentState);
         Assert.True(level.Rig.Enemy.IsInWinState);
     }
@@ -174,7 +214,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_respawn_the_dead_state_does_not_allow_still_spends_the_video_and_reports_success()
     {
-        using var level = new Level(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true), transitions: canvas =>
+        using var level = new Level(WorldTest.SeedFor(AddManager.RewardReadyAbove, true), transitions: canvas =>
         [
             new(Idle, canvas(Idle), Moving),
             new(Moving, canvas(Moving), Dead),
@@ -185,7 +225,7 @@ public sealed class GameManagerTests
         var respawn = level.Rig.GameManager.TryRespawn();
         level.RunUntilDone(respawn);
 
-        Assert.True(GameTestWorld.ResultOf(respawn));
+        Assert.True(WorldTest.ResultOf(respawn));
         Assert.Equal(Dead, level.Rig.StateManager.CurentState);
         Assert.True(level.Rig.Enemy.IsInWinState); // not re-armed
         Assert.Empty(AddManager.History);
@@ -194,7 +234,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_respawn_in_a_scene_without_a_player_fails_and_keeps_the_video()
     {
-        using var t = new GameTestWorld(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        using var t = new WorldTest(WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
         var manager = t.World.CreateObject("GameManager").AddComponent<GameManager>();
 
         var respawn = manager.TryRespawn();
@@ -213,7 +253,7 @@ public sealed class GameManagerTests
         var respawn = level.Rig.GameManager.TryRespawn();
 
         Assert.True(respawn.IsCompleted);
-        Assert.False(GameTestWorld.ResultOf(respawn));
+        Assert.False(WorldTest.ResultOf(respawn));
         Assert.Empty(AddManager.History);
         Assert.DoesNotContain(">>>AddManager>>> Starting play Reward Video", level.Infos);
     }
@@ -221,14 +261,14 @@ public sealed class GameManagerTests
     [Fact]
     public void A_video_that_ends_after_the_level_was_left_is_kept_for_later()
     {
-        using var level = new Level(GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        using var level = new Level(WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
         level.Rig.Go(Moving, Dead);
         var respawn = level.Rig.GameManager.TryRespawn();
         level.Rig.GameManager.StartNewGame();
 
         level.RunUntilDone(respawn);
 
-        Assert.False(GameTestWorld.ResultOf(respawn));
+        Assert.False(WorldTest.ResultOf(respawn));
         Assert.True(AddManager.AnyRewardVideoWatched());
     }
 }

@@ -11,7 +11,7 @@ using static Runeway.Game.GameFlow.HandAnimationController.HandAnimationCode;
 namespace Runeway.Game.Tests.GameFlow;
 
 /// <summary>The caster's hands: pose triggers, the right hand's circle and push, showing and hiding.</summary>
-public sealed class HandsTests : GameTestWorld
+public sealed class HandsTests : WorldTest
 {
     private const float Frame = 1f / 60f;
 

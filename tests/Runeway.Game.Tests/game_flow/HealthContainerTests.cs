@@ -6,7 +6,7 @@ using static Runeway.Game.Core.PlayerStateKeys;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class HealthContainerTests : GameTestWorld
+public sealed class HealthContainerTests : WorldTest
 {
     private readonly List<float> _changes = new();
     private int _deaths;

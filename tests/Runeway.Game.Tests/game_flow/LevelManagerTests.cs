@@ -6,7 +6,7 @@ using static Runeway.Game.Core.PlayerStateKeys;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class LevelManagerTests : GameTestWorld
+public sealed class LevelManagerTests : WorldTest
 {
     private List<TrackInfoSO> _levels = new();
 

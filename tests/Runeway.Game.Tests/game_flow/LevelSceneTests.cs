@@ -71,7 +71,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void A_respawn_without_a_video_shows_the_notice_and_the_countdown_goes_on()
     {
-        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, false));
+        using var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, false));
         game.Press("StartButton");
         game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
         Assert.False(game.Shows("VideoNotReadyText"));
@@ -89,7 +89,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void A_respawn_with_a_video_runs_on_and_the_countdown_stands_still_meanwhile()
     {
-        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        using var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
         game.Press("StartButton");
         game.World.RunSeconds(0.5f);
         game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);

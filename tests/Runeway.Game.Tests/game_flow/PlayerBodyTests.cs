@@ -9,7 +9,7 @@ using static Runeway.Game.Core.PlayerStateKeys;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class PlayerBodyTests : GameTestWorld
+public sealed class PlayerBodyTests : WorldTest
 {
     [Fact]
     public void The_player_moves_forward_at_its_speed_only_while_moving()

@@ -7,7 +7,7 @@ using static Runeway.Game.Core.PlayerStateKeys;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class PlayerDetectorTests : GameTestWorld
+public sealed class PlayerDetectorTests : WorldTest
 {
     /// <summary>Lets a test deliver contacts without moving bodies.</summary>
     private sealed class ProbeDetector : PlayerDetector

@@ -7,7 +7,7 @@ using static Runeway.Game.Core.PlayerStateKeys;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class PlayerStateMachineTests : GameTestWorld
+public sealed class PlayerStateMachineTests : WorldTest
 {
     [Fact]
     public void Initialisation_runs_every_authored_exit_in_order_then_enters_the_initial_state_quietly()
@@ -24,7 +24,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
             "hide FinalFight",
             "hide Win",
             "show Idle",
-        ], rig.Journal.Entries);
+        ], rig.Journal.Lines);
         Assert.Equal(Idle, rig.StateManager.CurentState);
         Assert.True(rig.Collider.Enabled);
         Assert.DoesNotContain(Infos, m => m.StartsWith("current state is"));
@@ -47,7 +47,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
             "movement off", "hide Moving",
             "hide Idle",
             "show Idle",
-        ], rig.Journal.Entries);
+        ], rig.Journal.Lines);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
 
         rig.StateManager.SetState(requested);
 
-        Assert.Equal(expected, rig.Journal.Entries);
+        Assert.Equal(expected, rig.Journal.Lines);
         Assert.Equal(after, rig.StateManager.CurentState);
         var line = Assert.Single(Infos.Where(m => m.StartsWith("current state is")).DefaultIfEmpty());
         if (expected.Length == 0 && after != requested) Assert.Null(line);
@@ -174,7 +174,7 @@ public sealed class PlayerStateMachineTests : GameTestWorld
 
         rig.StateManager.SetState(Casting);
 
-        Assert.Equal(["caster off", "hide Casting", "caster on", "show Casting"], rig.Journal.Entries);
+        Assert.Equal(["caster off", "hide Casting", "caster on", "show Casting"], rig.Journal.Lines);
     }
 
     [Fact]

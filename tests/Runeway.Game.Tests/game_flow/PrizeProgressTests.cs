@@ -4,7 +4,7 @@ using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.GameFlow;
 
-public sealed class PrizeProgressTests : GameTestWorld
+public sealed class PrizeProgressTests : WorldTest
 {
     [Theory]
     // Prize levels 5 and 10, then every 6 levels.

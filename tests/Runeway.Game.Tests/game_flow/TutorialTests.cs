@@ -11,7 +11,7 @@ using static Runeway.Game.Core.SpellTypeLearnStatus;
 namespace Runeway.Game.Tests.GameFlow;
 
 /// <summary>Learning the spell kinds: statuses in the preference store, tutorial places, hint panels.</summary>
-public sealed class TutorialTests : GameTestWorld
+public sealed class TutorialTests : WorldTest
 {
     /// <summary>Lets a test deliver contacts without moving bodies.</summary>
     private sealed class ProbeTutorial : PlayerDetectorTutorial

@@ -81,7 +81,7 @@ public sealed class WholeLevelTests
     [Fact]
     public void A_death_at_a_part_and_a_respawn_paid_by_a_video_bring_the_player_back_before_that_part()
     {
-        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true));
+        using var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
         game.Press("StartButton");
         Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
         var part = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;

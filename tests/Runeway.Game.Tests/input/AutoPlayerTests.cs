@@ -97,7 +97,7 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void Without_shields_the_player_dies_to_the_enemies_then_respawns_after_a_video_and_wins()
     {
-        using var game = new InstalledGame(seed: GameTestWorld.SeedFor(AddManager.RewardReadyAbove, true, true, true, true, true, true), storedLevel: 5);
+        using var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, true, true, true, true, true, true), storedLevel: 5);
         var bot = new AutoPlayer { Shields = false, GoesOn = false };
         int deaths = 0;
         bool wasDead = false;

@@ -7,7 +7,7 @@ using Runeway.Game.Tests.Support;
 namespace Runeway.Game.Tests.Input;
 
 /// <summary>Fill indicators: the percentage, the timed fill and the signed rune circle.</summary>
-public sealed class FillIndicatorTests : GameTestWorld
+public sealed class FillIndicatorTests : WorldTest
 {
     private (T Indicator, Image A, Image B, Label Text) Make<T>() where T : UI_ImageFillController, new()
     {

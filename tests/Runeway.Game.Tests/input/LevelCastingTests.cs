@@ -38,8 +38,7 @@ public sealed class LevelCastingTests
     [Fact]
     public void At_a_part_a_wall_is_broken_a_shield_raised_and_the_part_turned_with_touches_only_then_the_player_moves_on()
     {
-        // Past the tutorial's levels, where the wheel offers every kind.
-        using var game = new InstalledGame(storedLevel: 3);
+        using var game = new InstalledGame(tutorialDone: true);
         game.Tap(game.CentreOf("StartButton"));
         Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, 60 * 30), "the player never reached a part");
         var part = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;

@@ -32,7 +32,7 @@ public sealed class RecordingSpell : SpellComponent
 /// The spell wheel screen with a caster whose magic holds a recording spell of each kind (or of
 /// the kinds asked for), stepped by hand with touches at screen points.
 /// </summary>
-public sealed class WheelRig : GameTestWorld
+public sealed class WheelRig : WorldTest
 {
     public const float Frame = 1f / 60f;
 

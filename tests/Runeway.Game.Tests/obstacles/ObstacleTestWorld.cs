@@ -8,7 +8,7 @@ using Runeway.Game.Tests.Support;
 namespace Runeway.Game.Tests.Obstacles;
 
 /// <summary>A test world with the game's templates, a player rig and helpers to place obstacles and targets.</summary>
-public sealed class ObstacleTestWorld : GameTestWorld
+public sealed class ObstacleTestWorld : WorldTest
 {
     public ObstacleTestWorld(int seed = 1, int playerHp = 3) : base(seed)
     {

@@ -12,7 +12,7 @@ using static Runeway.Game.Core.SpellType;
 
 namespace Runeway.Game.Tests.Screens;
 
-public sealed class MagicCircleTests : GameTestWorld
+public sealed class MagicCircleTests : WorldTest
 {
     private sealed class OtherItem : ItemSO
     {

@@ -134,6 +134,25 @@ public sealed class LaserTests
         Assert.DoesNotContain(rig.World.Objects, o => o.IsAlive && o.Name == SpellTemplates.LaserHit(SpellRig.Palette));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void An_ended_beam_strikes_no_more_so_a_shield_raised_at_once_stands(int burningFrames)
+    {
+        using var rig = new SpellRig(r => SpellRig.MakeMagic(r.LaserSpell(), r.ShieldSpell(), null));
+        var laser = rig.Cast<LaserSpellComponent>(SpellType.Attack).ConnectedLaser!;
+        rig.Turn(300f, 9, SpellRig.Dt);
+        rig.Turn(300f, burningFrames, Frame); // one of these ends just before a strike is due
+        Assert.True(laser.IsOn);
+        rig.Caster.StopCasting();
+        var shield = rig.Cast<ShieldSpellComponent>(SpellType.Shield);
+        rig.Turn(400f, 6, Frame); // the shield stands in the old beam's way at once
+        Assert.NotNull(shield.ShieldObject);
+        Assert.False(shield.IsShieldDestroyed);
+        Assert.Equal(0, laser.Hits.ActiveCount);
+    }
+
     [Fact]
     public void A_laser_spell_whose_main_object_is_no_laser_casts_nothing()
     {

@@ -49,7 +49,7 @@ public sealed class RecordingListener : ISpellListener
 /// its own hit points, a hand to cast from, a loader with a magic made in code, a recording wheel
 /// and a driver that turns the "wheel" at <see cref="Speed"/>.
 /// </summary>
-public class SpellRig : GameTestWorld
+public class SpellRig : WorldTest
 {
     /// <summary>Eight frames a second: the power steps are exact binary fractions.</summary>
     public const float Dt = 0.125f;

@@ -6,7 +6,10 @@ namespace Runeway.Game.Tests.Tracks;
 /// <summary>Broken content is refused with a message naming the file and the field; each case breaks one file of a small valid set.</summary>
 public sealed class GameContentErrorTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "runeway-content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
+
+    /// <summary>The content folder, made by the first write (one test needs it missing).</summary>
+    private string ContentFolder => _temp.File("content");
 
     private static readonly Dictionary<string, string> ValidFiles = new()
     {
@@ -34,16 +37,13 @@ public sealed class GameContentErrorTests : IDisposable
         {
             string? content = overrides.TryGetValue(file, out var changed) ? changed : text;
             if (content is null) continue;
-            string path = Path.Combine(_folder, file);
+            string path = Path.Combine(ContentFolder, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, content);
         }
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void The_valid_set_loads_with_its_references_resolved()
@@ -51,7 +51,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new());
 
-        var level = Assert.Single(GameContent.Load(_folder).Levels);
+        var level = Assert.Single(GameContent.Load(ContentFolder).Levels);
 
         Assert.Equal("first", level.AssetName);
         Assert.Equal("finish", level.FinishSettings!.AssetName);
@@ -125,7 +125,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new() { [file] = text });
 
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder).Levels);
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder).Levels);
 
         Assert.True(expectedFile == error.File, $"{@case}: named {error.File} ({error.Message})");
         Assert.True(expectedField == error.Field, $"{@case}: named field \"{error.Field}\" ({error.Message})");
@@ -141,7 +141,7 @@ public sealed class GameContentErrorTests : IDisposable
     {
         using var t = new TrackTestWorld();
         Write(new());
-        string path = Path.Combine(_folder, "panels/pad.json");
+        string path = Path.Combine(ContentFolder, "panels/pad.json");
         byte[] text = System.Text.Encoding.UTF8.GetBytes(ValidFiles["panels/pad.json"]);
         // A byte-order mark goes first; broken bytes go inside the template name.
         byte[] changed = loads ? [.. bytes, .. text] : Splice(text, "CrystalDecoration", bytes);
@@ -149,10 +149,10 @@ public sealed class GameContentErrorTests : IDisposable
 
         if (loads)
         {
-            Assert.Single(GameContent.Load(_folder).Levels);
+            Assert.Single(GameContent.Load(ContentFolder).Levels);
             return;
         }
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder));
         Assert.Equal("panels/pad.json", error.File);
     }
 
@@ -166,7 +166,7 @@ public sealed class GameContentErrorTests : IDisposable
     public void A_missing_content_folder_is_reported()
     {
         using var t = new TrackTestWorld();
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder).Levels);
-        Assert.Contains(_folder, error.Message);
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder).Levels);
+        Assert.Contains(ContentFolder, error.Message);
     }
 }

@@ -8,7 +8,7 @@ using Runeway.Game.Tracks;
 namespace Runeway.Game.Tests.Tracks;
 
 /// <summary>A test world with the track templates, a few test obstacles and helpers to build levels.</summary>
-public sealed class TrackTestWorld : GameTestWorld
+public sealed class TrackTestWorld : WorldTest
 {
     public const string CountingObstacle = "TestCountingObstacle";
     public const string FailingObstacle = "TestFailingObstacle";

@@ -15,7 +15,7 @@ internal static class SpellContentChecks
         var expected = KindOf(behaviour);
         if (expected != spell._spellType)
         {
-            throw binder.Fail("_component", $"the template \"{spell._component!.Name}\" casts a {expected} spell ({behaviour.GetType().Name}), but the spell is of the kind {spell._spellType}");
+            throw binder.Fail("_component", $"the template \"{spell._component!.Name}\" casts {expected} spells ({behaviour.GetType().Name}), but the spell is of the kind {spell._spellType}");
         }
         var main = spell._mainConnectedTemplateObject;
         string? needs = behaviour switch
@@ -41,7 +41,7 @@ internal static class SpellContentChecks
 
     private static void CheckSlot(ContentBinder binder, SpellSO? spell, SpellType slot, string path)
     {
-        if (spell is not null && spell.SpellType != slot) throw binder.Fail(path, $"\"{spell.AssetName}\" is a {spell.SpellType} spell; this slot takes a {slot} spell");
+        if (spell is not null && spell.SpellType != slot) throw binder.Fail(path, $"\"{spell.AssetName}\" is of the kind {spell.SpellType}; this slot takes {slot} spells");
     }
 
     public static SpellType KindOf(SpellComponent behaviour) => behaviour switch

@@ -3,7 +3,7 @@ using Runeway.Desktop.Rendering;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Rendering;
 
 public class HandednessTests
 {

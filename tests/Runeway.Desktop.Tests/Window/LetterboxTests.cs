@@ -1,6 +1,6 @@
 using Runeway.Desktop.Window;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Window;
 
 public class LetterboxTests
 {

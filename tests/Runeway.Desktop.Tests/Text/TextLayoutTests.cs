@@ -1,6 +1,6 @@
 using Runeway.Desktop.Text;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Text;
 
 public class TextLayoutTests
 {

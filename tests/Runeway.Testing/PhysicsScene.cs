@@ -2,33 +2,10 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
 
-namespace Runeway.Engine.Tests.Physics;
+namespace Runeway.Testing;
 
-/// <summary>Writes every contact callback its object receives as "kind:other".</summary>
-internal sealed class ContactLog : Component
-{
-    public List<string> Events { get; } = new();
-    public List<Collision> Collisions { get; } = new();
-    public Action<Collider>? OnEnter;
-
-    protected internal override void OnTriggerEnter(Collider other)
-    {
-        Events.Add("enter:" + other.Name);
-        OnEnter?.Invoke(other);
-    }
-
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.Name);
-
-    protected internal override void OnCollisionEnter(Collision collision)
-    {
-        Events.Add("hit:" + collision.GameObject.Name);
-        Collisions.Add(collision);
-    }
-
-    protected internal override void OnCollisionExit(Collision collision) => Events.Add("part:" + collision.GameObject.Name);
-}
-
-internal static class PhysicsScene
+/// <summary>Boxes, balls and bodies for physics tests, each with a <see cref="ContactLog"/>.</summary>
+public static class PhysicsScene
 {
     public static GameObject Box(this World world, string name, Vector3 position, Vector3 size, bool trigger = false)
     {
@@ -51,5 +28,6 @@ internal static class PhysicsScene
     public static Rigidbody Body(this GameObject obj, bool kinematic, bool gravity = false, Vector3 velocity = default) =>
         obj.AddComponent<Rigidbody>(r => { r.IsKinematic = kinematic; r.UseGravity = gravity; r.Velocity = velocity; });
 
+    /// <summary>The contact callbacks the object received so far.</summary>
     public static List<string> Log(this GameObject obj) => obj.GetComponent<ContactLog>()!.Events;
 }

@@ -1,7 +1,7 @@
 using Runeway.Desktop.Hosting;
 using Runeway.Engine.Core;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 public class PauseTests
 {

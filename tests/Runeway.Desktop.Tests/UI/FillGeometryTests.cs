@@ -2,7 +2,7 @@ using System.Numerics;
 using Runeway.Desktop.UI;
 using Runeway.Engine.UI;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.UI;
 
 public class FillGeometryTests
 {

@@ -1,6 +1,6 @@
 using Runeway.Desktop.Hosting;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 public class DisplayCheckTests
 {

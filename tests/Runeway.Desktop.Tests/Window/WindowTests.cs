@@ -4,7 +4,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Window;
 
 /// <summary>
 /// Runs the demo in a real window (under xvfb-run on CI) and checks the screenshot against where

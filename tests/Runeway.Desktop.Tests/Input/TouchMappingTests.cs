@@ -2,7 +2,7 @@ using System.Numerics;
 using Runeway.Desktop.Input;
 using Runeway.Desktop.Window;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Input;
 
 public class TouchMappingTests
 {

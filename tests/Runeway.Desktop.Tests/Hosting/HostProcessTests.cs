@@ -1,4 +1,4 @@
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 public class HostProcessTests
 {
@@ -51,6 +51,10 @@ public class HostProcessTests
         string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         Assert.Contains("\"demo.launches\"", prefs);
         Assert.Contains("2", prefs);
+        // Each run marks its start in the log with the game's version.
+        var starts = File.ReadAllLines(Path.Combine(data, "log.txt")).Where(l => l.Contains(": run started ")).ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.All(starts, l => Assert.Matches(@" ==== Runeway \d+\.\d+\.\d+\S*: run started ", l));
     }
 
     [Fact]

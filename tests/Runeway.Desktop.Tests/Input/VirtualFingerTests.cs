@@ -3,17 +3,14 @@ using Runeway.Desktop.Input;
 using Runeway.Engine.Core;
 using Runeway.Engine.Input;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Input;
 
 /// <summary>The keys' and the gamepad's finger: where it touches, how it circles, when it lifts.</summary>
-public sealed class VirtualFingerTests : IDisposable
+public sealed class VirtualFingerTests : WorldTest
 {
     private const float Dt = 1f / 60f;
     private static readonly Vector2 Centre = new(360, 330);
-    private readonly World _world = new(WorldOptions.ForTests());
     private readonly VirtualFinger _finger = new();
-
-    public void Dispose() => _world.Dispose();
 
     private static FingerTargets Wheel(bool buttons = true, bool keepMoving = false)
     {
@@ -32,10 +29,10 @@ public sealed class VirtualFingerTests : IDisposable
     /// <summary>One host frame: the finger is fed, then the engine steps; returns the finger's touch as the frame saw it.</summary>
     private Touch? Frame(FingerTargets targets, FingerControls controls)
     {
-        _finger.Feed(_world.Input, targets, controls, Dt);
+        _finger.Feed(World.Input, targets, controls, Dt);
         Touch? seen = null;
-        foreach (var t in _world.Input.Touches) if (t.FingerId == VirtualFinger.FingerId) seen = t;
-        _world.Step(Dt);
+        foreach (var t in World.Input.Touches) if (t.FingerId == VirtualFinger.FingerId) seen = t;
+        World.Step(Dt);
         return seen;
     }
 

@@ -3,7 +3,7 @@ using Runeway.Desktop.Demo;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 /// <summary>Real mouse clicks and a termination signal, sent from outside to the running window.</summary>
 [Collection(DisplayCollection.Name)]

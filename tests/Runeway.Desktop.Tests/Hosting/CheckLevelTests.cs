@@ -1,4 +1,4 @@
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Hosting;
 
 /// <summary>--check-level and --autoplay as a user runs them: the executable, its output and exit code.</summary>
 public class CheckLevelTests
@@ -54,7 +54,7 @@ public class CheckLevelTests
     [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game")]
     public void Bad_combinations_are_refused(string[] args, string expected)
     {
-        var (o, error) = Hosting.CommandLine.Parse(args);
+        var (o, error) = Desktop.Hosting.CommandLine.Parse(args);
         Assert.Null(o);
         Assert.Contains(expected, error);
     }

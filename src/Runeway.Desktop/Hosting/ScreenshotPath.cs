@@ -1,0 +1,37 @@
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>Checks a --screenshot path before the frames run, so a long run never ends in a picture that cannot be saved.</summary>
+internal static class ScreenshotPath
+{
+    /// <summary>Why no PNG file can be written at <paramref name="path"/> (a clause to follow the path), or null when one can.</summary>
+    public static string? WhyUnusable(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"is not a valid file name ({OneLine(e.Message)})";
+        }
+        if (Directory.Exists(full)) return "is a folder; give a file name, e.g. shot.png";
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return "must end in .png (the picture is saved as PNG)";
+        }
+        if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder)) return $"cannot be written: the folder {folder} does not exist";
+        // Only trying tells (rights, read-only disks, special file systems): open an existing file
+        // without changing it, or create the file and remove it again.
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({OneLine(e.Message)})";
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+}

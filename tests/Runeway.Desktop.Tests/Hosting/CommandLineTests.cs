@@ -1,0 +1,141 @@
+using Runeway.Desktop.Hosting;
+
+namespace Runeway.Desktop.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoArgumentsMeanAWindowWithVsyncThatRunsUntilClosed()
+    {
+        var (o, error) = CommandLine.Parse([]);
+        Assert.Null(error);
+        Assert.Equal(new HostOptions(), o);
+    }
+
+    public static TheoryData<string[], HostOptions> Accepted => new()
+    {
+        { ["--data-dir", "/tmp/rw"], new HostOptions { DataDir = "/tmp/rw" } },
+        { ["--lang", "ru"], new HostOptions { Language = "ru" } },
+        { ["--size", "720x1280"], new HostOptions { Size = (720, 1280) } },
+        { ["--size", "360X640"], new HostOptions { Size = (360, 640) } },
+        { ["--fullscreen", "--no-vsync"], new HostOptions { Fullscreen = true, VSync = false } },
+        { ["--frames", "120", "--screenshot", "shot.png"], new HostOptions { Frames = 120, ScreenshotPath = "shot.png" } },
+        { ["--headless", "--frames", "5", "--demo"], new HostOptions { Headless = true, Frames = 5, Demo = true } },
+        { ["--magic", "ember"], new HostOptions { Magic = "ember" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void OptionsAreRead(string[] args, HostOptions expected)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(expected, o);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "720" }, "--size must look like 720x1280")]
+    [InlineData(new[] { "--size", "720x-5" }, "--size must look like 720x1280")]
+    [InlineData(new[] { "--size", "10x10" }, "each side must be between")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1")]
+    [InlineData(new[] { "--frames", "many" }, "--frames expects a whole number of frames, got \"many\".")]
+    [InlineData(new[] { "--frames", "1.5" }, "--frames expects a whole number of frames, got \"1.5\".")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames 99999999999 is more frames than can be counted")]
+    [InlineData(new[] { "--frames" }, "'--frames'")]
+    [InlineData(new[] { "--size" }, "'--size'")]
+    [InlineData(new[] { "--frames", "3", "--screenshot" }, "'--screenshot'")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--magic", " " }, "--magic needs a magic name")]
+    [InlineData(new[] { "--magic", "ember", "--demo" }, "the demo has none")]
+    public void BadOptionsAreRefusedWithAMessageNamingThem(string[] args, string expected)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("System.", error); // said in words, not as a .NET type
+    }
+
+    public static TheoryData<string, string> UnwritableScreenshots => new()
+    {
+        // where (inside a fresh folder), what the message says
+        { "missing/shot.png", "cannot be written: the folder " },
+        { ".", "is a folder; give a file name" },
+        { "shot.jpg", "must end in .png" },
+        { "/sys/shot.png", "cannot be written (" }, // refused even to root
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void AScreenshotThatCannotBeWrittenIsRefusedBeforeTheFramesRunWithTheReason(string where, string reason)
+    {
+        if (where.StartsWith("/sys/", StringComparison.Ordinal) && !OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        string path = Path.IsPathRooted(where) ? where : Path.GetFullPath(folder.File(where));
+        var (o, error) = CommandLine.Parse(["--frames", "600", "--screenshot", path]);
+        Assert.Null(o);
+        Assert.StartsWith($"--screenshot {path} ", error);
+        Assert.Contains(reason, error);
+        Assert.False(Directory.Exists(folder.File("missing")), "checking made the missing folder");
+    }
+
+    [Fact]
+    public void AWritableScreenshotPathIsAcceptedAndTheCheckLeavesNoTrace()
+    {
+        using var folder = new TempFolder();
+        string fresh = folder.File("shot.png"), kept = folder.File("old.png");
+        File.WriteAllText(kept, "an earlier picture");
+        foreach (var path in new[] { fresh, kept })
+        {
+            var (o, error) = CommandLine.Parse(["--frames", "5", "--screenshot", path]);
+            Assert.Null(error);
+            Assert.Equal(path, o!.ScreenshotPath);
+        }
+        Assert.False(File.Exists(fresh));
+        Assert.Equal("an earlier picture", File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsRefused()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("progress.txt");
+        File.WriteAllText(file, "not a folder");
+        var (o, error) = CommandLine.Parse(["--data-dir", file]);
+        Assert.Null(o);
+        Assert.Equal($"--data-dir {file} is a file, not a folder.", error);
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var result = DesktopProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic" })
+        {
+            Assert.Contains(option, result.Stdout);
+        }
+    }
+
+    [Fact]
+    public void AMagicNotInTheContentStopsAHeadlessRunNamingTheKnownOnes()
+    {
+        var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", Path.GetDirectoryName(DesktopProcess.TempFile("x"))!]);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("No magic named \"nope\"", result.Stderr + result.Stdout);
+        Assert.Contains("default", result.Stderr + result.Stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "huge" }, "--size must look like 720x1280")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames expects a whole number of frames, got \"abc\".")]
+    [InlineData(new[] { "--frames", "600", "--screenshot", "/no-such-folder/shot.png" }, "the folder /no-such-folder does not exist")]
+    public void ABadOptionExitsWithAnErrorAndOpensNothing(string[] args, string expected)
+    {
+        var result = DesktopProcess.Run(args, env => env.Remove("DISPLAY"));
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains(expected, result.Stderr + result.Stdout);
+        Assert.DoesNotContain("Unhandled exception", result.Stderr);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.UI;
+using Runeway.Game;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
+
+namespace Runeway.Desktop.Tests.Input;
+
+/// <summary>
+/// The spell wheel in a real window: the game is started with a mouse click, and at the first part
+/// a spell is cast with the mouse and, in another run, with the keys. The last frame (taken while
+/// the spell is still held) must show the power ring filled on the side the finger turned it.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WheelWindowTests
+{
+    private const int Width = 720, Height = 1280;
+    private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
+
+    /// <summary>Where the engine lays out the start button, the wheel and its shield button on a 720 x 1280 game area (y up).</summary>
+    private sealed record Layout(Vector2 Start, Vector2 WheelCentre, Vector2 Shield, float RingRadius);
+
+    /// <summary>Progress of a player past the tutorial, so the first part offers every spell kind.</summary>
+    private static readonly (string Key, int Value)[] LearnedEverything =
+        [("Attack", (int)SpellTypeLearnStatus.Learned), ("Shield", (int)SpellTypeLearnStatus.Learned), ("Transformation", (int)SpellTypeLearnStatus.Learned), ("EduComp", 1)];
+
+    private static Layout MeasureLayout()
+    {
+        using var world = new World(WorldOptions.ForTests());
+        foreach (var (key, value) in LearnedEverything) world.Prefs.SetInt(key, value);
+        GameSetup.Install(world);
+        world.RunFrames(3);
+        world.UI.Layout();
+        var start = world.FindObject("StartButton")!.GetComponent<RectTransform>()!.ScreenCenter;
+        var player = world.FindFirst<PlayerStateManager>()!;
+        player.SetState(PlayerStateKeys.Moving);
+        player.SetState(PlayerStateKeys.Casting);
+        world.Step(1f / 60f);
+        var wheel = world.FindFirst<WheelController>()!;
+        world.UI.Layout();
+        Assert.True(wheel.TryGetSpellButton(1, out var shield), "the shield button is not showing");
+        var ring = wheel.RuneCircle!.GetComponent<RectTransform>()!;
+        return new Layout(start, wheel.WheelCentre, shield.Center, ring.SizeDelta.X * 0.5f);
+    }
+
+    private sealed class Host : IDisposable
+    {
+        private readonly ConcurrentQueue<string> _lines = new();
+        public Process Process { get; }
+        public string Window { get; }
+
+        public Host(string screenshot)
+        {
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(screenshot)!, "prefs.json"),
+                "{" + string.Join(",", LearnedEverything.Select(p => $"\"{p.Key}\":{p.Value}")) + "}");
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { DesktopProcess.DllPath, "--size", $"{Width}x{Height}", "--screenshot", screenshot, "--data-dir", Path.GetDirectoryName(screenshot)! })
+            {
+                info.ArgumentList.Add(a);
+            }
+            Process = Process.Start(info)!;
+            Process.OutputDataReceived += (_, e) => { if (e.Data is { } l) _lines.Enqueue(l); };
+            Process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) _lines.Enqueue(l); };
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+            Window = WaitForWindow();
+            Xdotool("windowraise", Window);
+            Xdotool("windowfocus", "--sync", Window);
+        }
+
+        public IEnumerable<string> Lines => _lines;
+
+        public bool Said(string text) => Times(text) > 0;
+
+        public int Times(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+        /// <summary>Waits until the host has written <paramref name="text"/> (at least <paramref name="times"/> times) in its log.</summary>
+        public void WaitFor(string text, int seconds = 30, int times = 1)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Times(text) < times)
+            {
+                Assert.False(Process.HasExited, $"the host ended before it said \"{text}\"");
+                if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s.");
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Window coordinates (y down) of a game point (y up).</summary>
+        public static (string X, string Y) At(Vector2 game) => (((int)MathF.Round(game.X)).ToString(), ((int)MathF.Round(Height - game.Y)).ToString());
+
+        public void MoveMouse(Vector2 game)
+        {
+            var (x, y) = At(game);
+            Xdotool("mousemove", "--window", Window, x, y);
+        }
+
+        public void Click(Vector2 game)
+        {
+            MoveMouse(game);
+            Xdotool("mousedown", "1");
+            Thread.Sleep(300);
+            Xdotool("mouseup", "1");
+        }
+
+        private string WaitForWindow()
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Assert.False(Process.HasExited, "the host ended before its window showed");
+                string id = Xdotool("search", "--pid", Process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
+                if (id.Length > 0)
+                {
+                    Thread.Sleep(1500); // past the first, slow frames
+                    return id;
+                }
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException("The Runeway window did not appear within 20 s.");
+        }
+
+        /// <summary>Ends the host with a termination signal: its last frame is the screenshot.</summary>
+        public void Stop()
+        {
+            Thread.Sleep(300);
+            using var kill = Process.Start("kill", ["-TERM", Process.Id.ToString()]);
+            kill.WaitForExit();
+            if (!Process.WaitForExit(30_000))
+            {
+                Process.Kill(entireProcessTree: true);
+                Assert.Fail("the host did not end");
+            }
+            Process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    /// <summary>Starts the run and waits until the player stands at the first part with the wheel up.</summary>
+    private static Host StartAtFirstPart(string shot, Layout layout)
+    {
+        var host = new Host(shot);
+        host.Click(layout.Start);
+        host.WaitFor("current state is PlayerCastingState");
+        Thread.Sleep(500); // the wheel drawn and laid out
+        return host;
+    }
+
+    /// <summary>
+    /// The power band, just left and just right of its top: a counter-clockwise turn of less than a
+    /// whole charge fills the left one with the shield's colour and leaves the right one a faint track.
+    /// </summary>
+    private static void AssertPowerFilledCounterClockwise(string shot, Layout layout)
+    {
+        var image = PngImage.Load(shot);
+        (byte R, byte G, byte B, byte A) Band(float degrees)
+        {
+            float r = layout.RingRadius * 0.92f, a = degrees * MathF.PI / 180f;
+            var p = layout.WheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            return image[(int)p.X, Height - 1 - (int)p.Y];
+        }
+        var filled = Band(100f);
+        var empty = Band(80f);
+        int Sum((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
+        Assert.True(Sum(filled) > Sum(empty) + 120, $"the band left of the top is {filled}, right of it {empty}");
+    }
+
+    [SkippableFact]
+    public void The_mouse_casts_a_shield_by_circling_the_wheel()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        var layout = MeasureLayout();
+        string shot = DesktopProcess.TempFile("wheel-mouse.png");
+        using (var host = StartAtFirstPart(shot, layout))
+        {
+            host.MoveMouse(layout.Shield);
+            Xdotool("mousedown", "1");
+            try
+            {
+                Thread.Sleep(300);
+                float start = MathF.Atan2(layout.Shield.Y - layout.WheelCentre.Y, layout.Shield.X - layout.WheelCentre.X) * 180f / MathF.PI;
+                float radius = Vector2.Distance(layout.Shield, layout.WheelCentre);
+                // Half a turn counter-clockwise, in small steps as a finger would go.
+                for (int i = 1; i <= 30; i++)
+                {
+                    float a = (start + i * 6f) * MathF.PI / 180f;
+                    host.MoveMouse(layout.WheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                    Thread.Sleep(30);
+                }
+                host.WaitFor("StartCasting Shield");
+                host.Stop();
+            }
+            finally { Xdotool("mouseup", "1"); }
+            Assert.Equal(0, host.Process.ExitCode);
+            Assert.True(host.Said("set activeSpellType = Shield"));
+        }
+        AssertPowerFilledCounterClockwise(shot, layout);
+    }
+
+    [SkippableFact]
+    public void The_keys_cast_a_shield_with_2_and_a_held_left_arrow()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        var layout = MeasureLayout();
+        string shot = DesktopProcess.TempFile("wheel-keys.png");
+        using (var host = StartAtFirstPart(shot, layout))
+        {
+            host.MoveMouse(new Vector2(40, Height - 40)); // out of the way
+            Xdotool("key", "2");
+            host.WaitFor("StartCasting Shield");
+            Xdotool("keydown", "Left");
+            try
+            {
+                Thread.Sleep(450); // about half a turn at the keys' steady speed
+                host.Stop();
+            }
+            finally { Xdotool("keyup", "Left"); }
+            Assert.Equal(0, host.Process.ExitCode);
+        }
+        AssertPowerFilledCounterClockwise(shot, layout);
+    }
+
+    [SkippableFact]
+    public void Letting_go_of_the_arrow_ends_the_cast_and_Space_moves_on()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        var layout = MeasureLayout();
+        string shot = DesktopProcess.TempFile("wheel-keys-end.png");
+        using var host = StartAtFirstPart(shot, layout);
+        Xdotool("key", "1");
+        host.WaitFor("StartCasting Attack");
+        Xdotool("keydown", "Right");
+        Thread.Sleep(300);
+        Xdotool("keyup", "Right");
+        host.WaitFor("Stop inited 0");
+        Thread.Sleep(300);
+        Xdotool("key", "space");
+        host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
+        host.Stop();
+        Assert.Equal(0, host.Process.ExitCode);
+    }
+}
