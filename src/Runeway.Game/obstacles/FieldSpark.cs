@@ -18,10 +18,14 @@ public class FieldSpark : Component
     internal float _radius = 0.15f;
     internal float _strikeInterval = 1f;
     private readonly List<Collider> _touching = new(4);
+    private Dictionary<HealthContainer, double>? _lastStrike;
 
     public int DamageAmount => _damageAmount;
 
     public float StrikeInterval => _strikeInterval;
+
+    // Taken once: a spark burns every frame, and the world's table does not change.
+    protected override void Awake() => _lastStrike = s_lastStrike.Value;
 
     protected override void OnEnable()
     {
@@ -37,7 +41,7 @@ public class FieldSpark : Component
 
     private void Burn(HealthContainer health)
     {
-        var lastStrike = s_lastStrike.Value;
+        var lastStrike = _lastStrike ??= s_lastStrike.Value;
         double now = World.Time.Time;
         if (lastStrike.TryGetValue(health, out double last) && now - last < _strikeInterval) return;
         if (!lastStrike.ContainsKey(health)) Forget(lastStrike);

@@ -17,6 +17,7 @@ public class WorldLineIndicator : Component
     internal float _width = 1f;
     internal float _height = 0.09f;
     private Camera? _camera;
+    private float _lookAgainIn;
     private float _value;
 
     /// <summary>The fill last set, 0 to 1.</summary>
@@ -60,22 +61,19 @@ public class WorldLineIndicator : Component
 
     protected override void LateUpdate()
     {
-        if (!_camera.Exists() || !_camera.IsActiveAndEnabled) _camera = FindViewCamera();
-        if (_camera is null) return;
+        if (!_camera.Exists() || !_camera.IsActiveAndEnabled)
+        {
+            _camera = null;
+            // Looked for at most twice a second: a scene may have no camera at all.
+            _lookAgainIn -= World.Time.DeltaTime;
+            if (_lookAgainIn > 0f) return;
+            _lookAgainIn = 0.5f;
+            _camera = Camera.Main(World);
+            if (_camera is null) return;
+        }
         var eye = _camera.Transform;
         var towards = eye.Position - Transform.Position;
         if (towards.LengthSquared() < 1e-6f) return;
         Transform.LookAt(Transform.Position - towards, eye.Up);
-    }
-
-    /// <summary>The camera that draws last (the player's eyes when there is a player).</summary>
-    private Camera? FindViewCamera()
-    {
-        Camera? best = null;
-        foreach (var camera in World.FindAll<Camera>())
-        {
-            if (camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth)) best = camera;
-        }
-        return best;
     }
 }

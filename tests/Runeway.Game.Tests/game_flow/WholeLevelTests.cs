@@ -20,6 +20,11 @@ public sealed class WholeLevelTests
     public void A_level_is_run_part_by_part_to_the_finish_and_the_next_level_is_stored(int level)
     {
         using var game = new InstalledGame(storedLevel: level);
+        // The later levels' lasers and damage fields strike a runner who never dodges: this run is
+        // about the way through the level, so the player can take it.
+        var health = game.Player.PlayerComponent!.HealthContainer!;
+        health._maxHP = 1000;
+        health.SetHP(1000);
         var parts = game.World.FindFirst<Track>()!.TrackParts;
         int ordinaryParts = parts.Count(p => p is not FinishTrackPart);
         Assert.True(ordinaryParts > 0);

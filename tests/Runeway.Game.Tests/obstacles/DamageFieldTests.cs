@@ -110,6 +110,20 @@ public sealed class DamageFieldTests
     }
 
     [Fact]
+    public void A_new_copy_burns_where_it_is_placed_and_not_where_its_template_stands()
+    {
+        // The player stands at the world's origin, where a copy would appear before being moved.
+        using var t = new ObstacleTestWorld(playerHp: 10);
+        t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, new Vector3(0f, -4f, 0f));
+        var shield = t.Target("Shield", new Vector3(0f, -1.2f, 0f), new Vector3(1.4f, 0.1f, 1.4f), hp: 5);
+
+        t.World.RunFrames(30);
+
+        Assert.Equal(10, t.PlayerHealth.HP);
+        Assert.Equal(4, shield.HP);
+    }
+
+    [Fact]
     public void Entering_the_zone_sends_a_standing_player_running_on()
     {
         var (t, _) = FieldWithPlayerAt(20f);

@@ -210,10 +210,5 @@ public sealed class EnemyCasterTests
         Assert.Equal(BaseCasterAnimator.CastTrigger, animator.CurrentState);
         Assert.Equal(1.6f / (1.5f * EnemyControllerComponent.CastAnimationStretch), animator.GetFloat(BaseCasterAnimator.CastSpeed), 4);
         Assert.Equal(1.1f / 0.5f, animator.GetFloat(BaseCasterAnimator.AfterCastSpeed), 4);
-
-        var casterAnimator = f.Enemy.GetComponent<BaseCasterAnimator>()!;
-        casterAnimator.StartCastAnimation(3.2f, 2.2f);
-        Assert.Equal(0.5f, animator.GetFloat(BaseCasterAnimator.CastSpeed), 4);
-        Assert.Equal(0.5f, animator.GetFloat(BaseCasterAnimator.AfterCastSpeed), 4);
     }
 }

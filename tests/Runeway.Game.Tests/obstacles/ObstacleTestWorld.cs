@@ -29,9 +29,11 @@ public sealed class ObstacleTestWorld : WorldTest
     /// <summary>Puts the player's body at <paramref name="position"/>; triggers notice it at the next step.</summary>
     public void PlacePlayer(Vector3 position) => Player.Position = position;
 
-    public T Spawn<T>(string template, Vector3 position, Quaternion? rotation = null) where T : class
+    /// <summary>A copy of <paramref name="template"/> moved to <paramref name="position"/>, keeping the template's own turn.</summary>
+    public T Spawn<T>(string template, Vector3 position) where T : class
     {
-        var obj = World.Instantiate(World.Templates.Get(template), position, rotation ?? Quaternion.Identity);
+        var obj = World.Instantiate(World.Templates.Get(template));
+        obj.Transform.Position = position;
         return obj.GetComponent<T>() ?? throw new InvalidOperationException($"{template} carries no {typeof(T).Name}");
     }
 
@@ -48,7 +50,8 @@ public sealed class ObstacleTestWorld : WorldTest
 
     public EnemyBolt Bolt(Vector3 position, Vector3 direction, float speed, HealthContainer? ignoring = null)
     {
-        var bolt = Spawn<EnemyBolt>(GameTemplates.EnemyBolt, position, Runeway.Engine.Mathematics.Rotations.LookRotation(direction));
+        var bolt = Spawn<EnemyBolt>(GameTemplates.EnemyBolt, position);
+        bolt.Transform.Rotation = Runeway.Engine.Mathematics.Rotations.LookRotation(direction);
         bolt.Initialize(null, ignoring);
         bolt.ReleaseObject(speed);
         return bolt;

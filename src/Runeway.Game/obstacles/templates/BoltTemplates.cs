@@ -69,7 +69,7 @@ internal static class BoltTemplates
         var t = root.Transform;
         var flash = Shapes.Solid(t, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.3f), ObstacleLook.Flash(ObstacleLook.Hot, 0.85f));
         flash.CastsShadow = false;
-        flash.GameObject.AddComponent<FlashFade>(f =>
+        flash.GameObject.AddComponent<SparkFade>(f =>
         {
             f._renderer = flash;
             f._time = 0.22f;

@@ -76,7 +76,7 @@ internal static class DamageFieldTemplate
     {
         var flash = Shapes.Solid(root.Transform, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.22f), ObstacleLook.Flash(ObstacleLook.Ember, 0.9f));
         flash.CastsShadow = false;
-        flash.GameObject.AddComponent<FlashFade>(f =>
+        flash.GameObject.AddComponent<SparkFade>(f =>
         {
             f._renderer = flash;
             f._time = DamageFieldObstacle.KillerCopyLifetime;

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Game.Obstacles;
+
+namespace Runeway.Game.Tests.Obstacles;
+
+/// <summary>The projectile launcher's charge and shot, and the laser emitter's period, glow and burn.</summary>
+public sealed class LauncherTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static (ObstacleTestWorld T, ActivatableProjectile Launcher) Launcher()
+    {
+        var t = new ObstacleTestWorld();
+        // Far down the track: the shot is seen in flight, never on the player.
+        var launcher = t.Spawn<ActivatableProjectile>(GameTemplates.ProjectileLauncher, new Vector3(0f, 0f, 40f));
+        return (t, launcher);
+    }
+
+    [Fact]
+    public void A_charge_grows_the_orb_from_one_to_just_under_three_and_fires_it_at_ten_after_four_seconds()
+    {
+        var (t, launcher) = Launcher();
+        using var _ = t;
+        Assert.False(launcher.Indicator!.IsShown);
+
+        launcher.Activate();
+        var orb = launcher.ChargingProjectile!;
+        Assert.True(launcher.IsCharging);
+        Assert.True(launcher.Indicator.IsShown);
+        t.World.RunSeconds(2f);
+        Assert.Equal(2f, orb.ScalingObject!.LocalScale.X, 0.05f);
+        Assert.Equal(0.5f, launcher.Indicator.FillValue, 0.02f);
+        Assert.False(orb.IsReleased);
+
+        t.World.RunSeconds(2.02f);
+
+        Assert.True(orb.IsReleased);
+        Assert.Equal(1, launcher.Fired);
+        Assert.False(launcher.IsCharging);
+        Assert.Null(launcher.ChargingProjectile);
+        Assert.False(launcher.Indicator.IsShown);
+        Assert.InRange(orb.ScalingObject.LocalScale.X, 2.95f, 3f);
+        Assert.Equal(ActivatableProjectile.ReleaseSpeed, orb.Velocity.Length(), 3);
+        // It leaves along its muzzle, which keeps facing the player.
+        Assert.True(Vector3.Dot(Vector3.Normalize(orb.Velocity), Vector3.Normalize(t.Player.Position - orb.Transform.Position)) > 0.99f);
+        Assert.DoesNotContain(t.World.FindAll<Runeway.Engine.Particles.ParticleEffect>(), p => p.Name == GameTemplates.ChargeSparks);
+    }
+
+    [Fact]
+    public void The_fired_orb_bursts_at_the_end_of_its_range_thirteen_tenths_of_a_second_later()
+    {
+        var (t, launcher) = Launcher();
+        using var _ = t;
+        launcher.Activate();
+        var orb = (EnemyBolt)launcher.ChargingProjectile!;
+        Assert.True(t.World.RunUntil(() => orb.IsReleased, 400));
+
+        t.World.RunSeconds(1.25f);
+        Assert.False(orb.HasBurst);
+        t.World.RunSeconds(0.1f);
+        Assert.True(orb.HasBurst);
+    }
+
+    [Fact]
+    public void Waking_a_charging_launcher_again_only_resets_the_bar_for_a_frame()
+    {
+        var (t, launcher) = Launcher();
+        using var _ = t;
+        launcher.Activate();
+        var orb = launcher.ChargingProjectile;
+        t.World.RunSeconds(2f);
+
+        launcher.Activate();
+
+        Assert.Equal(0f, launcher.Indicator!.FillValue);
+        Assert.Same(orb, launcher.ChargingProjectile);
+        t.World.Step(Frame);
+        Assert.Equal(0.5f, launcher.Indicator.FillValue, 0.02f);
+        t.World.RunSeconds(2.02f);
+        Assert.Equal(1, launcher.Fired);
+        t.World.RunSeconds(4.5f);
+        Assert.Equal(1, launcher.Fired);
+        Assert.False(launcher.IsCharging);
+
+        launcher.Activate();
+        Assert.True(launcher.IsCharging);
+        Assert.NotSame(orb, launcher.ChargingProjectile);
+    }
+
+    private static (ObstacleTestWorld T, LaserController Laser) Laser()
+    {
+        var t = new ObstacleTestWorld();
+        t.PlacePlayer(new Vector3(0f, 0f, -30f));
+        // The panel emitter looks up its panel's normal: straight up here.
+        var laser = t.Spawn<LaserController>(GameTemplates.LaserLauncher, Vector3.Zero);
+        return (t, laser);
+    }
+
+    [Theory]
+    [InlineData(0.25f, false)] // before the start delay
+    [InlineData(0.6f, true)]
+    [InlineData(3.9f, true)]
+    [InlineData(4.1f, false)] // past the active time: the beam shows but checks nothing
+    [InlineData(6.9f, false)]
+    [InlineData(7.3f, false)] // the next period's start delay
+    [InlineData(7.6f, true)]
+    [InlineData(11.1f, false)]
+    public void The_beam_checks_from_half_a_second_to_four_seconds_of_every_seven_and_always_shows(float at, bool checking)
+    {
+        var (t, laser) = Laser();
+        using var _ = t;
+        Assert.Equal(Vector3.UnitY, laser.Transform.Forward, new Vector3Tolerance(1e-4f));
+        float time = 0f;
+        while (time + Frame / 2f < at)
+        {
+            t.World.Step(Frame);
+            time += Frame;
+            // Hidden only inside the frame a period ends: never between two frames.
+            Assert.True(laser.IsBeamShown, $"the beam was hidden at {time:F2} s");
+        }
+        Assert.Equal(checking, laser.IsChecking);
+        Assert.Equal(1 + (int)(at / 7f), laser.PeriodsStarted);
+    }
+
+    [Fact]
+    public void The_glow_follows_what_the_beam_touches_and_stays_there_after_the_active_window()
+    {
+        var (t, laser) = Laser();
+        using var _ = t;
+        var glow = laser.HitGlowObject!.Transform;
+        var target = t.Target("Target", new Vector3(0f, 2f, 0f), new Vector3(1f, 0.2f, 1f), hp: 100);
+        t.World.RunSeconds(0.3f);
+        Assert.True(OutOfSight(laser, glow));
+
+        t.World.RunSeconds(0.5f);
+        Assert.Equal(1.9f, glow.Position.Y, 3);
+        Assert.Contains("hitted", t.Infos);
+
+        target.Transform.Position = new Vector3(0f, 2.5f, 0f);
+        t.World.RunSeconds(3.5f);
+        Assert.False(laser.IsChecking);
+        // Past the window it stays where the last check put it, though the target has moved on.
+        target.Transform.Position = new Vector3(5f, 0f, 0f);
+        t.World.RunSeconds(2f);
+        Assert.Equal(2.4f, glow.Position.Y, 3);
+        // Only the frame that ended the period put it out of sight; the next period starts there.
+        t.World.RunSeconds(1f);
+        Assert.True(OutOfSight(laser, glow));
+        Assert.Single(t.Infos, m => m == "hitted");
+    }
+
+    private static bool OutOfSight(LaserController laser, Transform glow) => Vector3.Distance(laser.NanVector, glow.Position) < 1f;
+
+    [Fact]
+    public void The_glow_burns_what_the_beam_touches_twice_a_second()
+    {
+        var (t, laser) = Laser();
+        using var _ = t;
+        var target = t.Target("Target", new Vector3(0f, 2f, 0f), new Vector3(1f, 0.2f, 1f), hp: 20);
+
+        t.World.RunSeconds(0.55f);
+        Assert.Equal(19, target.HP);
+        t.World.RunSeconds(0.5f);
+        Assert.Equal(18, target.HP);
+        t.World.RunSeconds(3f);
+        Assert.Equal(12, target.HP);
+        t.World.RunSeconds(2.9f);
+        Assert.Equal(12, target.HP);
+    }
+
+    [Fact]
+    public void Each_activation_starts_one_more_period_beside_the_running_ones()
+    {
+        var (t, laser) = Laser();
+        using var _ = t;
+        t.World.RunSeconds(2f);
+
+        laser.Activate();
+
+        Assert.Equal(2, laser.PeriodsStarted);
+        // At 5 s the first sequence's window (0.5 to 4 s) is over, the second's (2.5 to 6 s) is not.
+        t.World.RunSeconds(3f);
+        Assert.True(laser.IsChecking);
+        t.World.RunSeconds(2.1f);
+        Assert.Equal(3, laser.PeriodsStarted);
+    }
+
+    [Theory]
+    [InlineData(3.82f, 0.5f)] // the builder's default place
+    [InlineData(3.82f, -0.5f)]
+    [InlineData(-3f, 1.2f)]
+    public void A_wall_laser_aims_across_the_track_wherever_it_is_put(float x, float y)
+    {
+        using var t = new ObstacleTestWorld();
+        var part = t.World.CreateObject("Part");
+        part.Transform.Position = new Vector3(0f, 0f, 20f);
+        var laser = t.World.Instantiate(t.World.Templates.Get(GameTemplates.LaserSuperObstacle), part.Transform).GetComponent<LaserController>()!;
+        laser.Transform.LocalPosition = new Vector3(x, y, 6.5f);
+        t.World.Step(Frame);
+
+        var towardsAxis = Vector3.Normalize(new Vector3(-x, -y, 0f));
+        Assert.True(Vector3.Dot(laser.Transform.Forward, towardsAxis) > 0.9999f, $"forward {laser.Transform.Forward}");
+        Assert.True(laser.MaxLaserLength > new Vector2(x, y).Length() + 0.5f);
+    }
+}
+
+/// <summary>Compares vectors component by component within a tolerance.</summary>
+public sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
