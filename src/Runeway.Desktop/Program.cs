@@ -8,6 +8,8 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        // A check needs no window and no data folder of the player's: it plays in a throwaway one.
+        if (options.CheckLevel is { } check) return LevelCheckRun.Run(check);
         if (WorldFactory.WhyNoDataFolder(options) is { } noData)
         {
             Console.Error.WriteLine(noData);

@@ -25,6 +25,8 @@ public static class GameTemplates
 
     public const string EnemyCaster = "EnemyCaster";
     public const string ProjectileLauncher = "ProjectileLauncher";
+    public const string SwiftEnemyCaster = "SwiftEnemyCaster";
+    public const string QuickProjectileLauncher = "QuickProjectileLauncher";
     public const string LaserLauncher = "LaserLauncher";
     public const string Crowd = "Crowd";
     public const string DamageField = "DamageField";
@@ -63,6 +65,8 @@ public static class GameTemplates
 
         t.Register(EnemyCaster, EnemyCasterTemplate.Build);
         t.Register(ProjectileLauncher, LauncherTemplates.BuildProjectileLauncher);
+        t.Register(SwiftEnemyCaster, EnemyCasterTemplate.BuildSwift);
+        t.Register(QuickProjectileLauncher, LauncherTemplates.BuildQuickProjectileLauncher);
         t.Register(LaserLauncher, LauncherTemplates.BuildLaserLauncher);
         t.Register(Crowd, FigureTemplates.BuildCrowd);
         t.Register(DamageField, DamageFieldTemplate.Build);

@@ -7,7 +7,7 @@ namespace Runeway.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public class ObstacleLooksTests
 {
-    private const int ShowcaseLevel = 5;
+    private const int ShowcaseLevel = 9; // level 10
 
     [SkippableFact]
     public void Stage_the_showcase_level()

@@ -50,8 +50,10 @@ internal sealed class SpellStage : IDisposable
     /// <summary>A wall of the game standing <paramref name="distance"/> ahead of the hands, in the way of their spells.</summary>
     public GameObject WallAhead(float distance)
     {
-        var hand = Player.Transform.Position + new System.Numerics.Vector3(0f, -0.7f, distance);
-        return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), hand, System.Numerics.Quaternion.Identity);
+        // On the line the spells fly along, its middle where the line meets it.
+        var point = Player.Transform.Find("Head")!.Find("PlayerCamera")!.Find("CastPoint")!;
+        var at = point.Position + point.Forward * distance - new System.Numerics.Vector3(0f, 0.7f, 0f); // half the wall's height
+        return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), at, System.Numerics.Quaternion.Identity);
     }
 
     public void Frames(int n, float castingSpeed = float.NaN)

@@ -20,13 +20,15 @@ internal static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frames with no window (needs --frames)." };
     private static readonly Option<bool> Demo = new("--demo") { Description = "Show the demo scene instead of the game." };
     private static readonly Option<string?> Magic = new("--magic") { Description = "The magic the player casts with, by its file name in content/magics (default: default).", HelpName = "NAME" };
+    private static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Let the bot play, level after level, with touches as a player's finger." };
+    private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, CheckLevel,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -53,6 +55,8 @@ internal static class CommandLine
         Headless = r.GetValue(Headless),
         Demo = r.GetValue(Demo),
         Magic = r.GetValue(Magic),
+        AutoPlay = r.GetValue(AutoPlay),
+        CheckLevel = r.GetValue(CheckLevel),
     };
 
     private static void Validate(CommandResult c)
@@ -71,6 +75,16 @@ internal static class CommandLine
         if (c.GetValue(Magic) is { } m && (string.IsNullOrWhiteSpace(m) || c.GetValue(Demo)))
         {
             c.AddError(string.IsNullOrWhiteSpace(m) ? "--magic needs a magic name, e.g. ember." : "--magic picks the player's magic in the game; the demo has none.");
+        }
+        if (c.GetValue(AutoPlay) && c.GetValue(Demo)) c.AddError("--autoplay plays the game; the demo has no levels.");
+        if (c.GetValue(CheckLevel) is { } check)
+        {
+            if (string.IsNullOrWhiteSpace(check)) c.AddError("--check-level needs a level file, e.g. content/levels/level_05.json.");
+            else if (!File.Exists(check) && !Directory.Exists(check)) c.AddError($"--check-level {check}: no such file or folder.");
+            if (c.GetValue(Demo) || c.GetValue(AutoPlay) || c.GetValue(Screenshot) is not null || c.GetValue(Frames) is not null)
+            {
+                c.AddError("--check-level runs on its own, headless; it cannot be used with --demo, --autoplay, --frames or --screenshot.");
+            }
         }
         if (c.GetValue(Headless))
         {

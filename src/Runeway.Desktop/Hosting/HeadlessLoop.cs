@@ -22,9 +22,11 @@ internal static class HeadlessLoop
             return ContentErrorExitCode;
         }
         int frames = options.Frames ?? 1;
+        var bot = options.AutoPlay ? new Game.Input.AutoPlayer() : null;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            bot?.BeforeFrame(world);
             world.Step(FrameSeconds);
             world.UI.Layout();
         }

@@ -29,6 +29,7 @@ internal sealed class HostLoop : IDisposable
     private readonly MouseTouchSource _touches = new();
     private readonly KeysAndPadFinger _keysFinger = new();
     private readonly KeyHints _keyHints;
+    private readonly Game.Input.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Pause _pause;
     private volatile bool _stopRequested;
@@ -47,6 +48,7 @@ internal sealed class HostLoop : IDisposable
         _overlays = new Overlays(_text);
         _keyHints = new KeyHints(_text);
         _pause = new Pause(_world);
+        if (options.AutoPlay) _bot = new Game.Input.AutoPlayer();
     }
 
     public bool Paused => _pause.IsPaused;
@@ -116,8 +118,14 @@ internal sealed class HostLoop : IDisposable
         _world.Screen.Resize(area.Width, area.Height);
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
         float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
-        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused);
-        _keysFinger.Feed(_world, dt, enabled: !Paused);
+        // With the bot playing, the mouse and keys keep off the wheel: two fingers would fight over it.
+        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused && _bot is null);
+        _keysFinger.Feed(_world, dt, enabled: !Paused && _bot is null);
+        if (_bot is not null)
+        {
+            if (Paused) _bot.Lift(_world);
+            else _bot.BeforeFrame(_world);
+        }
         _pause.Hold();
 
         _world.Step(dt);
@@ -127,7 +135,8 @@ internal sealed class HostLoop : IDisposable
         Raylib.BeginTextureMode(_window.Target);
         _scene.Draw(_world);
         _ui.Draw(_world);
-        _keyHints.Draw(_keysFinger.Wheel(_world), area.Height, KeysAndPadFinger.HasGamepad);
+        // The bot plays without keys: their captions would only clutter the view.
+        _keyHints.Draw(_bot is null ? _keysFinger.Wheel(_world) : null, area.Height, KeysAndPadFinger.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();

@@ -21,4 +21,10 @@ public sealed record HostOptions
 
     /// <summary>The player's magic by name; null takes the game's default one.</summary>
     public string? Magic { get; init; }
+
+    /// <summary>The bot plays instead of the mouse and keys, level after level.</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>A level file (or a content folder) to play through with the bot, headless; null runs the game.</summary>
+    public string? CheckLevel { get; init; }
 }

@@ -46,6 +46,13 @@ internal static class PlayerObject
     /// <summary>Where spells appear, in the view's space: between the hands and a little beyond them.</summary>
     public static readonly Vector3 CastPointOffset = new(0f, -0.15f, 1.1f);
 
+    /// <summary>
+    /// How far below the track's direction spells fly, in degrees. Standing at a part's entry, the
+    /// line meets the middle of the floor panel (the one at 6 o'clock) of that part: what stands
+    /// there can be shot, anything else on the part has to be turned down there first.
+    /// </summary>
+    public const float AimPitch = 23.5f;
+
     /// <param name="magic">The magic the player casts with; none leaves the caster without spells.</param>
     public static PlayerStateManager Create(World world, Screens screens, Vector3 start, MagicSO? magic = null)
     {
@@ -104,8 +111,8 @@ internal static class PlayerObject
         CasterHands.Create(world, cam.Transform);
         var castPoint = world.CreateObject("CastPoint", cam.Transform).Transform;
         castPoint.LocalPosition = CastPointOffset;
-        // Spells go straight along the track, not down where the eyes look.
-        castPoint.LocalRotation = Rotations.Euler(-ViewPitch, 0f, 0f);
+        // The view already looks down a little; the spells go the rest of the way.
+        castPoint.LocalRotation = Rotations.Euler(AimPitch - ViewPitch, 0f, 0f);
         return castPoint;
     }
 }

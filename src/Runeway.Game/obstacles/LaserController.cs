@@ -28,6 +28,8 @@ public class LaserController : ActivatableObstacleObject
     private bool _touching;
     private int _periodsStarted;
     private int _hits;
+    // Where each running periodic sequence began its current period (game seconds), one per sequence.
+    private readonly List<double> _periodStarts = new(2);
 
     /// <summary>A hit check ran this frame or the one before: the beam is in its active window.</summary>
     public bool IsChecking => _lastCheckFrame >= World.Time.FrameCount - 1;
@@ -72,10 +74,30 @@ public class LaserController : ActivatableObstacleObject
         if (_hitGlowObject.ActiveSelf != enable) _hitGlowObject.SetActive(enable);
     }
 
+    /// <summary>
+    /// Whether a hit check runs at <paramref name="time"/> (game seconds, now or later), going by
+    /// the periods that run now; <paramref name="margin"/> seconds widen every active window.
+    /// </summary>
+    public bool ChecksAt(double time, float margin = 0f)
+    {
+        foreach (double start in _periodStarts)
+        {
+            double phase = (time - start) % _periodTime;
+            if (phase < 0) phase += _periodTime;
+            if (phase >= _startDelay - margin && phase <= _activeTime + margin) return true;
+            // A window that ends after the period's end reaches into the next one.
+            if (phase + _periodTime <= _activeTime + margin) return true;
+        }
+        return false;
+    }
+
     private IEnumerator _Periodic()
     {
+        int sequence = _periodStarts.Count;
+        _periodStarts.Add(World.Time.Time);
         while (true)
         {
+            _periodStarts[sequence] = World.Time.Time;
             _periodsStarted++;
             StartCoroutine(_TurnOn());
             yield return _periodWait;

@@ -17,7 +17,7 @@ public class SpellLooksTests
         stage.Shot("01_bolt_power1", 300f);
         stage.Frames(30, 300f);
         stage.Shot("02_bolt_power2", 300f);
-        var wall = stage.WallAhead(8f);
+        var wall = stage.WallAhead(4f); // nearer than the first part's own wall on the floor panel
         stage.Caster.StopCasting();
         stage.Frames(12);
         stage.Shot("03_bolt_flying");

@@ -74,6 +74,18 @@ public class InstalledGame : WorldTest
         }
     }
 
+    /// <summary>Lets the bot play (touches only) until <paramref name="done"/> holds; false when it never did.</summary>
+    public bool PlayUntil(AutoPlayer bot, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            bot.BeforeFrame(World);
+            World.Step(1f / 60f);
+        }
+        return done();
+    }
+
     public void CastOnceAndKeepMoving()
     {
         CastOnce();

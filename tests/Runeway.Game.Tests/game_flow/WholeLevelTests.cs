@@ -16,6 +16,7 @@ public sealed class WholeLevelTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(9)]
+    [InlineData(19)]
     public void A_level_is_run_part_by_part_to_the_finish_and_the_next_level_is_stored(int level)
     {
         using var game = new InstalledGame(storedLevel: level);
@@ -30,6 +31,7 @@ public sealed class WholeLevelTests
         Assert.Equal(Idle, game.Player.CurentState);
 
         game.Press("StartButton");
+        var bot = new AutoPlayer { Respawns = false, GoesOn = false };
         var stops = new List<TrackPart>();
         while (true)
         {
@@ -41,7 +43,8 @@ public sealed class WholeLevelTests
             stops.Add(active);
             Assert.Same(active.PartRoot!.ConnectedSpawnPoint, GameManager.Instance!.SpawnPoint);
             Assert.True(game.Shows(SpellWheelScreen.Name));
-            game.CastOnceAndKeepMoving();
+            // The part is cleared as a player would: the bot's touches on the wheel.
+            Assert.True(game.PlayUntil(bot, () => game.Player.CurentState != Casting, MaxFramesPerLeg), $"the bot did not get past {active}: {bot.Doing}");
         }
 
         Assert.Equal(Win, game.Player.CurentState);
@@ -55,7 +58,8 @@ public sealed class WholeLevelTests
 
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         Assert.Equal(level + 1, game.World.Prefs.GetInt("curentLVL"));
-        int played = level + 1 < 10 ? level + 1 : level + 1 - 6; // after the last of the ten, the sixth from the end
+        int count = game.World.FindFirst<LevelManager>()!._levelsData.Count;
+        int played = level + 1 < count ? level + 1 : level + 1 - 6; // after the last level, the sixth from the end
         Assert.Equal(played, LevelManager.GetCurentLevelID());
         Assert.Equal(Idle, game.Player.CurentState);
         Assert.Equal($"Level {played + 1}", game.TextOf("LevelText"));
@@ -65,7 +69,8 @@ public sealed class WholeLevelTests
     [Fact]
     public void Winning_the_last_level_plays_the_sixth_from_the_end_next()
     {
-        using var game = new InstalledGame(storedLevel: 9);
+        const int last = 19;
+        using var game = new InstalledGame(storedLevel: last);
         game.Player.SetState(Moving);
         game.Player.SetState(Win);
         game.World.RunSeconds(5.1f);
@@ -73,9 +78,9 @@ public sealed class WholeLevelTests
         game.World.RunSeconds(2.6f);
         game.WaitForScene();
 
-        Assert.Equal(10, game.World.Prefs.GetInt("curentLVL"));
-        Assert.Equal(4, LevelManager.GetCurentLevelID());
-        Assert.Same(LevelManager.GetTrackInfo(4), LevelManager.CurentLevelData);
+        Assert.Equal(last + 1, game.World.Prefs.GetInt("curentLVL"));
+        Assert.Equal(last + 1 - 6, LevelManager.GetCurentLevelID());
+        Assert.Same(LevelManager.GetTrackInfo(last + 1 - 6), LevelManager.CurentLevelData);
     }
 
     [Fact]

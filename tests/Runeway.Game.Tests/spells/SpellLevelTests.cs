@@ -50,7 +50,7 @@ public sealed class SpellLevelTests
     {
         using var game = new AtFirstPart();
         var hand = game.Caster.CastPoint!;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), hand.Position + new Vector3(0f, -0.7f, 6f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), OnLineOfFire(hand, 6f), Quaternion.Identity);
         game.Caster.StartCast(SpellType.Attack);
         game.Turn(300f, 80);
         game.Caster.StopCasting();
@@ -122,11 +122,15 @@ public sealed class SpellLevelTests
     {
         using var game = new AtFirstPart("storm");
         var hand = game.Caster.CastPoint!;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), hand.Position + new Vector3(0f, -0.7f, 7f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), OnLineOfFire(hand, 7f), Quaternion.Identity);
         game.Caster.StartCast(SpellType.Attack);
         game.Turn(360f, 120);
         Assert.False(wall.IsAlive);
         game.Caster.StopCasting();
         game.World.RunFrames(3);
     }
+
+    /// <summary>Where a wall stands with its middle on the line the spells fly along, <paramref name="distance"/> from the hand.</summary>
+    private static Vector3 OnLineOfFire(Engine.Core.Transform hand, float distance) =>
+        hand.Position + hand.Forward * distance - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
 }

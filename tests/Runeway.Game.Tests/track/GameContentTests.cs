@@ -49,8 +49,10 @@ public sealed class ShippedContentTests
             Assert.Empty(t.Log.Messages(LogLevel.Error));
             Assert.Equal(levels[i].TrackPartInitializeDataList.Count + 1, t.Track!.TrackParts.Count);
             Assert.Single(t.Track.TrackParts, p => p.GetComponentsInChildren<Runeway.Game.Economy.KeyObject>().Count > 0);
+            // Longer levels draw more, but no part may be heavy: a budget per part (the finish included).
             int renderers = builder.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count;
-            Assert.True(renderers < 400, $"level {i + 1} draws {renderers} meshes");
+            int parts = t.Track.TrackParts.Count;
+            Assert.True(renderers < 100 * parts, $"level {i + 1} draws {renderers} meshes for {parts} parts");
         }
     }
 }

@@ -59,7 +59,7 @@ public sealed class TrackPartTests
 
         var shown = part.GetComponentsInChildren<KeyObject>();
         Assert.Single(shown);
-        Assert.Equal("SecondaryPanel", shown[0].Transform.Parent!.Parent!.Parent!.GameObject.Name); // key, spawn point, content node, panel
+        Assert.Equal("SecondaryPanel", shown[0].GetComponentInParent<PanelGeneric>()!.GameObject.Name);
     }
 
     [Fact]

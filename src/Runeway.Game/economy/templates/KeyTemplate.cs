@@ -11,13 +11,21 @@ namespace Runeway.Game.Economy;
 internal static class KeyTemplate
 {
     /// <summary>
-    /// The gold key floating above its spawn point inside a faint halo. It stays upright and faces
-    /// the player even on a panel that spins around the track, and turns slowly.
+    /// How high above its panel the key hangs: a panel's top face is this far from the track's
+    /// axis, and the runner only takes what comes within its reach of the axis (its body and the
+    /// key's trigger together are about 1.25 across), whichever way the part has been turned.
+    /// </summary>
+    public const float HangHeight = TunnelTemplates.PanelRadius;
+
+    /// <summary>
+    /// The gold key hanging on the track's axis above its spawn point inside a faint halo, where
+    /// the runner passes. It stays upright and faces the player even on a panel that spins around
+    /// the track, and turns slowly.
     /// </summary>
     public static void Build(GameObject root)
     {
         var t = root.Transform;
-        t.LocalPosition = new Vector3(0f, 1f, 0f);
+        t.LocalPosition = new Vector3(0f, HangHeight, 0f);
         var upright = Shapes.Node(t, "Upright", Vector3.Zero);
         upright.LocalScale = new Vector3(1.6f);
         upright.GameObject.AddComponent<IgnorRotatingComponent>(c =>

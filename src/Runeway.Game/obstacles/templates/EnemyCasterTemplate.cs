@@ -22,6 +22,17 @@ internal static class EnemyCasterTemplate
     public static readonly Vector3 CastPointPosition = new(0f, 1.0f, -0.75f);
     public const float BarHeight = 1.95f;
 
+    /// <summary>The swift caster of later levels: a shorter charge and a shorter pause between casts.</summary>
+    public const float SwiftCastTime = 1.05f, SwiftAfterTime = 0.35f;
+
+    public static void BuildSwift(GameObject root)
+    {
+        Build(root);
+        var enemy = root.GetComponent<EnemyControllerComponent>()!;
+        enemy._castTime = SwiftCastTime;
+        enemy._afterTime = SwiftAfterTime;
+    }
+
     public static void Build(GameObject root)
     {
         var t = root.Transform;

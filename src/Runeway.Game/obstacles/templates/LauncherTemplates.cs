@@ -15,6 +15,15 @@ internal static class LauncherTemplates
     public static readonly Vector3 MuzzlePosition = new(0f, 1.05f, -0.45f);
 
     /// <summary>A turret standing on its spawn point's top face, its muzzle facing the player.</summary>
+    /// <summary>The quick launcher of later levels: its shot grows in this many seconds instead of four.</summary>
+    public const float QuickChargeTime = 2.5f;
+
+    public static void BuildQuickProjectileLauncher(GameObject root)
+    {
+        BuildProjectileLauncher(root);
+        root.GetComponent<ActivatableProjectile>()!._initTime = QuickChargeTime;
+    }
+
     public static void BuildProjectileLauncher(GameObject root)
     {
         var t = root.Transform;

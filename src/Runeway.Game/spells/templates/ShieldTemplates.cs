@@ -24,7 +24,11 @@ internal static class ShieldTemplates
     public static void Build(GameObject root, SpellPalette p, bool reflecting)
     {
         var t = root.Transform;
-        t.LocalPosition = Placement;
+        // The cast point looks down at the floor panel ahead; the shield stands upright across the
+        // track in front of the player all the same, where the shots come from.
+        var upright = Engine.Mathematics.Rotations.Euler(-GameFlow.PlayerObject.AimPitch, 0f, 0f);
+        t.LocalPosition = Vector3.Transform(Placement, upright);
+        t.LocalRotation = upright;
         int maxHP = reflecting ? ReflectionShieldMaxHP : ShieldMaxHP;
         var health = root.AddComponent<HealthContainer>(h =>
         {

@@ -1,0 +1,71 @@
+namespace Runeway.Desktop.Tests.Hosting;
+
+/// <summary>--check-level and --autoplay as a user runs them: the executable, its output and exit code.</summary>
+public class CheckLevelTests
+{
+    private static string Shipped(string level) => Path.Combine(AppContext.BaseDirectory, "content", "levels", level);
+
+    private static string LevelFile(string name, string json)
+    {
+        string file = DesktopProcess.TempFile(name);
+        File.WriteAllText(file, json);
+        return file;
+    }
+
+    [Fact]
+    public void A_shipped_level_is_won_with_exit_code_0()
+    {
+        var result = DesktopProcess.Run(["--check-level", Shipped("level_04.json")]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.StartsWith("level_04 (level 1): won in ", result.Stdout);
+    }
+
+    [Fact]
+    public void A_level_the_bot_loses_names_the_part_and_the_cause_and_exits_with_6()
+    {
+        // Twice casters with one far back behind a wall (no shot reaches it) and a damage field: more hits than the player has.
+        string file = LevelFile("too_much.json", """
+            { "_levelID": 1, "_finishPartSettings": "finish_default", "_trackPartInitializerList": [
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" },
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" } ] }
+            """);
+        var result = DesktopProcess.Run(["--check-level", file]);
+        Assert.Equal(6, result.ExitCode);
+        Assert.StartsWith("too_much (level 1): lost at part 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
+        Assert.Contains("the player died", result.Stdout);
+        // What the bot did on the way follows, one line a step.
+        Assert.Contains("part 3: ", result.Stdout);
+    }
+
+    [Theory]
+    [InlineData("{ \"_levelID\": 1, \"_finishPartSettings\": \"finish_nowhere\" }", "finish_nowhere")]
+    [InlineData("{ \"_levelID\": 1,", "broken.json")]
+    public void A_level_that_cannot_be_loaded_says_what_is_wrong_and_exits_with_4(string json, string named)
+    {
+        var result = DesktopProcess.Run(["--check-level", LevelFile("broken.json", json)]);
+        Assert.Equal(4, result.ExitCode);
+        Assert.Contains(named, result.Stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--check-level", "/no/such/level.json" }, "no such file or folder")]
+    [InlineData(new[] { "--check-level", ".", "--autoplay" }, "cannot be used with")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game")]
+    public void Bad_combinations_are_refused(string[] args, string expected)
+    {
+        var (o, error) = Desktop.Hosting.CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Autoplay_headless_plays_the_first_level_through()
+    {
+        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "900", "--data-dir", data]);
+        Assert.Equal(0, result.ExitCode);
+        // Fifteen seconds are enough for the first level; the win is stored as the next level to play.
+        Assert.Contains("\"curentLVL\":1", File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", ""));
+    }
+}
