@@ -43,9 +43,10 @@ public sealed class LevelCastingTests
         Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, 60 * 30), "the player never reached a part");
         var part = (TrackPart)game.World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
 
-        // A wall on the way ahead, at the height the spells leave the hands.
-        var player = game.Player.Transform.Position;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), player + new Vector3(0f, -0.3f, 5f), Quaternion.Identity)
+        // A wall on the way the spells fly, five steps ahead of the hands.
+        var castPoint = game.Player.SpellCaster!.CastPoint!;
+        var wallAt = castPoint.Position + castPoint.Forward * 5f - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), wallAt, Quaternion.Identity)
             .GetComponent<HealthContainer>()!;
         game.World.Step(Frame);
         int wallHp = wall.HP;
