@@ -25,7 +25,7 @@ public sealed class SpellLevelTests
         public Vector3 OnTheLineOfFire(float distance)
         {
             var castPoint = Caster.CastPoint!;
-            return castPoint.Position + castPoint.Forward * distance - new Vector3(0f, Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
+            return castPoint.Position + castPoint.Forward * distance - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
         }
 
         public TrackPart ActivePart => (TrackPart)World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
