@@ -47,12 +47,12 @@ internal sealed class SpellStage : IDisposable
         Player.GetComponent<SpellLoader>()!.LoadNewMagicData(magic);
     }
 
-    /// <summary>A wall of the game standing <paramref name="distance"/> ahead of the hands, in the way of their spells.</summary>
+    /// <summary>A wall of the game with its middle <paramref name="distance"/> along the line the spells fly, in their way.</summary>
     public GameObject WallAhead(float distance)
     {
-        // On the line the spells fly along, its middle where the line meets it.
-        var point = Player.Transform.Find("Head")!.Find("PlayerCamera")!.Find("CastPoint")!;
-        var at = point.Position + point.Forward * distance - new System.Numerics.Vector3(0f, 0.7f, 0f); // half the wall's height
+        var castPoint = World.FindObject("CastPoint")?.Transform ?? throw new InvalidOperationException("no cast point");
+        // A wall stands on its foot, 1.4 tall.
+        var at = castPoint.Position + castPoint.Forward * distance - new System.Numerics.Vector3(0f, 0.7f, 0f);
         return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), at, System.Numerics.Quaternion.Identity);
     }
 

@@ -9,7 +9,7 @@ namespace Runeway.Desktop.Input;
 
 /// <summary>
 /// Small key captions beside the spell wheel's controls: 1, 2, 3 at the spell buttons, Space at
-/// keep-moving, ← → beside the wheel while a spell is cast; with a gamepad plugged in, its buttons too.
+/// keep-moving, ← → under the wheel while a spell is cast; with a gamepad plugged in, its buttons too.
 /// </summary>
 internal sealed class KeyHints
 {
@@ -49,12 +49,17 @@ internal sealed class KeyHints
         }
         if (!anyButton && wheel.IsCasting && wheel.RuneCircle?.GetComponent<RectTransform>() is { } ring)
         {
-            // In the free corner at the ring's upper right.
+            // One line under the wheel's own hint below the ring: beside the ring it stood over
+            // the raised hand and its spell circle.
             var r = ring.ScreenRect;
-            var at = r.Center + new Vector2(r.Width, r.Height) * 0.4f;
-            Caption(withPad ? TurnKeysWithPad : TurnKeys, at, size, height);
-            float w = _text.Measure(TurnHint, size * 0.85f);
-            _text.Draw(TurnHint, new Vector2(at.X - w * 0.5f, height - at.Y - size * 2.6f), size * 0.85f, Faint);
+            string keys = withPad ? TurnKeysWithPad : TurnKeys;
+            float hintSize = size * 0.85f, gap = size * 0.5f;
+            float keysWidth = _text.Measure(keys, size, FontStyle.Bold) + size * 0.7f;
+            float line = keysWidth + gap + _text.Measure(TurnHint, hintSize);
+            float y = MathF.Max(r.Center.Y - r.Height * 0.5f - size * 2.55f, size * 0.9f);
+            float left = r.Center.X - line * 0.5f;
+            Caption(keys, new Vector2(left + keysWidth * 0.5f, y), size, height);
+            _text.Draw(TurnHint, new Vector2(left + keysWidth + gap, height - y - hintSize * 0.6f), hintSize, Faint);
         }
     }
 

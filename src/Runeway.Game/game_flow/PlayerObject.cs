@@ -43,15 +43,28 @@ internal static class PlayerObject
         new(Win, screens.Win),
     ];
 
-    /// <summary>Where spells appear, in the view's space: between the hands and a little beyond them.</summary>
-    public static readonly Vector3 CastPointOffset = new(0f, -0.15f, 1.1f);
+    /// <summary>
+    /// Where spells are held, in the view's space: in the middle of the picture above the spell
+    /// wheel (which fills the lower half of the screen), far enough ahead that a shot at full power
+    /// still fits between the wheel and the top of the screen.
+    /// </summary>
+    public static readonly Vector3 CastPointOffset = new(0f, 0.28f, 2f);
 
     /// <summary>
-    /// How far below the track's direction spells fly, in degrees. Standing at a part's entry, the
-    /// line meets the middle of the floor panel (the one at 6 o'clock) of that part: what stands
-    /// there can be shot, anything else on the part has to be turned down there first.
+    /// Where spells fly, from the body's centre: standing at a part's entry, the middle of what
+    /// stands on the floor panel (the one at 6 o'clock) of that part. What stands there can be
+    /// shot; anything else on the part has to be turned down there first.
     /// </summary>
-    public const float AimPitch = 23.5f;
+    public static readonly Vector3 AimPoint = new(0f, -2.4f, 6.9f);
+
+    /// <summary>The cast point's turn in the view's space: its forward runs from it to <see cref="AimPoint"/>.</summary>
+    public static Quaternion CastPointRotation()
+    {
+        var view = Rotations.Euler(ViewPitch, 0f, 0f);
+        var castPoint = HeadOffset + Vector3.Transform(CastPointOffset, view);
+        var aim = Rotations.LookRotation(Vector3.Normalize(AimPoint - castPoint));
+        return Quaternion.Inverse(view) * aim;
+    }
 
     /// <param name="magic">The magic the player casts with; none leaves the caster without spells.</param>
     public static PlayerStateManager Create(World world, Screens screens, Vector3 start, MagicSO? magic = null)
@@ -111,8 +124,8 @@ internal static class PlayerObject
         CasterHands.Create(world, cam.Transform);
         var castPoint = world.CreateObject("CastPoint", cam.Transform).Transform;
         castPoint.LocalPosition = CastPointOffset;
-        // The view already looks down a little; the spells go the rest of the way.
-        castPoint.LocalRotation = Rotations.Euler(AimPitch - ViewPitch, 0f, 0f);
+        // Held where they are seen, spells fly down from there to the floor panel ahead.
+        castPoint.LocalRotation = CastPointRotation();
         return castPoint;
     }
 }

@@ -165,7 +165,7 @@ public static class SpellWheelScreen
     private static Button KeepMovingButton(RectTransform area, WheelController wheel)
     {
         var button = UiBuilder.CreateButton(area, KeepMovingButtonName, KeepMovingSize, "Keep moving", new Vector2(0f, KeepMovingY),
-            Neutral.WithAlpha(1f - WheelController.KeepMovingAlphaDrop), wheel.KeepMoving, 32f);
+            WheelController.KeepMovingColor(Neutral), wheel.KeepMoving, 32f);
         var image = (Image)button.TargetGraphic!;
         image.Sprite = RoundedSprite.Get((int)KeepMovingSize.X, (int)KeepMovingSize.Y, (int)(KeepMovingSize.Y * 0.5f));
         if (button.Transform.Find("Text")?.GameObject.GetComponent<Label>() is { } label) label.Color = ButtonText;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
+using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
@@ -17,8 +18,11 @@ namespace Runeway.Game.Input;
 /// </summary>
 public class WheelController : SpellUIController
 {
-    /// <summary>How much the keep-moving control's alpha is below the magic colour's.</summary>
-    public const float KeepMovingAlphaDrop = 0.45f;
+    /// <summary>
+    /// The keep-moving control's fill: the magic colour, opaque and a little lighter, so that its
+    /// dark caption reads at a glance against the wheel's dark disc and any scene behind it.
+    /// </summary>
+    public static Color KeepMovingColor(Color magic) => Color.Lerp(magic.WithAlpha(1f), Color.White, 0.25f).WithAlpha(1f);
 
     internal PlayerStateManager? _playerStateManager;
     internal WheelRotationController? _wheelRotationController;
@@ -169,8 +173,7 @@ public class WheelController : SpellUIController
         {
             if (magic is not null && keepMoving.TargetGraphic is { } graphic)
             {
-                var c = magic.MagicColor;
-                graphic.Color = c.WithAlpha(c.A - KeepMovingAlphaDrop);
+                graphic.Color = KeepMovingColor(magic.MagicColor);
             }
             // With nothing to cast the player could never move on: keep-moving shows at once.
             keepMoving.GameObject.SetActive(turnOn && (_timeCasted > 0 || !anyOffered));
@@ -183,6 +186,9 @@ public class WheelController : SpellUIController
         if (_activeSpellDataContainer is { } panel)
         {
             panel.GameObject.SetActive(turnOn);
+            // While a spell is cast its name is at the centre: the magic's name above the wheel
+            // would only stand where the held spell is seen.
+            _magicCircle?._magicNameText?.GameObject.SetActive(!turnOn);
             if (turnOn)
             {
                 panel.UpdateSpellType(_activeSpellType);

@@ -17,7 +17,7 @@ public class SpellLooksTests
         stage.Shot("01_bolt_power1", 300f);
         stage.Frames(30, 300f);
         stage.Shot("02_bolt_power2", 300f);
-        var wall = stage.WallAhead(4f); // nearer than the first part's own wall on the floor panel
+        var wall = stage.WallAhead(5f);
         stage.Caster.StopCasting();
         stage.Frames(12);
         stage.Shot("03_bolt_flying");
@@ -49,7 +49,7 @@ public class SpellLooksTests
         stage.Frames(60);
 
         stage.HoldMagic("storm");
-        var laserWall = stage.WallAhead(7f);
+        var laserWall = stage.WallAhead(4.5f);
         stage.Caster.StartCast(SpellType.Attack);
         stage.Frames(70, 120f);
         stage.Shot("12_laser_slow", 120f);

@@ -28,7 +28,9 @@ public sealed class WheelScreenTests
         rig.Lift();
         Assert.True(rig.Shows(SpellWheelScreen.KeepMovingButtonName));
         var image = (Image)rig.Wheel.KeepMovingButton!.TargetGraphic!;
-        Assert.Equal(WheelRig.MagicColour.WithAlpha(1f - WheelController.KeepMovingAlphaDrop), image.Color);
+        // An opaque button in the magic's colour: a see-through one was lost against the wheel's disc.
+        Assert.Equal(WheelController.KeepMovingColor(WheelRig.MagicColour), image.Color);
+        Assert.Equal(1f, image.Color.A);
 
         rig.Screen.GameObject.SetActive(false);
         rig.Shown();

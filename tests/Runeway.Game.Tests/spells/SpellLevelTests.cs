@@ -21,6 +21,13 @@ public sealed class SpellLevelTests
 
         public SpellCaster Caster => Player.SpellCaster!;
 
+        /// <summary>Where a wall stands with its middle <paramref name="distance"/> along the line the spells leave the cast point by.</summary>
+        public Vector3 OnTheLineOfFire(float distance)
+        {
+            var castPoint = Caster.CastPoint!;
+            return castPoint.Position + castPoint.Forward * distance - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
+        }
+
         public TrackPart ActivePart => (TrackPart)World.FindFirst<Track>()!.GetPlayerActiveTransformableObject()!;
 
         /// <summary>Feeds the caster <paramref name="speed"/> before each of <paramref name="frames"/> frames, as the wheel does.</summary>
@@ -49,8 +56,7 @@ public sealed class SpellLevelTests
     public void A_charged_shot_breaks_a_wall_standing_in_its_way()
     {
         using var game = new AtFirstPart();
-        var hand = game.Caster.CastPoint!;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), OnLineOfFire(hand, 6f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
         game.Caster.StartCast(SpellType.Attack);
         game.Turn(300f, 80);
         game.Caster.StopCasting();
@@ -121,16 +127,11 @@ public sealed class SpellLevelTests
     public void The_laser_burns_through_a_wall_in_its_way()
     {
         using var game = new AtFirstPart("storm");
-        var hand = game.Caster.CastPoint!;
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), OnLineOfFire(hand, 7f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
         game.Caster.StartCast(SpellType.Attack);
         game.Turn(360f, 120);
         Assert.False(wall.IsAlive);
         game.Caster.StopCasting();
         game.World.RunFrames(3);
     }
-
-    /// <summary>Where a wall stands with its middle on the line the spells fly along, <paramref name="distance"/> from the hand.</summary>
-    private static Vector3 OnLineOfFire(Engine.Core.Transform hand, float distance) =>
-        hand.Position + hand.Forward * distance - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
 }

@@ -24,22 +24,25 @@ public readonly record struct HandPose(
         new Vector3(-0.165f, -0.245f, 0.6f), new Vector3(-18f, 14f, -14f), 0.18f,
         0.25f);
 
-    /// <summary>The right hand raised at the side of the wheel, cupped around the charge; the left drops back.</summary>
+    /// <summary>
+    /// The right hand at the wheel's right edge, cupped and turned towards the charge held in the
+    /// middle of the view (low and at the side, so it hides neither); the left drops back.
+    /// </summary>
     public static readonly HandPose Projectile = new(
-        new Vector3(0.125f, -0.135f, 0.56f), new Vector3(-34f, -22f, 30f), 0.5f,
+        new Vector3(0.175f, -0.215f, 0.58f), new Vector3(-24f, -18f, 24f), 0.45f,
         new Vector3(-0.19f, -0.3f, 0.58f), new Vector3(-10f, 20f, -24f), 0.35f,
         0.35f);
 
-    /// <summary>Both hands at the sides, fingers straight and together, pointing in and ahead where the beam goes.</summary>
+    /// <summary>Both hands at the wheel's sides, fingers straight and together, pointing in and ahead where the beam goes.</summary>
     public static readonly HandPose Laser = new(
-        new Vector3(0.15f, -0.16f, 0.56f), new Vector3(-36f, -10f, 52f), 0.04f,
-        new Vector3(-0.17f, -0.16f, 0.56f), new Vector3(-36f, 10f, -52f), 0.04f,
+        new Vector3(0.17f, -0.2f, 0.56f), new Vector3(-30f, -10f, 48f), 0.04f,
+        new Vector3(-0.185f, -0.2f, 0.56f), new Vector3(-30f, 10f, -48f), 0.04f,
         0f);
 
-    /// <summary>Both hands up and apart, palms out, fingers splayed: holding a wall in front.</summary>
+    /// <summary>Both hands up and apart at the wheel's sides, palms out, fingers splayed: holding up the wall standing above them.</summary>
     public static readonly HandPose Shield = new(
-        new Vector3(0.145f, -0.1f, 0.62f), new Vector3(-6f, -4f, -10f), 0f,
-        new Vector3(-0.17f, -0.1f, 0.62f), new Vector3(-6f, 4f, 10f), 0f,
+        new Vector3(0.19f, -0.165f, 0.62f), new Vector3(-6f, -4f, -10f), 0f,
+        new Vector3(-0.205f, -0.165f, 0.62f), new Vector3(-6f, 4f, 10f), 0f,
         1f);
 
     /// <summary>The pose of an animation state; any other state holds the ready pose.</summary>

@@ -54,12 +54,13 @@ internal static class LaserTemplates
             e.Duration = 1f;
         });
         ProjectileTemplates.Look(t, "HandCore", Mesh.Sphere, 0.04f, p.CoreMaterial());
-        ProjectileTemplates.Glow(t, "HandGlow", 0.3f, p.Glow.WithAlpha(0.9f));
+        // Held in the middle of the view, the source and the beam's glow are sized to read from there.
+        ProjectileTemplates.Glow(t, "HandGlow", 0.5f, p.Glow.WithAlpha(0.9f));
 
         // A unit-long core along +Z that the laser stretches to the beam's reach.
         var core = Shapes.Node(t, "BeamCore", Vector3.Zero);
         Shapes.Solid(core, "Core", Mesh.Box, new Vector3(0f, 0f, 0.5f), new Vector3(0.025f, 0.025f, 1f), p.CoreMaterial()).CastsShadow = false;
-        Shapes.Solid(core, "CoreGlow", Mesh.Box, new Vector3(0f, 0f, 0.5f), new Vector3(0.075f, 0.075f, 1f), p.HaloMaterial(0.3f)).CastsShadow = false;
+        Shapes.Solid(core, "CoreGlow", Mesh.Box, new Vector3(0f, 0f, 0.5f), new Vector3(0.12f, 0.12f, 1f), p.HaloMaterial(0.35f)).CastsShadow = false;
         core.GameObject.SetActive(false);
 
         root.AddComponent<Laser>(l =>

@@ -8,7 +8,7 @@ using Runeway.Game.GameFlow;
 namespace Runeway.Game.Spells;
 
 /// <summary>
-/// A shield standing a little in front of the hand: a rune ring and a main ring that counter-rotate
+/// A shield held up in front of the player: a rune ring and a main ring that counter-rotate
 /// with the wheel, a row of marks along the top for its hit points, a collider across the view.
 /// The reflecting shield has a mirror-like hexagon ring and sends shots back.
 /// </summary>
@@ -17,18 +17,27 @@ internal static class ShieldTemplates
     public const int ShieldMaxHP = 5;
     public const int ReflectionShieldMaxHP = 4;
     public static readonly Vector3 Placement = new(0f, 0.05f, 0.75f);
-    public static readonly Vector3 ColliderSize = new(1.7f, 1.7f, 0.25f);
-    public const float RuneRingSize = 1.3f;
-    public const float MainRingSize = 1.08f;
+
+    /// <summary>
+    /// Where the player's shield stands in the view: high in the picture, so the whole ring and
+    /// its hit-point marks show above the spell wheel.
+    /// </summary>
+    public static readonly Vector3 ViewPosition = new(0f, 0.425f, 1.9f);
+
+    /// <summary>
+    /// The collider reaches down from the rings, so that standing high in the view the shield
+    /// still covers the whole body against shots from the floor panel as well as from above.
+    /// </summary>
+    public static readonly Vector3 ColliderSize = new(1.7f, 2.1f, 0.25f);
+    public static readonly Vector3 ColliderCenter = new(0f, -0.6f, 0f);
+    public const float RuneRingSize = 1.05f;
+    public const float MainRingSize = 0.87f;
 
     public static void Build(GameObject root, SpellPalette p, bool reflecting)
     {
         var t = root.Transform;
-        // The cast point looks down at the floor panel ahead; the shield stands upright across the
-        // track in front of the player all the same, where the shots come from.
-        var upright = Engine.Mathematics.Rotations.Euler(-GameFlow.PlayerObject.AimPitch, 0f, 0f);
-        t.LocalPosition = Vector3.Transform(Placement, upright);
-        t.LocalRotation = upright;
+        t.LocalPosition = Placement;
+        root.AddComponent<ViewPlacement>(v => v._viewPosition = ViewPosition);
         int maxHP = reflecting ? ReflectionShieldMaxHP : ShieldMaxHP;
         var health = root.AddComponent<HealthContainer>(h =>
         {
@@ -36,7 +45,11 @@ internal static class ShieldTemplates
             h._maxHP = maxHP;
             h._deathHP = 0;
         });
-        var collider = root.AddComponent<BoxCollider>(c => c.Size = ColliderSize);
+        var collider = root.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = ColliderSize;
+            c.Center = ColliderCenter;
+        });
         var runeSprite = SpellSprites.Get(reflecting ? SpellSprites.ReflectCircle : SpellSprites.RuneCircle);
         var mainSprite = SpellSprites.Get(SpellSprites.MainCircle);
         var rune = Ring(t, "RuneCircle", runeSprite, RuneRingSize, -0.01f);
