@@ -159,15 +159,25 @@ public sealed class WheelWindowTests
     private static Host StartAtFirstPart(string shot, Layout layout)
     {
         var host = new Host(shot);
-        host.Click(layout.Start);
+        host.WaitFor(">>>Win canvas set"); // the last of the player's states is made: the idle screen is up
+        // A loaded machine may still be drawing its first frames: click again until the run starts.
+        for (int tries = 0; !host.Said("current state is PlayerMovingState"); tries++)
+        {
+            Assert.True(tries < 5, "five clicks on Start did not start the run");
+            host.Click(layout.Start);
+            var clock = Stopwatch.StartNew();
+            while (!host.Said("current state is PlayerMovingState") && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(50);
+        }
         host.WaitFor("current state is PlayerCastingState");
         Thread.Sleep(500); // the wheel drawn and laid out
         return host;
     }
 
     /// <summary>
-    /// The power band, just left and just right of its top: a counter-clockwise turn of less than a
-    /// whole charge fills the left one with the shield's colour and leaves the right one a faint track.
+    /// The power band, just left and just right of its top: a counter-clockwise turn fills the left
+    /// one with the shield's colour and leaves the right one a faint track. Both stay close to the
+    /// top, so a turn that ran on past a whole charge (a slow machine holds the key longer) still
+    /// shows the same, unless its fill ends within a few degrees of the top.
     /// </summary>
     private static void AssertPowerFilledCounterClockwise(string shot, Layout layout)
     {
@@ -178,8 +188,8 @@ public sealed class WheelWindowTests
             var p = layout.WheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
             return image[(int)p.X, Height - 1 - (int)p.Y];
         }
-        var filled = Band(100f);
-        var empty = Band(80f);
+        var filled = Band(94f);
+        var empty = Band(86f);
         int Sum((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
         // The empty track is translucent over a scene that moves (the shield's own ring can stand
         // behind it), so compare by how far apart the two colours are, not by a fixed brightness.
