@@ -16,9 +16,15 @@ public class WallObstacle : ActivatableObstacleObject
 
     public DamageDealerComponent? DamageDealer => _connectedDamageDealerComponent;
 
+    // A wall can be hurt before its part wakes (a laser sweeping the track from the level's start):
+    // it then breaks like a woken one instead of dying with no die action.
+    protected override void Awake() => _connectedHealthContainer?.Initialise(Break);
+
     protected override void _OnActivate()
     {
         _connectedDamageDealerComponent?.Initialise(null, null);
-        _connectedHealthContainer?.Initialise(() => Destroy(GameObject));
+        _connectedHealthContainer?.Initialise(Break);
     }
+
+    private void Break() => Destroy(GameObject);
 }

@@ -37,7 +37,7 @@ public sealed class WallAndCrowdTests
     }
 
     [Fact]
-    public void An_unwoken_wall_has_no_owner_to_break_it_and_goes_with_a_warning()
+    public void A_wall_hurt_before_its_part_wakes_breaks_like_a_woken_one()
     {
         using var t = new ObstacleTestWorld();
         var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
@@ -45,7 +45,7 @@ public sealed class WallAndCrowdTests
         Shoot(t, WallTemplate.WallHitPoints);
 
         Assert.False(wall.IsAlive);
-        Assert.Contains(t.Warnings, w => w.StartsWith("errored"));
+        Assert.DoesNotContain(t.Warnings, w => w.StartsWith("errored"));
     }
 
     [Fact]
