@@ -2,10 +2,26 @@ using System.Diagnostics;
 
 namespace Runeway.Desktop.Tests;
 
-/// <summary>Runs the built executable as players do: <c>dotnet Runeway.Desktop.dll …</c>.</summary>
+/// <summary>
+/// Runs the built executable as players do: <c>dotnet Runeway.Desktop.dll …</c>. Its output is
+/// kept, so that a failed or crashed run can say how it ended and what it printed last.
+/// </summary>
 internal static class DesktopProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    /// <summary>How a run ended; <see cref="DataDir"/> is its --data-dir, where its log.txt is.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, string? DataDir)
+    {
+        public bool Succeeded => ExitCode == 0;
+
+        /// <summary>Killed by a signal (a native crash shows up as SIGSEGV, SIGBUS or SIGABRT).</summary>
+        public bool Crashed => ExitCodes.SignalOf(ExitCode) is not null;
+
+        /// <summary>The exit code (with the signal's name) and the last lines of stdout, stderr and log.txt.</summary>
+        public string Describe() => $"{ExitCodes.Describe(ExitCode)}\n{Details()}";
+
+        /// <summary>The last lines of stdout, stderr and log.txt.</summary>
+        public string Details() => OutputTail.Describe(Stdout, Stderr, DataDir);
+    }
 
     public static string DllPath
     {
@@ -25,9 +41,21 @@ internal static class DesktopProcess
     public static string NoDisplayReason =>
         $"Window tests need a display that opens; run them under xvfb-run as .ci/run does. The host says: {WhyNoWindow.Value}";
 
-    /// <summary>Runs the executable; <paramref name="prefix"/> is a command that runs it in turn (e.g. with fewer rights).</summary>
-    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90, IReadOnlyList<string>? prefix = null)
+    /// <summary>
+    /// Runs to the end; a run that outlives <paramref name="timeoutSeconds"/> is killed and reported
+    /// with its output. <paramref name="prefix"/> is a command that runs it in turn (e.g. with fewer rights).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 90,
+        IReadOnlyList<string>? prefix = null)
     {
+        using var running = Start(args, environment, prefix);
+        return running.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the executable (through <paramref name="prefix"/>, if given) and collects its output while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, IReadOnlyList<string>? prefix = null)
+    {
+        var list = args.ToList();
         var info = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -41,18 +69,81 @@ internal static class DesktopProcess
             info.ArgumentList.Add("dotnet");
         }
         info.ArgumentList.Add(DllPath);
-        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var a in list) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        return new Running(info, list);
+    }
+
+    /// <summary>A started executable: its process and the output so far.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly OutputCollector _stdout = new(), _stderr = new();
+        private readonly string _commandLine;
+
+        internal Running(ProcessStartInfo info, IReadOnlyList<string> args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Runeway.Desktop {string.Join(' ', args)} did not finish within {timeoutSeconds} s.");
+            _commandLine = "Runeway.Desktop " + string.Join(' ', args);
+            int dataDir = args.ToList().IndexOf("--data-dir");
+            DataDir = dataDir >= 0 && dataDir + 1 < args.Count ? args[dataDir + 1] : null;
+            _process = new Process { StartInfo = info };
+            _process.OutputDataReceived += (_, e) => _stdout.Add(e.Data);
+            _process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+
+        public int Id => _process.Id;
+        public bool HasExited => _process.HasExited;
+        public string? DataDir { get; }
+
+        /// <summary>Why the run cannot go on, for a test that finds it ended early: how it ended and what it printed.</summary>
+        public string DescribeEnd() => HasExited ? ToResult().Describe() : "it is still running";
+
+        /// <summary>Waits for the end; after <paramref name="timeoutSeconds"/> the run is killed and a <see cref="TimeoutException"/> says what it had printed.</summary>
+        public Result WaitForExit(int timeoutSeconds = 30)
+        {
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                throw new TimeoutException($"{_commandLine} did not finish within {timeoutSeconds} s and was killed.\n"
+                    + OutputTail.Describe(_stdout.Text, _stderr.Text, DataDir));
+            }
+            // The parameterless wait also waits for the end of the redirected output.
+            _process.WaitForExit();
+            return ToResult();
+        }
+
+        private Result ToResult() => new(_process.ExitCode, _stdout.Text, _stderr.Text, DataDir);
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                try { _process.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { } // ended meanwhile
+            }
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>Lines of one output stream, added from the process's reader thread.</summary>
+    private sealed class OutputCollector
+    {
+        private readonly System.Text.StringBuilder _text = new();
+
+        public void Add(string? line)
+        {
+            if (line is null) return;
+            lock (_text) _text.Append(line).Append('\n');
+        }
+
+        public string Text
+        {
+            get { lock (_text) return _text.ToString(); }
+        }
     }
 
     public static string TempFile(string name)

@@ -111,7 +111,7 @@ public class CommandLineTests
     public void HelpListsEveryOption()
     {
         var result = DesktopProcess.Run(["--help"]);
-        Assert.Equal(0, result.ExitCode);
+        Assert.True(result.Succeeded, result.Describe());
         foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic" })
         {
             Assert.Contains(option, result.Stdout);
@@ -134,7 +134,7 @@ public class CommandLineTests
     public void ABadOptionExitsWithAnErrorAndOpensNothing(string[] args, string expected)
     {
         var result = DesktopProcess.Run(args, env => env.Remove("DISPLAY"));
-        Assert.NotEqual(0, result.ExitCode);
+        Assert.False(result.Succeeded || result.Crashed, result.Describe());
         Assert.Contains(expected, result.Stderr + result.Stdout);
         Assert.DoesNotContain("Unhandled exception", result.Stderr);
     }

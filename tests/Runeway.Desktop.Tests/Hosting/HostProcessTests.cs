@@ -10,8 +10,8 @@ public class HostProcessTests
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
         });
-        Assert.NotEqual(0, result.ExitCode);
-        Assert.NotEqual(139, result.ExitCode); // the native crash this check is there to avoid
+        // Not the native crash this check is there to avoid.
+        Assert.False(result.Succeeded || result.Crashed, result.Describe());
         var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display found", lines[0]);
@@ -26,8 +26,7 @@ public class HostProcessTests
             env["DISPLAY"] = ":31987";
             env.Remove("WAYLAND_DISPLAY");
         });
-        Assert.NotEqual(0, result.ExitCode);
-        Assert.NotEqual(139, result.ExitCode);
+        Assert.False(result.Succeeded || result.Crashed, result.Describe());
         var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("the display \":31987\" (DISPLAY) cannot be opened", lines[0]);
@@ -44,7 +43,7 @@ public class HostProcessTests
                 env.Remove("DISPLAY");
                 env.Remove("WAYLAND_DISPLAY");
             });
-            Assert.True(result.ExitCode == 0, result.Stderr);
+            Assert.True(result.Succeeded, result.Describe());
             Assert.Contains("Ran 30 frames of the demo headless", result.Stdout);
         }
         // The demo counts its starts in the preference store: the second run read what the first flushed.
@@ -62,7 +61,7 @@ public class HostProcessTests
     {
         string data = DesktopProcess.TempFile("data");
         var result = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
-        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.True(result.Succeeded, result.Describe());
         Assert.Contains("Ran 10 frames of the game headless", result.Stdout);
     }
 }

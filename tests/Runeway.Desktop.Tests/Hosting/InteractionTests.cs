@@ -11,18 +11,7 @@ public class InteractionTests
 {
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
 
-    private static Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(DesktopProcess.DllPath);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        return process;
-    }
+    private static DesktopProcess.Running Start(params string[] args) => DesktopProcess.Start(args);
 
     private static string Xdotool(params string[] args)
     {
@@ -35,12 +24,12 @@ public class InteractionTests
     }
 
     /// <summary>The window of <paramref name="process"/> once it is up and drawing.</summary>
-    private static string WaitForWindow(Process process)
+    private static string WaitForWindow(DesktopProcess.Running process)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(20))
         {
-            Assert.False(process.HasExited, "the host ended before its window showed");
+            if (process.HasExited) Assert.Fail($"the host ended before its window showed: {process.DescribeEnd()}");
             string id = Xdotool("search", "--pid", process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
             if (id.Length > 0)
             {
@@ -57,21 +46,18 @@ public class InteractionTests
     /// preferences flushed, the screenshot taken). A fixed --frames count would race the input on a
     /// machine that draws fast or starts slowly.
     /// </summary>
-    private static void StopAfterInputSettles(Process process)
+    private static void StopAfterInputSettles(DesktopProcess.Running process)
     {
         Thread.Sleep(1000);
         using var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]);
         kill.WaitForExit();
     }
 
-    private static void Finish(Process process)
+    /// <summary>Waits for the host to end and checks that it ended well, saying how it ended if not.</summary>
+    private static void Finish(DesktopProcess.Running process)
     {
-        if (!process.WaitForExit(30_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the host did not end");
-        }
-        process.WaitForExit();
+        var result = process.WaitForExit(30);
+        Assert.True(result.Succeeded, $"the host did not end cleanly: {result.Describe()}");
     }
 
     [SkippableFact]
@@ -88,21 +74,17 @@ public class InteractionTests
             world.RunFrames(2);
             world.UI.Layout();
             var centre = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect.Center;
-            var process = Start("--demo", "--size", "720x1280", "--data-dir", data);
-            try
-            {
-                string window = WaitForWindow(process);
-                Xdotool("windowraise", window);
-                // Window coordinates run down from the top; the engine's run up from the bottom.
-                Xdotool("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
-                // Held for a few frames, as a finger would be (raylib sees the button state once per frame).
-                Xdotool("mousedown", "1");
-                Thread.Sleep(400);
-                Xdotool("mouseup", "1");
-                StopAfterInputSettles(process);
-            }
-            finally { Finish(process); }
-            Assert.Equal(0, process.ExitCode);
+            using var process = Start("--demo", "--size", "720x1280", "--data-dir", data);
+            string window = WaitForWindow(process);
+            Xdotool("windowraise", window);
+            // Window coordinates run down from the top; the engine's run up from the bottom.
+            Xdotool("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
+            // Held for a few frames, as a finger would be (raylib sees the button state once per frame).
+            Xdotool("mousedown", "1");
+            Thread.Sleep(400);
+            Xdotool("mouseup", "1");
+            StopAfterInputSettles(process);
+            Finish(process);
         }
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         Assert.Contains($"\"{DemoUi.TapsKey}\": 1", prefs);
@@ -114,15 +96,12 @@ public class InteractionTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
         string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
-        var process = Start("--demo", "--size", "360x640", "--data-dir", data);
-        try
+        using (var process = Start("--demo", "--size", "360x640", "--data-dir", data))
         {
             WaitForWindow(process);
-            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]);
-            kill.WaitForExit();
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()])) kill.WaitForExit();
+            Finish(process);
         }
-        finally { Finish(process); }
-        Assert.Equal(0, process.ExitCode);
         Assert.Contains($"\"{DemoScene.LaunchesKey}\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
@@ -142,8 +121,7 @@ public class InteractionTests
             world.UI.Layout();
             button = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect;
         }
-        var process = Start("--demo", "--size", "720x1280", "--screenshot", shot, "--data-dir", data);
-        try
+        using (var process = Start("--demo", "--size", "720x1280", "--screenshot", shot, "--data-dir", data))
         {
             string window = WaitForWindow(process);
             Xdotool("windowraise", window);
@@ -152,9 +130,8 @@ public class InteractionTests
             Thread.Sleep(150);
             Xdotool("key", "F3");
             StopAfterInputSettles(process);
+            Finish(process);
         }
-        finally { Finish(process); }
-        Assert.Equal(0, process.ExitCode);
 
         var image = PngImage.Load(shot);
         // The yellow button shows through the dimming at well under half its brightness.

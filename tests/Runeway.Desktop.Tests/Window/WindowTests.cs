@@ -15,18 +15,29 @@ public class WindowTests
 {
     private const int Frames = 120;
 
-    private static readonly Lazy<(DesktopProcess.Result Result, string Path)> Shot = new(() =>
+    /// <summary>
+    /// One demo run whose screenshot every test here looks at. Started once; its outcome (a crash
+    /// included) is kept, so each test that needs it fails with the same message naming it.
+    /// </summary>
+    private static readonly Lazy<(DesktopProcess.Result? Result, string? Failure, string Path)> Shot = new(() =>
     {
         string path = DesktopProcess.TempFile("demo.png");
-        var result = DesktopProcess.Run(["--demo", "--frames", Frames.ToString(), "--screenshot", path, "--size", "720x1280", "--data-dir", Path.GetDirectoryName(path)!]);
-        return (result, path);
+        string[] args = ["--demo", "--frames", Frames.ToString(), "--screenshot", path, "--size", "720x1280", "--data-dir", Path.GetDirectoryName(path)!];
+        try { return (DesktopProcess.Run(args), null, path); }
+        catch (TimeoutException e) { return (null, e.Message, path); }
     });
 
     private static PngImage Screenshot()
     {
-        var (result, path) = Shot.Value;
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        Assert.True(File.Exists(path), "no screenshot was written");
+        var (result, failure, path) = Shot.Value;
+        const string Shared = "the shared demo run";
+        const string Why = "every test in WindowTests checks this one run's screenshot";
+        if (failure is not null) Assert.Fail($"{Shared} did not finish ({Why}): {failure}");
+        if (!result!.Succeeded)
+        {
+            Assert.Fail($"{Shared} {(result.Crashed ? "crashed" : "failed")}: {ExitCodes.Describe(result.ExitCode)} ({Why})\n{result.Details()}");
+        }
+        Assert.True(File.Exists(path), $"{Shared} wrote no screenshot to {path}");
         var image = PngImage.Load(path);
         Assert.Equal((720, 1280), (image.Width, image.Height));
         return image;
