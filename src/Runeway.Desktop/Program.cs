@@ -15,14 +15,20 @@ public static class Program
             Console.Error.WriteLine(noData);
             return 5;
         }
-        if (!options.Headless && DisplayCheck.WhyNoWindow() is { } noWindow)
+        IDisposable? display = null;
+        if (!options.Headless)
         {
-            Console.Error.WriteLine(noWindow);
-            return 3;
+            (display, string? noWindow) = DisplayCheck.Open();
+            if (noWindow is not null)
+            {
+                Console.Error.WriteLine(noWindow);
+                return DisplayCheck.NoWindowExitCode;
+            }
         }
         try
         {
-            return options.Headless ? HeadlessLoop.Run(options) : HostLoop.Run(options);
+            // The checked display stays connected while the window opens its own connection.
+            using (display) return options.Headless ? HeadlessLoop.Run(options) : HostLoop.Run(options);
         }
         catch (Exception e)
         {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Runeway.Desktop.Hosting;
 
 /// <summary>
@@ -10,13 +8,40 @@ namespace Runeway.Desktop.Hosting;
 /// </summary>
 internal static class DisplayCheck
 {
+    /// <summary>Exit code of a run that cannot open its window.</summary>
+    public const int NoWindowExitCode = 3;
+
     private const string Remedy = "run under a desktop session or xvfb-run, or pass --headless --frames N.";
 
     public const string NoDisplayMessage =
         "Runeway: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); " + Remedy;
 
     /// <summary>Why no window can be opened, as one line; null when one can.</summary>
-    public static string? WhyNoWindow() => WhyNoWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11Display.TryOpen);
+    public static string? WhyNoWindow()
+    {
+        var (connection, why) = Open();
+        connection?.Dispose();
+        return why;
+    }
+
+    /// <summary>
+    /// Opens the display the window will use and keeps the connection (hold it until the window is
+    /// open), or says why there is none. An X server resets itself when its last client leaves
+    /// and drops whoever connects meanwhile; the window library would then crash on a display just
+    /// found to open. A connection held across the window's own start keeps the server from
+    /// resetting in between.
+    /// </summary>
+    public static (IDisposable? Connection, string? Why) Open()
+    {
+        X11Connection? held = null;
+        string? why = WhyNoWindow(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), name =>
+        {
+            var (connection, problem) = X11Connection.Open(name);
+            held = connection;
+            return problem;
+        });
+        return (held, why);
+    }
 
     /// <param name="env">Reads an environment variable.</param>
     /// <param name="linux">Whether the window goes through X11 (as on Linux).</param>
@@ -32,25 +57,5 @@ internal static class DisplayCheck
                 : NoDisplayMessage;
         }
         return openX(display) is { } why ? $"Runeway: the display \"{display}\" (DISPLAY) cannot be opened: {why}; " + Remedy : null;
-    }
-
-    /// <summary>Asks libX11, the library the window itself uses, to open the display and closes it again.</summary>
-    private static unsafe class X11Display
-    {
-        public static string? TryOpen(string name)
-        {
-            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "libX11 is not installed (apt-get install libx11-6)";
-            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            nint utf8 = Marshal.StringToCoTaskMemUTF8(name);
-            try
-            {
-                nint connection = open(utf8);
-                if (connection == 0) return "no X server answers there";
-                close(connection);
-                return null;
-            }
-            finally { Marshal.FreeCoTaskMem(utf8); }
-        }
     }
 }

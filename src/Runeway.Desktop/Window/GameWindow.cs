@@ -29,10 +29,8 @@ internal sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // Font loading warns about every oversized glyph; real failures are errors or checked here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var (w, h) = options.Size ?? (Letterbox.ReferenceWidth / 2, Letterbox.ReferenceHeight / 2);
-        Raylib.InitWindow(w, h, "Runeway");
+        RaylibLog.InitWindow(w, h, "Runeway", DisplayCheck.NoWindowExitCode);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3?).");
         // Esc pauses the game; closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
