@@ -79,6 +79,7 @@ internal static class DesktopProcess
     {
         private readonly Process _process;
         private readonly OutputCollector _stdout = new(), _stderr = new();
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
         private readonly string _commandLine;
 
         internal Running(ProcessStartInfo info, IReadOnlyList<string> args)
@@ -87,12 +88,22 @@ internal static class DesktopProcess
             int dataDir = args.ToList().IndexOf("--data-dir");
             DataDir = dataDir >= 0 && dataDir + 1 < args.Count ? args[dataDir + 1] : null;
             _process = new Process { StartInfo = info };
-            _process.OutputDataReceived += (_, e) => _stdout.Add(e.Data);
-            _process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
+            _process.OutputDataReceived += (_, e) => Received(_stdout, e.Data);
+            _process.ErrorDataReceived += (_, e) => Received(_stderr, e.Data);
             _process.Start();
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
         }
+
+        private void Received(OutputCollector stream, string? line)
+        {
+            if (line is null) return;
+            stream.Add(line);
+            _lines.Enqueue(line);
+        }
+
+        /// <summary>Every line written so far, stdout and stderr together, in the order they came.</summary>
+        public IEnumerable<string> Lines => _lines;
 
         public int Id => _process.Id;
         public bool HasExited => _process.HasExited;
@@ -134,9 +145,8 @@ internal static class DesktopProcess
     {
         private readonly System.Text.StringBuilder _text = new();
 
-        public void Add(string? line)
+        public void Add(string line)
         {
-            if (line is null) return;
             lock (_text) _text.Append(line).Append('\n');
         }
 

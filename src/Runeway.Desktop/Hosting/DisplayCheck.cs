@@ -43,6 +43,16 @@ internal static class DisplayCheck
         return (held, why);
     }
 
+    /// <summary>
+    /// A connection of our own to the window's X display, to hold while the window library opens
+    /// its connection (null where there is no X display to hold, or it does not open).
+    /// </summary>
+    public static IDisposable? Hold()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } display) return null;
+        return X11Connection.Open(display).Connection;
+    }
+
     /// <param name="env">Reads an environment variable.</param>
     /// <param name="linux">Whether the window goes through X11 (as on Linux).</param>
     /// <param name="openX">Tries to open the named X display; null on success, else why not.</param>

@@ -30,7 +30,9 @@ internal sealed class GameWindow : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = options.Size ?? (Letterbox.ReferenceWidth / 2, Letterbox.ReferenceHeight / 2);
-        RaylibLog.InitWindow(w, h, "Runeway", DisplayCheck.NoWindowExitCode);
+        // Should this process be the X server's only client, the server must not reset (and drop the
+        // window's connection) between a display check that just closed and the window's start.
+        using (DisplayCheck.Hold()) RaylibLog.InitWindow(w, h, "Runeway", DisplayCheck.NoWindowExitCode);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3?).");
         // Esc pauses the game; closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -122,7 +122,7 @@ public class CommandLineTests
     public void AMagicNotInTheContentStopsAHeadlessRunNamingTheKnownOnes()
     {
         var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", Path.GetDirectoryName(DesktopProcess.TempFile("x"))!]);
-        Assert.NotEqual(0, result.ExitCode);
+        Assert.False(result.Succeeded || result.Crashed, result.Describe());
         Assert.Contains("No magic named \"nope\"", result.Stderr + result.Stdout);
         Assert.Contains("default", result.Stderr + result.Stdout);
     }

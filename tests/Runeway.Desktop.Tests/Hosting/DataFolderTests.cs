@@ -20,7 +20,7 @@ public class DataFolderTests
         Skip.IfNot(OperatingSystem.IsLinux(), "uses /proc");
         var result = Headless(folder);
 
-        Assert.Equal(5, result.ExitCode);
+        Assert.True(result.ExitCode == 5, result.Describe());
         var line = Assert.Single(Lines(result.Stderr));
         Assert.StartsWith($"Runeway cannot keep progress: the data folder {folder} {why} (", line);
         Assert.EndsWith("; choose another folder with --data-dir DIR.", line);
@@ -36,7 +36,7 @@ public class DataFolderTests
         {
             var result = Headless(folder!, prefix);
 
-            Assert.Equal(5, result.ExitCode);
+            Assert.True(result.ExitCode == 5, result.Describe());
             var line = Assert.Single(Lines(result.Stderr));
             Assert.StartsWith($"Runeway cannot keep progress: the data folder {folder} cannot be listed (", line);
         }
@@ -60,7 +60,7 @@ public class DataFolderTests
         make(prefs);
 
         var first = Headless(data);
-        Assert.True(first.ExitCode == 0, what + ": " + first.Stderr);
+        Assert.True(first.Succeeded, what + ": " + first.Describe());
         var warning = Assert.Single(Lines(first.Stderr));
         Assert.Contains($"Preference file {prefs} was set aside as {prefs}.broken-", warning);
         Assert.Contains(reason, warning);
@@ -68,7 +68,7 @@ public class DataFolderTests
         // The game saved afresh, so the next start finds a good file and says nothing.
         Assert.True(File.Exists(prefs), what);
         var second = Headless(data);
-        Assert.True(second.ExitCode == 0, what + ": " + second.Stderr);
+        Assert.True(second.Succeeded, what + ": " + second.Describe());
         Assert.Empty(second.Stderr);
         Assert.Single(Directory.GetFileSystemEntries(data, "prefs.json.broken-*"));
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Runeway.Engine.Core;
@@ -49,34 +48,24 @@ public sealed class WheelWindowTests
 
     private sealed class Host : IDisposable
     {
-        private readonly ConcurrentQueue<string> _lines = new();
-        public Process Process { get; }
+        public DesktopProcess.Running Process { get; }
         public string Window { get; }
 
         public Host(string screenshot)
         {
             File.WriteAllText(Path.Combine(Path.GetDirectoryName(screenshot)!, "prefs.json"),
                 "{" + string.Join(",", LearnedEverything.Select(p => $"\"{p.Key}\":{p.Value}")) + "}");
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { DesktopProcess.DllPath, "--size", $"{Width}x{Height}", "--screenshot", screenshot, "--data-dir", Path.GetDirectoryName(screenshot)! })
-            {
-                info.ArgumentList.Add(a);
-            }
-            Process = Process.Start(info)!;
-            Process.OutputDataReceived += (_, e) => { if (e.Data is { } l) _lines.Enqueue(l); };
-            Process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) _lines.Enqueue(l); };
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
+            Process = DesktopProcess.Start(["--size", $"{Width}x{Height}", "--screenshot", screenshot, "--data-dir", Path.GetDirectoryName(screenshot)!]);
             Window = WaitForWindow();
             Xdotool("windowraise", Window);
             Xdotool("windowfocus", "--sync", Window);
         }
 
-        public IEnumerable<string> Lines => _lines;
+        public IEnumerable<string> Lines => Process.Lines;
 
         public bool Said(string text) => Times(text) > 0;
 
-        public int Times(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        public int Times(string text) => Process.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
         /// <summary>Waits until the host has written <paramref name="text"/> (at least <paramref name="times"/> times) in its log.</summary>
         public void WaitFor(string text, int seconds = 30, int times = 1)
@@ -84,7 +73,7 @@ public sealed class WheelWindowTests
             var clock = Stopwatch.StartNew();
             while (Times(text) < times)
             {
-                Assert.False(Process.HasExited, $"the host ended before it said \"{text}\"");
+                if (Process.HasExited) Assert.Fail($"the host ended before it said \"{text}\": {Process.DescribeEnd()}");
                 if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s.");
                 Thread.Sleep(50);
             }
@@ -112,7 +101,7 @@ public sealed class WheelWindowTests
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(20))
             {
-                Assert.False(Process.HasExited, "the host ended before its window showed");
+                if (Process.HasExited) Assert.Fail($"the host ended before its window showed: {Process.DescribeEnd()}");
                 string id = Xdotool("search", "--pid", Process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
                 if (id.Length > 0)
                 {
@@ -124,25 +113,16 @@ public sealed class WheelWindowTests
             throw new TimeoutException("The Runeway window did not appear within 20 s.");
         }
 
-        /// <summary>Ends the host with a termination signal: its last frame is the screenshot.</summary>
+        /// <summary>Ends the host with a termination signal (its last frame is the screenshot) and checks that it ended cleanly.</summary>
         public void Stop()
         {
             Thread.Sleep(300);
-            using var kill = Process.Start("kill", ["-TERM", Process.Id.ToString()]);
-            kill.WaitForExit();
-            if (!Process.WaitForExit(30_000))
-            {
-                Process.Kill(entireProcessTree: true);
-                Assert.Fail("the host did not end");
-            }
-            Process.WaitForExit();
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Process.Id.ToString()])) kill.WaitForExit();
+            var result = Process.WaitForExit(30);
+            Assert.True(result.Succeeded, $"the host did not end cleanly: {result.Describe()}");
         }
 
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
+        public void Dispose() => Process.Dispose();
     }
 
     private static string Xdotool(params string[] args)
@@ -224,7 +204,6 @@ public sealed class WheelWindowTests
                 host.Stop();
             }
             finally { Xdotool("mouseup", "1"); }
-            Assert.Equal(0, host.Process.ExitCode);
             Assert.True(host.Said("set activeSpellType = Shield"));
         }
         AssertPowerFilledCounterClockwise(shot, layout);
@@ -249,7 +228,6 @@ public sealed class WheelWindowTests
                 host.Stop();
             }
             finally { Xdotool("keyup", "Left"); }
-            Assert.Equal(0, host.Process.ExitCode);
         }
         AssertPowerFilledCounterClockwise(shot, layout);
     }
@@ -272,6 +250,5 @@ public sealed class WheelWindowTests
         Xdotool("key", "space");
         host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
         host.Stop();
-        Assert.Equal(0, host.Process.ExitCode);
     }
 }
