@@ -109,8 +109,8 @@ internal static class DesktopProcess
         public bool HasExited => _process.HasExited;
         public string? DataDir { get; }
 
-        /// <summary>Why the run cannot go on, for a test that finds it ended early: how it ended and what it printed.</summary>
-        public string DescribeEnd() => HasExited ? ToResult().Describe() : "it is still running";
+        /// <summary>How the run ended (or that it still runs) and the last lines it printed, for a test that stops waiting for it.</summary>
+        public string DescribeEnd() => HasExited ? ToResult().Describe() : $"still running\n{OutputTail.Describe(_stdout.Text, _stderr.Text, DataDir)}";
 
         /// <summary>Waits for the end; after <paramref name="timeoutSeconds"/> the run is killed and a <see cref="TimeoutException"/> says what it had printed.</summary>
         public Result WaitForExit(int timeoutSeconds = 30)

@@ -38,7 +38,7 @@ public class InteractionTests
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException("The Runeway window did not appear within 20 s.");
+        throw new TimeoutException($"The Runeway window did not appear within 20 s: {process.DescribeEnd()}");
     }
 
     /// <summary>

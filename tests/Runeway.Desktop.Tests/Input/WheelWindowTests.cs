@@ -74,7 +74,7 @@ public sealed class WheelWindowTests
             while (Times(text) < times)
             {
                 if (Process.HasExited) Assert.Fail($"the host ended before it said \"{text}\": {Process.DescribeEnd()}");
-                if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s.");
+                if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s: {Process.DescribeEnd()}");
                 Thread.Sleep(50);
             }
         }
@@ -110,7 +110,7 @@ public sealed class WheelWindowTests
                 }
                 Thread.Sleep(100);
             }
-            throw new TimeoutException("The Runeway window did not appear within 20 s.");
+            throw new TimeoutException($"The Runeway window did not appear within 20 s: {Process.DescribeEnd()}");
         }
 
         /// <summary>Ends the host with a termination signal (its last frame is the screenshot) and checks that it ended cleanly.</summary>
