@@ -16,7 +16,7 @@ public class CheckLevelTests
     public void A_shipped_level_is_won_with_exit_code_0()
     {
         var result = DesktopProcess.Run(["--check-level", Shipped("level_04.json")]);
-        Assert.Equal(0, result.ExitCode);
+        Assert.True(result.ExitCode == 0, result.Describe());
         Assert.StartsWith("level_04 (level 1): won in ", result.Stdout);
     }
 
@@ -31,7 +31,7 @@ public class CheckLevelTests
               { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" } ] }
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
-        Assert.Equal(6, result.ExitCode);
+        Assert.True(result.ExitCode == 6, result.Describe());
         Assert.StartsWith("too_much (level 1): lost at part 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
@@ -44,7 +44,7 @@ public class CheckLevelTests
     public void A_level_that_cannot_be_loaded_says_what_is_wrong_and_exits_with_4(string json, string named)
     {
         var result = DesktopProcess.Run(["--check-level", LevelFile("broken.json", json)]);
-        Assert.Equal(4, result.ExitCode);
+        Assert.True(result.ExitCode == 4, result.Describe());
         Assert.Contains(named, result.Stderr);
     }
 
@@ -64,7 +64,7 @@ public class CheckLevelTests
     {
         string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
         var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "900", "--data-dir", data]);
-        Assert.Equal(0, result.ExitCode);
+        Assert.True(result.ExitCode == 0, result.Describe());
         // Fifteen seconds are enough for the first level; the win is stored as the next level to play.
         Assert.Contains("\"curentLVL\":1", File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", ""));
     }

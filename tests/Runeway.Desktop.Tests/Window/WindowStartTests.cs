@@ -1,6 +1,6 @@
 using Runeway.Desktop.Window;
 
-namespace Runeway.Desktop.Tests;
+namespace Runeway.Desktop.Tests.Window;
 
 /// <summary>
 /// A window that cannot be opened ends the game with a reason, never with raylib's crash inside
@@ -19,7 +19,7 @@ public class WindowStartTests
         string start = Random.Shared.Next(200, 900).ToString();
         var result = DesktopProcess.Run(["--demo", "--frames", "5"],
             prefix: ["xvfb-run", "-a", "-n", start, "-s", "-screen 0 640x480x24 -extension GLX"]);
-        Assert.True(result.ExitCode == Hosting.DisplayCheck.NoWindowExitCode, result.Describe());
+        Assert.True(result.ExitCode == Desktop.Hosting.DisplayCheck.NoWindowExitCode, result.Describe());
         var lines = OutputTail.Last(result.Stderr);
         Assert.Single(lines);
         Assert.Contains("the window could not be opened: GLX: GLX extension not found", lines[0]);
