@@ -9,28 +9,29 @@ internal static class ContentFiles
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>Every "*.json" of a subfolder, in file-name order, parsed.</summary>
-    public static IEnumerable<(string Name, string File, JsonElement Json)> ReadFolder(string contentFolder, string folder, string? except = null)
+    public static IEnumerable<(string Name, string File, JsonElement Json)> ReadFolder(ContentSource source, string folder, string? except = null)
     {
-        string dir = Path.Combine(contentFolder, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        foreach (var fileName in source.JsonFiles(folder).Order(StringComparer.Ordinal).ToList())
         {
-            string fileName = Path.GetFileName(path);
             if (fileName == except) continue;
             string file = $"{folder}/{fileName}";
-            yield return (Path.GetFileNameWithoutExtension(path), file, Parse(path, file));
+            yield return (Path.GetFileNameWithoutExtension(fileName), file, Parse(source, file));
         }
     }
 
-    public static JsonElement Parse(string path, string file)
+    public static JsonElement Parse(ContentSource source, string file)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ContentException(file, "", "is missing");
-            if (info.Length > MaxFileBytes) throw new ContentException(file, "", $"is {info.Length} bytes long; content files stay under {MaxFileBytes} bytes");
-            bytes = System.IO.File.ReadAllBytes(path);
+            long length = source.Length(file) ?? throw new ContentException(file, "", "is missing");
+            if (length <= MaxFileBytes) bytes = source.Read(file);
+            else bytes = [];
+            // Checked again after the read: the file may have grown in between.
+            if (length > MaxFileBytes || bytes.Length > MaxFileBytes)
+            {
+                throw new ContentException(file, "", $"is {Math.Max(length, bytes.Length)} bytes long; content files stay under {MaxFileBytes} bytes");
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
