@@ -65,8 +65,8 @@ internal static class ContentFiles
             case JsonValueKind.Object:
                 foreach (var p in json.EnumerateObject())
                 {
-                    string name = Decode(() => p.Name, file, path);
-                    CheckText(p.Value, file, string.IsNullOrEmpty(path) ? name : $"{path}.{name}");
+                    string at = Join(path, KeyOf(p, file, path));
+                    CheckText(p.Value, file, at);
                 }
                 break;
             case JsonValueKind.Array:
@@ -78,6 +78,24 @@ internal static class ContentFiles
                 break;
         }
     }
+
+    private static string KeyOf(JsonProperty property, string file, string path)
+    {
+        try
+        {
+            return ContentException.Show(property.Name);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException(file, Join(path, RawKey(property)), "this key is not valid text (bytes that are not UTF-8, or a lone surrogate escape)", e);
+        }
+    }
+
+    /// <summary>The key as written, escapes and all (broken bytes shown as U+FFFD): it cannot be decoded, and the field must still be named.</summary>
+    private static string RawKey(JsonProperty property) =>
+        ContentException.Show(System.Text.Encoding.UTF8.GetString(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(property)));
+
+    private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 
     private static string Decode(Func<string?> read, string file, string path)
     {

@@ -89,7 +89,7 @@ public sealed class GameContent
         if (!json.TryGetProperty(TypeKey, out var typeName)) throw binder.Fail(TypeKey, $"missing; expected one of {known}");
         if (typeName.ValueKind != JsonValueKind.String || !kind.Types.TryGetValue(typeName.GetString()!, out var type))
         {
-            throw binder.Fail(TypeKey, $"expected one of {known}, found {typeName.GetRawText()}");
+            throw binder.Fail(TypeKey, $"expected one of {known}, found {ContentException.Show(typeName.GetRawText())}");
         }
         return (ContentAsset)Activator.CreateInstance(type)!;
     }
@@ -107,8 +107,8 @@ public sealed class GameContent
             string at = $"[{i++}]";
             if (item.ValueKind != JsonValueKind.String) throw new ContentException(file, at, "expected a level name");
             string name = item.GetString()!;
-            if (!levels.TryGetValue(name, out var level)) throw new ContentException(file, at, $"no level named \"{name}\" (looked for {LevelsFolder}/{name}.json)");
-            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the level \"{name}\" a second time");
+            if (!levels.TryGetValue(name, out var level)) throw new ContentException(file, at, $"no level named \"{ContentException.Show(name)}\" (looked for {LevelsFolder}/{ContentException.Show(name)}.json)");
+            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the level \"{ContentException.Show(name)}\" a second time");
             ordered.Add(level);
         }
         if (ordered.Count == 0) throw new ContentException(file, "", "lists no level");
