@@ -10,10 +10,10 @@ public static class JsonFragments
         "null", "true", "false", "0", "-1", "\"text\"", "\"\"", "\"1\"", "\"true\"", "[]", "{}", "[1, 2, 3]", "[null]", "{\"a\": 1}", "[\"Wall\"]",
     ];
 
-    /// <summary>Numbers at and past the limits, numbers JSON has no words for, and spellings JSON does not allow.</summary>
+    /// <summary>Numbers at the limits (of whole numbers, floats, and the ranges fields keep to) and past them, numbers JSON has no words for, and spellings JSON does not allow.</summary>
     public static readonly string[] ExtremeNumbers =
     [
-        "1e5", "100000", "-100000", "100001", "-1e5", "99999.999", "3.4e38", "-3.4e38", "3.5e38", "-1e30", "1e30", "1e400", "-1e400", "1e-400",
+        "1e5", "100000", "-100000", "100001", "-1e5", "0", "1", "200", "1000", "-1000", "99999.999", "3.4e38", "-3.4e38", "3.5e38", "-1e30", "1e30", "1e400", "-1e400", "1e-400",
         "2147483647", "2147483648", "-2147483648", "-2147483649", "9223372036854775808", "1e19", "0.5", "-0", "-0.0", "3.0", "1E2", "4.9e-324",
         "NaN", "Infinity", "-Infinity", "\"NaN\"", "\"Infinity\"", "nan", "0x10", "1_000", "+1", ".5", "01", "1.", "1e", "--1",
     ];

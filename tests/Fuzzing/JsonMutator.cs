@@ -53,7 +53,9 @@ public sealed class JsonMutator(IReadOnlyList<string> names)
                 return new(document[..keep], kind, $"cut to {keep} of {document.Length} bytes", null);
             case JsonMutation.ByteOrderMark:
                 bool twice = random.Next(4) == 0;
-                return new([.. Bom, .. twice ? Bom : [], .. document], kind, twice ? "two byte-order marks" : "a byte-order mark", null, Harmless: !twice);
+                // A second mark is a character in front of the document, and so is a mark before one already there.
+                bool harmless = !twice && !document.AsSpan().StartsWith(Bom);
+                return new([.. Bom, .. twice ? Bom : [], .. document], kind, twice ? "two byte-order marks" : "a byte-order mark", null, harmless);
             case JsonMutation.InvalidUtf8:
                 var bad = JsonFragments.InvalidUtf8[random.Next(JsonFragments.InvalidUtf8.Length)];
                 int at = RandomStringStart(document, random) ?? random.Next(document.Length + 1);

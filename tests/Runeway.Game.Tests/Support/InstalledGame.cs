@@ -28,6 +28,17 @@ public class InstalledGame : WorldTest
         WaitForScene();
     }
 
+    /// <summary>Installs the content <paramref name="loadContent"/> gives, loaded with this world's templates.</summary>
+    public InstalledGame(Func<World, Runeway.Game.Assets.GameContent> loadContent, int seed = 1, int? storedLevel = null) : base(seed)
+    {
+        if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
+        LoadError = GameSetup.Install(World, () => loadContent(World));
+        WaitForScene();
+    }
+
+    /// <summary>Why the content handed in could not be loaded; null when it loaded.</summary>
+    public string? LoadError { get; }
+
     public PlayerStateManager Player => World.FindFirst<PlayerStateManager>() ?? throw new InvalidOperationException("no player in the scene");
 
     /// <summary>Steps until the scene (re)built and its player entered its first state.</summary>

@@ -21,20 +21,24 @@ internal sealed class ContentMutator
     {
         _files = files;
         // Wrong-kind names: templates of every kind, assets of every kind (also with folder and
-        // extension), the asset classes of every kind.
+        // extension), the asset classes of every kind, the super obstacles.
         var assetNames = files.Keys.Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).ToList();
         var names = templateNames
             .Concat(assetNames)
             .Concat(files.Keys.Take(4))
             .Concat(AssetKinds.All.SelectMany(k => k.Types.Keys))
+            .Concat(Enum.GetNames<Core.SuperObstacle>())
             .Distinct(StringComparer.Ordinal)
             .ToList();
         _json = new JsonMutator(names);
     }
 
-    public ContentMutant Mutate(Random random)
+    public ContentMutant Mutate(Random random) => Mutate(_files, random);
+
+    /// <summary>Changes <paramref name="from"/> (a content set already changed, say) instead of the set given at construction.</summary>
+    public ContentMutant Mutate(IReadOnlyDictionary<string, byte[]> from, Random random)
     {
-        var files = new Dictionary<string, byte[]>(_files, StringComparer.Ordinal);
+        var files = new Dictionary<string, byte[]>(from, StringComparer.Ordinal);
         if (random.Next(6) != 0) return MutateOnce(files, random);
         // A few changes at once: only the general promise holds (loaded, or refused naming a file).
         var what = new List<string>();
@@ -49,11 +53,18 @@ internal sealed class ContentMutator
         return new ContentMutant(files, "Stacked", string.Join("; then ", what), null, null, AnyFile: true, Harmless: false, Stacked: true);
     }
 
-    private ContentMutant MutateOnce(Dictionary<string, byte[]> files, Random random)
+    /// <summary>One file of <paramref name="from"/> changed by <paramref name="kind"/>.</summary>
+    public ContentMutant Mutate(IReadOnlyDictionary<string, byte[]> from, JsonMutation kind, Random random)
+    {
+        var files = new Dictionary<string, byte[]>(from, StringComparer.Ordinal);
+        return MutateOnce(files, random, kind);
+    }
+
+    private ContentMutant MutateOnce(Dictionary<string, byte[]> files, Random random, JsonMutation? kind = null)
     {
         var names = files.Keys.Order(StringComparer.Ordinal).ToList();
         string file = names[random.Next(names.Count)];
-        switch (random.Next(JsonMutator.Kinds.Length + 2))
+        switch (kind is null ? random.Next(JsonMutator.Kinds.Length + 2) : -1)
         {
             case 0:
                 files.Remove(file);
@@ -63,7 +74,7 @@ internal sealed class ContentMutator
                 files[copy] = files[file];
                 return new ContentMutant(files, "FileCopied", $"{file} copied as {copy}", copy, null, AnyFile: true, Harmless: false, Stacked: false);
             default:
-                var mutant = _json.Mutate(files[file], random);
+                var mutant = kind is { } k ? _json.Mutate(files[file], k, random) : _json.Mutate(files[file], random);
                 files[file] = mutant.Bytes;
                 // A changed "type" changes what the asset is, which the files naming it find out.
                 bool typeChanged = mutant.Path == GameContent.TypeKey;
