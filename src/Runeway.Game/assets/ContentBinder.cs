@@ -169,7 +169,7 @@ public sealed class ContentBinder
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a sprite name", json);
         string name = json.GetString()!;
         if (SpellSprites.TryGet(name, out var sprite)) return sprite;
-        throw Fail(path, $"no sprite named \"{Shorten(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
+        throw Fail(path, $"no sprite named \"{ContentException.Show(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
     }
 
     private Template ResolveTemplate(Member member, JsonElement json, string path)
@@ -198,15 +198,13 @@ public sealed class ContentBinder
     /// <summary>What was found, shortened: an error message must stay readable whatever the file holds.</summary>
     private static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{Shorten(json.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {Shorten(json.GetRawText())}",
+        JsonValueKind.String => $"the text \"{ContentException.Show(json.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {ContentException.Show(json.GetRawText())}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         _ => "null",
     };
-
-    private static string Shorten(string text) => ContentException.Show(text);
 
     private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 

@@ -25,8 +25,7 @@ internal static class ContentFiles
         try
         {
             long length = source.Length(file) ?? throw new ContentException(file, "", "is missing");
-            if (length <= MaxFileBytes) bytes = source.Read(file);
-            else bytes = [];
+            bytes = length <= MaxFileBytes ? source.Read(file) : [];
             // Checked again after the read: the file may have grown in between.
             if (length > MaxFileBytes || bytes.Length > MaxFileBytes)
             {

@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Storage;
 using Runeway.Tests.Fuzzing;
+using Xunit.Abstractions;
 
 namespace Runeway.Engine.Tests.Storage;
 
@@ -13,7 +15,7 @@ namespace Runeway.Engine.Tests.Storage;
 /// "prefs.json.broken-&lt;time&gt;" and a warning; nothing that was on disk is lost, and what it
 /// read survives a flush and a reopen.
 /// </summary>
-public sealed class PreferenceFuzzTests
+public sealed class PreferenceFuzzTests(ITestOutputHelper output)
 {
     private const int NormalInputs = 2000;
 
@@ -35,14 +37,21 @@ public sealed class PreferenceFuzzTests
     {
         var numbers = FuzzSettings.Numbers(NormalInputs).ToList();
 
-        var failures = FuzzLoop.Run(numbers, FuzzSettings.Workers(numbers.Count), () => new Worker(), TimeSpan.FromSeconds(10));
+        var outcomes = new ConcurrentDictionary<string, int>();
 
+        var failures = FuzzLoop.Run(numbers, FuzzSettings.Workers(numbers.Count), () => new Worker(outcomes), TimeSpan.FromSeconds(10));
+
+        foreach (var (outcome, count) in outcomes.OrderBy(o => o.Key, StringComparer.Ordinal)) output.WriteLine($"{outcome}: {count}");
         Assert.True(failures.Count == 0, $"{failures.Count} of {numbers.Count} inputs failed (seed {FuzzSettings.Seed}):\n{string.Join("\n\n", failures)}");
+        if (numbers.Count < NormalInputs) return;
+        // Every way the store can take a file must have come up, or the run proves little.
+        Assert.Equal(["folder in its place", "read", "read, some entries skipped", "repeated keys", "set aside"], outcomes.Keys.Order(StringComparer.Ordinal));
     }
 
-    private sealed class Worker : IFuzzWorker
+    private sealed class Worker(ConcurrentDictionary<string, int> outcomes) : IFuzzWorker
     {
-        private readonly TempFolder _folder = new();
+        // In memory where the system has a RAM disk: every save is flushed to disk, which would make the run wait on it.
+        private readonly TempFolder _folder = new(Directory.Exists("/dev/shm") ? "/dev/shm" : null);
 
         private string StorePath => _folder.File(PreferenceStore.FileName);
 
@@ -51,7 +60,11 @@ public sealed class PreferenceFuzzTests
             var random = FuzzSettings.RandomFor(number);
             Clear();
             // Now and then something else entirely stands where the file should be.
-            if (random.Next(40) == 0) return TryDirectory();
+            if (random.Next(40) == 0)
+            {
+                Count("folder in its place");
+                return TryDirectory();
+            }
             var mutant = Mutator.Mutate(Valid, random);
             File.WriteAllBytes(StorePath, mutant.Bytes);
             return Check(mutant) is { } why ? $"{mutant.Kind} {mutant.What}: {why}\n  file: {Show(mutant.Bytes)}" : null;
@@ -65,6 +78,7 @@ public sealed class PreferenceFuzzTests
             catch (Exception e) { return $"opening threw {e}"; }
 
             var expected = PreferenceOracle.Read(mutant.Bytes);
+            Count(expected is null ? "set aside" : expected.Duplicates ? "repeated keys" : expected.Skipped ? "read, some entries skipped" : "read");
             var warnings = sink.Messages(LogLevel.Warning).ToList();
             var aside = Directory.GetFiles(_folder.Path, PreferenceStore.FileName + ".broken-*");
             if (aside.Length > 1) return $"set aside {aside.Length} times";
@@ -158,6 +172,8 @@ public sealed class PreferenceFuzzTests
                 else File.Delete(entry);
             }
         }
+
+        private void Count(string outcome) => outcomes.AddOrUpdate(outcome, 1, (_, n) => n + 1);
 
         private static (Log, MemoryLogSink) NewLog()
         {
