@@ -21,13 +21,15 @@ internal sealed class ContentMutator
     {
         _files = files;
         // Wrong-kind names: templates of every kind, assets of every kind (also with folder and
-        // extension), the asset classes of every kind, the super obstacles.
+        // extension), the asset classes of every kind, super obstacles, spell sprites and spell kinds.
         var assetNames = files.Keys.Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).ToList();
         var names = templateNames
             .Concat(assetNames)
             .Concat(files.Keys.Take(4))
             .Concat(AssetKinds.All.SelectMany(k => k.Types.Keys))
             .Concat(Enum.GetNames<Core.SuperObstacle>())
+            .Concat(Runeway.Game.Spells.SpellSprites.Names)
+            .Concat(Enum.GetNames<Core.SpellType>())
             .Distinct(StringComparer.Ordinal)
             .ToList();
         _json = new JsonMutator(names);
