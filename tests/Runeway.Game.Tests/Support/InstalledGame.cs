@@ -18,22 +18,27 @@ public class InstalledGame : WorldTest
     /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
     public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
     {
-        if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
-        if (tutorialDone)
-        {
-            foreach (var kind in SpellLearnedData.TaughtKinds) World.Prefs.SetInt(SpellLearnedData.KeyOf(kind), (int)SpellTypeLearnStatus.Learned);
-        }
+        StoreProgress(storedLevel, tutorialDone);
         if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
         WaitForScene();
     }
 
     /// <summary>Installs the content <paramref name="loadContent"/> gives, loaded with this world's templates.</summary>
-    public InstalledGame(Func<World, Runeway.Game.Assets.GameContent> loadContent, int seed = 1, int? storedLevel = null) : base(seed)
+    public InstalledGame(Func<World, Runeway.Game.Assets.GameContent> loadContent, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
+    {
+        StoreProgress(storedLevel, tutorialDone);
+        LoadError = GameSetup.Install(World, () => loadContent(World), magic);
+        WaitForScene();
+    }
+
+    private void StoreProgress(int? storedLevel, bool tutorialDone)
     {
         if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
-        LoadError = GameSetup.Install(World, () => loadContent(World));
-        WaitForScene();
+        if (tutorialDone)
+        {
+            foreach (var kind in SpellLearnedData.TaughtKinds) World.Prefs.SetInt(SpellLearnedData.KeyOf(kind), (int)SpellTypeLearnStatus.Learned);
+        }
     }
 
     /// <summary>Why the content handed in could not be loaded; null when it loaded.</summary>

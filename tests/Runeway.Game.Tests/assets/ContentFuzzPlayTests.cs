@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
+using Runeway.Game.Input;
 using Runeway.Game.Tests.Support;
 using Runeway.Tests.Fuzzing;
 using Xunit.Abstractions;
@@ -10,7 +11,8 @@ namespace Runeway.Game.Tests.Assets;
 /// <summary>
 /// Content the loader accepts must also play: every level of a content set that piled up many
 /// accepted changes (extreme speeds and positions, panels emptied or given other objects, parts
-/// swapped, files copied) is started and run past its stops without an exception escaping a frame.
+/// swapped, spells and magics changed, files copied) is started, a spell is cast at every stop and
+/// the run goes on, without an exception escaping a frame.
 /// </summary>
 public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
 {
@@ -51,20 +53,36 @@ public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Plays one level with one of the content's magics, casting a different spell at each stop before moving on.</summary>
     private static void Play(Dictionary<string, byte[]> files, int level)
     {
-        using var game = new InstalledGame(w => GameContent.Load(new MemoryContentSource(files), w.Templates, AssetKinds.All), storedLevel: level);
+        var magics = files.Keys.Where(f => f.StartsWith("magics/", StringComparison.Ordinal)).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        string? magic = magics.Count == 0 ? null : magics[level % magics.Count];
+        using var game = new InstalledGame(w => GameContent.Load(new MemoryContentSource(files), w.Templates, AssetKinds.All),
+            storedLevel: level, tutorialDone: level % 2 == 1, magic: magic);
         Assert.Null(game.LoadError);
         game.Press("StartButton");
+        int stops = 0;
         for (int frame = 0; frame < MaxFramesPerLevel && game.Player.CurentState is not (Win or Dead); frame++)
         {
-            if (game.Player.CurentState == Casting && game.Shows("KeepMovingButton")) game.Press("KeepMovingButton");
+            if (game.Player.CurentState == Casting) CastAndMoveOn(game, stops++);
             game.World.Step(1f / 60f);
         }
         // Past the end too: the win screen comes up, or the death countdown runs out and the level restarts.
         game.World.RunSeconds(4f);
         // Content that loaded is content the game can use: nothing in it is worth an error.
         Assert.Empty(game.Errors);
+    }
+
+    private static void CastAndMoveOn(InstalledGame game, int stop)
+    {
+        var offered = SpellWheelScreen.SpellButtons.Select(b => b.Name).Where(game.Shows).ToList();
+        if (offered.Count > 0)
+        {
+            game.Tap(game.CentreOf(offered[stop % offered.Count]));
+            game.World.RunFrames(30);
+        }
+        if (game.Player.CurentState == Casting && game.Shows(SpellWheelScreen.KeepMovingButtonName)) game.Press(SpellWheelScreen.KeepMovingButtonName);
     }
 
     /// <summary>The shipped content after every one of a run of random changes that still loads.</summary>
@@ -81,7 +99,8 @@ public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
             // Mostly changes of values, which content that loads can still hold; any change now and then.
             var mutant = random.Next(4) == 0 ? mutator.Mutate(files, random) : mutator.Mutate(files, ValueChanges[random.Next(ValueChanges.Length)], random);
             if (ContentFuzzTests.Check(mutant, world.Templates, out bool loaded) is { } failure) Assert.Fail(failure);
-            if (!loaded || mutant.Kind == nameof(JsonMutation.ByteOrderMark)) continue;
+            // A kept 100 KB text would make every later load of the set slow, and the loader fuzz has it covered.
+            if (!loaded || mutant.Kind is nameof(JsonMutation.ByteOrderMark) or nameof(JsonMutation.LongString) || mutant.What.Contains("LongString", StringComparison.Ordinal)) continue;
             files = mutant.Files;
             changes.Add(mutant.What.Length <= 200 ? mutant.What : mutant.What[..200] + "...");
         }
