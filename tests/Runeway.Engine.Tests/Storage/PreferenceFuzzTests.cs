@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Storage;
-using Runeway.Tests.Fuzzing;
 using Xunit.Abstractions;
 
 namespace Runeway.Engine.Tests.Storage;

@@ -2,7 +2,6 @@ using Runeway.Engine.Core;
 using Runeway.Game.Assets;
 using Runeway.Game.Input;
 using Runeway.Game.Tests.Support;
-using Runeway.Tests.Fuzzing;
 using Xunit.Abstractions;
 using static Runeway.Game.Core.PlayerStateKeys;
 

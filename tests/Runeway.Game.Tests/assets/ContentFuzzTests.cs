@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
 using Runeway.Game.Tests.Support;
-using Runeway.Tests.Fuzzing;
 using Xunit.Abstractions;
 
 namespace Runeway.Game.Tests.Assets;

@@ -1,5 +1,4 @@
 using Runeway.Game.Assets;
-using Runeway.Tests.Fuzzing;
 
 namespace Runeway.Game.Tests.Assets;
 

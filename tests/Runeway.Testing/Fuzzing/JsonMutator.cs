@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Runeway.Tests.Fuzzing;
+namespace Runeway.Testing;
 
 public enum JsonMutation
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Runeway.Tests.Fuzzing;
+namespace Runeway.Testing;
 
 /// <summary>One thread's share of a fuzz run; made on that thread, so it may own a world.</summary>
 public interface IFuzzWorker : IDisposable

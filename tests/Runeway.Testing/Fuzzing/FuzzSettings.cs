@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Runeway.Tests.Fuzzing;
+namespace Runeway.Testing;
 
 /// <summary>
 /// How much the fuzz tests run, from the environment: RUNEWAY_FUZZ_INPUTS (inputs per fuzz test),

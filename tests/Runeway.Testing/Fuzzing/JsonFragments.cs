@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Runeway.Tests.Fuzzing;
+namespace Runeway.Testing;
 
 /// <summary>Raw JSON texts that readers of hand-written files must survive, grouped by what they try.</summary>
 public static class JsonFragments
