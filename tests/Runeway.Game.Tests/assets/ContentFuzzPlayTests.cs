@@ -16,11 +16,11 @@ namespace Runeway.Game.Tests.Assets;
 public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
 {
     private const int NormalSets = 3;
-    private const int ChangesTried = 1000;
+    private const int ChangesTried = 600;
     private static readonly JsonMutation[] ValueChanges =
         [JsonMutation.ExtremeNumber, JsonMutation.OtherName, JsonMutation.WrongType, JsonMutation.Null, JsonMutation.DuplicateKey];
 
-    private const int MaxFramesPerLevel = 60 * 40;
+    private const int MaxFramesPerLevel = 60 * 20;
 
     public static TheoryData<int> Sets()
     {

@@ -15,8 +15,8 @@ public static class FuzzSettings
 
     public static int? Only => Number("RUNEWAY_FUZZ_ONLY");
 
-    /// <summary>Threads for a run: one for the few thousand inputs of the normal run, more for long runs.</summary>
-    public static int Workers(int inputs) => inputs > 10_000 ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 1;
+    /// <summary>Threads for a run: two for the few thousand inputs of the normal run (other tests run beside it), more for long runs.</summary>
+    public static int Workers(int inputs) => Math.Clamp(Environment.ProcessorCount / 2, 1, inputs > 10_000 ? 8 : 2);
 
     /// <summary>The inputs to run, by number: all of them, or only the one asked for.</summary>
     public static IEnumerable<int> Numbers(int normal) => Only is int only ? [only] : Enumerable.Range(0, Inputs(normal));
