@@ -9,9 +9,18 @@ namespace Runeway.Testing;
 /// </summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Directory.CreateDirectory(Path);
+    /// <param name="root">
+    /// Another folder to make it in (a RAM disk for tests that save thousands of times); folders
+    /// there are outside what <see cref="LeftoverFolders"/> looks at.
+    /// </param>
+    public TempFolder(string? root = null)
+    {
+        string name = WorldOptions.TestFolderPrefix + Guid.NewGuid().ToString("N");
+        Path = root is null ? name : System.IO.Path.Combine(root, System.IO.Path.GetFileName(name));
+        Directory.CreateDirectory(Path);
+    }
 
-    public string Path { get; } = WorldOptions.TestFolderPrefix + Guid.NewGuid().ToString("N");
+    public string Path { get; }
 
     /// <summary>The path of <paramref name="name"/> inside the folder (not created).</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);

@@ -43,7 +43,7 @@ public sealed class ContentBinder
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in json.EnumerateObject())
         {
-            string memberPath = Join(path, property.Name);
+            string memberPath = Join(path, ContentException.Show(property.Name));
             if (!seen.Add(property.Name)) throw Fail(memberPath, "is given twice; keep one");
             if (property.Name == skip) continue;
             if (!members.TryGetValue(property.Name, out var member))
@@ -117,10 +117,10 @@ public sealed class ContentBinder
 
     private object ReadEnum(Type type, JsonElement json, string path)
     {
-        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out var named)
-            && Enum.IsDefined(type, named!) && !char.IsDigit(json.GetString()![0]))
+        // Exactly one of the names: Enum.TryParse would also take " Laser", "1" or "None, Laser".
+        if (json.ValueKind == JsonValueKind.String && Enum.GetNames(type).Contains(json.GetString(), StringComparer.Ordinal))
         {
-            return named!;
+            return Enum.Parse(type, json.GetString()!);
         }
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int n) && Enum.IsDefined(type, n)) return Enum.ToObject(type, n);
         throw Expected(path, $"one of {string.Join(", ", Enum.GetNames(type))}", json);
@@ -169,14 +169,14 @@ public sealed class ContentBinder
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a sprite name", json);
         string name = json.GetString()!;
         if (SpellSprites.TryGet(name, out var sprite)) return sprite;
-        throw Fail(path, $"no sprite named \"{Shorten(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
+        throw Fail(path, $"no sprite named \"{ContentException.Show(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
     }
 
     private Template ResolveTemplate(Member member, JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a template name", json);
         string name = json.GetString()!;
-        if (!_templates.TryGet(name, out var template)) throw Fail(path, $"no template named \"{name}\" is registered");
+        if (!_templates.TryGet(name, out var template)) throw Fail(path, $"no template named \"{ContentException.Show(name)}\" is registered");
         foreach (var rule in member.TemplateRules)
         {
             if (rule.Refuse(template) is { } why) throw Fail(path, why);
@@ -188,8 +188,8 @@ public sealed class ContentBinder
     {
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, $"the name of {kind.Description} in {kind.Folder}/", json);
         string name = json.GetString()!;
-        if (!_assets[kind].TryGetValue(name, out var asset)) throw Fail(path, $"no {kind.Description} named \"{name}\" (looked for {kind.Folder}/{name}.json)");
-        if (!type.IsInstanceOfType(asset)) throw Fail(path, $"\"{name}\" is a {asset.GetType().Name}, but this field takes a {type.Name}");
+        if (!_assets[kind].TryGetValue(name, out var asset)) throw Fail(path, $"no {kind.Description} named \"{ContentException.Show(name)}\" (looked for {kind.Folder}/{ContentException.Show(name)}.json)");
+        if (!type.IsInstanceOfType(asset)) throw Fail(path, $"\"{ContentException.Show(name)}\" is a {asset.GetType().Name}, but this field takes a {type.Name}");
         return asset;
     }
 
@@ -198,15 +198,13 @@ public sealed class ContentBinder
     /// <summary>What was found, shortened: an error message must stay readable whatever the file holds.</summary>
     private static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{Shorten(json.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {Shorten(json.GetRawText())}",
+        JsonValueKind.String => $"the text \"{ContentException.Show(json.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {ContentException.Show(json.GetRawText())}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         _ => "null",
     };
-
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
 
     private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 

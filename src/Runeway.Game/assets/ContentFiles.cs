@@ -9,28 +9,28 @@ internal static class ContentFiles
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>Every "*.json" of a subfolder, in file-name order, parsed.</summary>
-    public static IEnumerable<(string Name, string File, JsonElement Json)> ReadFolder(string contentFolder, string folder, string? except = null)
+    public static IEnumerable<(string Name, string File, JsonElement Json)> ReadFolder(ContentSource source, string folder, string? except = null)
     {
-        string dir = Path.Combine(contentFolder, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        foreach (var fileName in source.JsonFiles(folder).Order(StringComparer.Ordinal).ToList())
         {
-            string fileName = Path.GetFileName(path);
             if (fileName == except) continue;
             string file = $"{folder}/{fileName}";
-            yield return (Path.GetFileNameWithoutExtension(path), file, Parse(path, file));
+            yield return (Path.GetFileNameWithoutExtension(fileName), file, Parse(source, file));
         }
     }
 
-    public static JsonElement Parse(string path, string file)
+    public static JsonElement Parse(ContentSource source, string file)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ContentException(file, "", "is missing");
-            if (info.Length > MaxFileBytes) throw new ContentException(file, "", $"is {info.Length} bytes long; content files stay under {MaxFileBytes} bytes");
-            bytes = System.IO.File.ReadAllBytes(path);
+            long length = source.Length(file) ?? throw new ContentException(file, "", "is missing");
+            bytes = length <= MaxFileBytes ? source.Read(file) : [];
+            // Checked again after the read: the file may have grown in between.
+            if (length > MaxFileBytes || bytes.Length > MaxFileBytes)
+            {
+                throw new ContentException(file, "", $"is {Math.Max(length, bytes.Length)} bytes long; content files stay under {MaxFileBytes} bytes");
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -64,8 +64,8 @@ internal static class ContentFiles
             case JsonValueKind.Object:
                 foreach (var p in json.EnumerateObject())
                 {
-                    string name = Decode(() => p.Name, file, path);
-                    CheckText(p.Value, file, string.IsNullOrEmpty(path) ? name : $"{path}.{name}");
+                    string at = Join(path, KeyOf(p, file, path));
+                    CheckText(p.Value, file, at);
                 }
                 break;
             case JsonValueKind.Array:
@@ -77,6 +77,24 @@ internal static class ContentFiles
                 break;
         }
     }
+
+    private static string KeyOf(JsonProperty property, string file, string path)
+    {
+        try
+        {
+            return ContentException.Show(property.Name);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException(file, Join(path, RawKey(property)), "this key is not valid text (bytes that are not UTF-8, or a lone surrogate escape)", e);
+        }
+    }
+
+    /// <summary>The key as written, escapes and all (broken bytes shown as U+FFFD): it cannot be decoded, and the field must still be named.</summary>
+    private static string RawKey(JsonProperty property) =>
+        ContentException.Show(System.Text.Encoding.UTF8.GetString(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(property)));
+
+    private static string Join(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
 
     private static string Decode(Func<string?> read, string file, string path)
     {

@@ -44,9 +44,12 @@ public sealed class GameContent
 
     public static GameContent Load(string contentFolder, TemplateLibrary templates) => Load(contentFolder, templates, AssetKinds.All);
 
-    public static GameContent Load(string contentFolder, TemplateLibrary templates, IReadOnlyList<AssetKind> kinds)
+    public static GameContent Load(string contentFolder, TemplateLibrary templates, IReadOnlyList<AssetKind> kinds) =>
+        Load(ContentSource.Folder(contentFolder), templates, kinds);
+
+    internal static GameContent Load(ContentSource source, TemplateLibrary templates, IReadOnlyList<AssetKind> kinds)
     {
-        if (!Directory.Exists(contentFolder)) throw new ContentException(contentFolder, "", "the content folder does not exist");
+        if (!source.Exists) throw new ContentException(source.Name, "", "the content folder does not exist");
         var assets = kinds.ToDictionary(k => k, _ => new Dictionary<string, ContentAsset>(StringComparer.Ordinal));
         var binder = new ContentBinder(templates, kinds, assets);
 
@@ -54,7 +57,7 @@ public sealed class GameContent
         var files = new List<(AssetKind Kind, ContentAsset Asset, string File, JsonElement Json)>();
         foreach (var kind in kinds)
         {
-            foreach (var (name, file, json) in ContentFiles.ReadFolder(contentFolder, kind.Folder, kind.Except))
+            foreach (var (name, file, json) in ContentFiles.ReadFolder(source, kind.Folder, kind.Except))
             {
                 binder.File = file;
                 var asset = Create(binder, kind, json);
@@ -75,7 +78,7 @@ public sealed class GameContent
         }
         var levels = assets.FirstOrDefault(a => a.Key.BaseType == typeof(TrackInfoSO)).Value?.Values.Cast<TrackInfoSO>().ToDictionary(l => l.AssetName)
             ?? new Dictionary<string, TrackInfoSO>();
-        return new GameContent(Order(contentFolder, levels), assets);
+        return new GameContent(Order(source, levels), assets);
     }
 
     private static ContentAsset Create(ContentBinder binder, AssetKind kind, JsonElement json)
@@ -86,15 +89,15 @@ public sealed class GameContent
         if (!json.TryGetProperty(TypeKey, out var typeName)) throw binder.Fail(TypeKey, $"missing; expected one of {known}");
         if (typeName.ValueKind != JsonValueKind.String || !kind.Types.TryGetValue(typeName.GetString()!, out var type))
         {
-            throw binder.Fail(TypeKey, $"expected one of {known}, found {typeName.GetRawText()}");
+            throw binder.Fail(TypeKey, $"expected one of {known}, found {ContentException.Show(typeName.GetRawText())}");
         }
         return (ContentAsset)Activator.CreateInstance(type)!;
     }
 
-    private static List<TrackInfoSO> Order(string contentFolder, Dictionary<string, TrackInfoSO> levels)
+    private static List<TrackInfoSO> Order(ContentSource source, Dictionary<string, TrackInfoSO> levels)
     {
         string file = $"{LevelsFolder}/{OrderFile}";
-        var json = ContentFiles.Parse(Path.Combine(contentFolder, LevelsFolder, OrderFile), file);
+        var json = ContentFiles.Parse(source, file);
         if (json.ValueKind != JsonValueKind.Array) throw new ContentException(file, "", "expected a list of level names");
         var ordered = new List<TrackInfoSO>();
         var listed = new HashSet<string>(StringComparer.Ordinal);
@@ -104,8 +107,8 @@ public sealed class GameContent
             string at = $"[{i++}]";
             if (item.ValueKind != JsonValueKind.String) throw new ContentException(file, at, "expected a level name");
             string name = item.GetString()!;
-            if (!levels.TryGetValue(name, out var level)) throw new ContentException(file, at, $"no level named \"{name}\" (looked for {LevelsFolder}/{name}.json)");
-            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the level \"{name}\" a second time");
+            if (!levels.TryGetValue(name, out var level)) throw new ContentException(file, at, $"no level named \"{ContentException.Show(name)}\" (looked for {LevelsFolder}/{ContentException.Show(name)}.json)");
+            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the level \"{ContentException.Show(name)}\" a second time");
             ordered.Add(level);
         }
         if (ordered.Count == 0) throw new ContentException(file, "", "lists no level");

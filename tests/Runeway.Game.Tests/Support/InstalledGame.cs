@@ -18,15 +18,31 @@ public class InstalledGame : WorldTest
     /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
     public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
     {
+        StoreProgress(storedLevel, tutorialDone);
+        if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
+        else GameSetup.Install(World, loadLevels);
+        WaitForScene();
+    }
+
+    /// <summary>Installs the content <paramref name="loadContent"/> gives, loaded with this world's templates.</summary>
+    public InstalledGame(Func<World, Runeway.Game.Assets.GameContent> loadContent, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
+    {
+        StoreProgress(storedLevel, tutorialDone);
+        LoadError = GameSetup.Install(World, () => loadContent(World), magic);
+        WaitForScene();
+    }
+
+    private void StoreProgress(int? storedLevel, bool tutorialDone)
+    {
         if (storedLevel is int level) World.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
         if (tutorialDone)
         {
             foreach (var kind in SpellLearnedData.TaughtKinds) World.Prefs.SetInt(SpellLearnedData.KeyOf(kind), (int)SpellTypeLearnStatus.Learned);
         }
-        if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
-        else GameSetup.Install(World, loadLevels);
-        WaitForScene();
     }
+
+    /// <summary>Why the content handed in could not be loaded; null when it loaded.</summary>
+    public string? LoadError { get; }
 
     public PlayerStateManager Player => World.FindFirst<PlayerStateManager>() ?? throw new InvalidOperationException("no player in the scene");
 

@@ -116,6 +116,14 @@ public sealed class GameContentErrorTests : IDisposable
         { "level listed twice", "levels/order.json", """["first", "first"]""", "levels/order.json", "[1]" },
         { "lone surrogate in a name", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": { "_mainSpawnObject": "\ud800" } }""", "panels/pad.json", "_panelData._mainSpawnObject" },
         { "nesting beyond reason", "parts/outer.json", "{ \"type\": \"OuterTunelPartSettingsSO\", \"_partData\": " + new string('[', 200) + new string(']', 200) + " }", "parts/outer.json", "" },
+        { "lone surrogate in a key", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "\udc00": 1 }""", "panels/pad.json", @"\udc00" },
+        { "lone surrogate in a nested key", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": { "x\ud800": 1 } }""", "panels/pad.json", @"_panelData.x\ud800" },
+        { "super obstacle spelt with a space", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ { "partTemplate": "OuterTunnel", "partSettingsSO": "outer", "superObstacle": " Laser" } ] }""", "levels/first.json", "_trackPartInitializerList[0].superObstacle" },
+        { "super obstacles as a list of names", "levels/first.json", """{ "_finishPartSettings": "finish", "_trackPartInitializerList": [ { "partTemplate": "OuterTunnel", "partSettingsSO": "outer", "superObstacle": "None, Laser" } ] }""", "levels/first.json", "_trackPartInitializerList[0].superObstacle" },
+        { "template name of 2000 letters", "panels/pad.json", "{ \"type\": \"PanelGenericSettingsSO\", \"_panelData\": { \"_mainSpawnObject\": \"" + new string('x', 2000) + "\" } }", "panels/pad.json", "_panelData._mainSpawnObject" },
+        { "level name of 2000 letters in the order", "levels/order.json", "[\"first\", \"" + new string('x', 2000) + "\"]", "levels/order.json", "[1]" },
+        { "template name with a line break", "panels/pad.json", """{ "type": "PanelGenericSettingsSO", "_panelData": { "_mainSpawnObject": "Wa\nll" } }""", "panels/pad.json", "_panelData._mainSpawnObject" },
+        { "asset type of 2000 letters", "parts/ring.json", "{ \"type\": \"" + new string('x', 2000) + "\" }", "parts/ring.json", "type" },
     };
 
     [Theory]
@@ -131,6 +139,9 @@ public sealed class GameContentErrorTests : IDisposable
         Assert.True(expectedField == error.Field, $"{@case}: named field \"{error.Field}\" ({error.Message})");
         Assert.StartsWith(expectedFile, error.Message);
         if (expectedField.Length > 0) Assert.Contains($"\"{expectedField}\"", error.Message);
+        // Whatever the file holds, the message stays readable: long names are cut.
+        Assert.True(error.Message.Length <= 400, $"{@case}: a message of {error.Message.Length} characters");
+        Assert.DoesNotContain('\n', error.Message);
     }
 
     [Theory]
