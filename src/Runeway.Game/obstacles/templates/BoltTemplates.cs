@@ -54,18 +54,23 @@ internal static class BoltTemplates
     /// <summary>A quick flash and a spray of sparks; it removes nothing itself (the shot times it out).</summary>
     public static void BuildBoltBurst(GameObject root)
     {
-        var t = root.Transform;
-        var flash = Shapes.Solid(t, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.3f), ObstacleLook.Flash(ObstacleLook.Hot, 0.85f));
+        FadingFlash(root.Transform, 0.3f, ObstacleLook.Flash(ObstacleLook.Hot, 0.85f), time: 0.22f, fromScale: 0.3f, toScale: 1.2f);
+        root.AddBurst(count: 26, maxParticles: 32, duration: 0.1f, radius: 0.1f, speed: 2.6f, lifetime: 0.45f,
+            size: 0.12f, endSize: 0f, ObstacleLook.Ember, ObstacleLook.Hot.WithAlpha(0f));
+    }
+
+    /// <summary>A see-through sphere, "Flash", that changes from one size to another and fades out over <paramref name="time"/> seconds.</summary>
+    public static void FadingFlash(Transform parent, float size, Material material, float time, float fromScale, float toScale)
+    {
+        var flash = Shapes.Solid(parent, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(size), material);
         flash.CastsShadow = false;
         flash.GameObject.AddComponent<SparkFade>(f =>
         {
             f._renderer = flash;
-            f._time = 0.22f;
-            f._fromScale = 0.3f;
-            f._toScale = 1.2f;
+            f._time = time;
+            f._fromScale = fromScale;
+            f._toScale = toScale;
         });
-        root.AddBurst(count: 26, maxParticles: 32, duration: 0.1f, radius: 0.1f, speed: 2.6f, lifetime: 0.45f,
-            size: 0.12f, endSize: 0f, ObstacleLook.Ember, ObstacleLook.Hot.WithAlpha(0f));
     }
 
     /// <summary>The launcher's charging effect: sparks drawn in from all round the growing orb.</summary>

@@ -62,15 +62,8 @@ internal static class DamageFieldTemplate
     /// <summary>The spark the field's ray leaves where it strikes: a hot flash that burns what it touches.</summary>
     public static void BuildFieldSpark(GameObject root)
     {
-        var flash = Shapes.Solid(root.Transform, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.22f), ObstacleLook.Flash(ObstacleLook.Ember, 0.9f));
-        flash.CastsShadow = false;
-        flash.GameObject.AddComponent<SparkFade>(f =>
-        {
-            f._renderer = flash;
-            f._time = DamageFieldObstacle.KillerCopyLifetime;
-            f._fromScale = 0.28f;
-            f._toScale = 0.05f;
-        });
+        BoltTemplates.FadingFlash(root.Transform, 0.22f, ObstacleLook.Flash(ObstacleLook.Ember, 0.9f),
+            time: DamageFieldObstacle.KillerCopyLifetime, fromScale: 0.28f, toScale: 0.05f);
         root.AddComponent<FieldSpark>();
     }
 }
