@@ -13,19 +13,7 @@ internal static class DemoEffects
         var sparks = world.CreateObject("Demo Sparks");
         sparks.Transform.Position = new Vector3(0.1f, 1.25f, 4.2f);
         sparks.Transform.Rotation = Rotations.Euler(-90f, 0f, 0f);
-        sparks.AddComponent<ParticleEffect>(p =>
-        {
-            p.Shape = ParticleShape.Cone;
-            p.ConeAngle = 20f;
-            p.ShapeRadius = 0.35f;
-            p.EmissionRate = 40f;
-            p.StartLifetime = 1.6f;
-            p.StartSpeed = 1.6f;
-            p.StartSize = 0.4f;
-            p.EndSize = 0.05f;
-            p.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-            p.EndColor = new Color(0.7f, 0.3f, 1f, 0f);
-            p.Gravity = new Vector3(0, -0.4f, 0);
-        });
+        sparks.AddStream(rate: 40f, maxParticles: 1000, radius: 0.35f, speed: 1.6f, lifetime: 1.6f, size: 0.4f, endSize: 0.05f,
+            new Color(1f, 0.85f, 0.35f, 1f), new Color(0.7f, 0.3f, 1f, 0f), coneAngle: 20f, gravity: new Vector3(0, -0.4f, 0));
     }
 }

@@ -31,20 +31,8 @@ internal static class BoltTemplates
     {
         var t = root.Transform;
         var trail = Shapes.Node(t, "Trail", Vector3.Zero);
-        trail.GameObject.AddComponent<ParticleEffect>(p =>
-        {
-            p.MaxParticles = 40;
-            p.SimulateInWorldSpace = true;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 0.08f;
-            p.StartSpeed = 0.25f;
-            p.EmissionRate = 45f;
-            p.StartLifetime = 0.35f;
-            p.StartSize = 0.13f;
-            p.EndSize = 0f;
-            p.StartColor = color;
-            p.EndColor = color.WithAlpha(0f);
-        });
+        trail.GameObject.AddStream(rate: 45f, maxParticles: 40, radius: 0.08f, speed: 0.25f, lifetime: 0.35f,
+            size: 0.13f, endSize: 0f, color, color.WithAlpha(0f), worldSpace: true);
         var core = Shapes.Node(t, "Core", Vector3.Zero);
         Shapes.Solid(core, "Glow", Mesh.Sphere, Vector3.Zero, new Vector3(coreSize), glow).CastsShadow = false;
         Shapes.Solid(core, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(coreSize * 1.7f), ObstacleLook.Flash(color, 0.3f)).CastsShadow = false;
@@ -66,51 +54,30 @@ internal static class BoltTemplates
     /// <summary>A quick flash and a spray of sparks; it removes nothing itself (the shot times it out).</summary>
     public static void BuildBoltBurst(GameObject root)
     {
-        var t = root.Transform;
-        var flash = Shapes.Solid(t, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.3f), ObstacleLook.Flash(ObstacleLook.Hot, 0.85f));
+        FadingFlash(root.Transform, 0.3f, ObstacleLook.Flash(ObstacleLook.Hot, 0.85f), time: 0.22f, fromScale: 0.3f, toScale: 1.2f);
+        root.AddBurst(count: 26, maxParticles: 32, duration: 0.1f, radius: 0.1f, speed: 2.6f, lifetime: 0.45f,
+            size: 0.12f, endSize: 0f, ObstacleLook.Ember, ObstacleLook.Hot.WithAlpha(0f));
+    }
+
+    /// <summary>A see-through sphere, "Flash", that changes from one size to another and fades out over <paramref name="time"/> seconds.</summary>
+    public static void FadingFlash(Transform parent, float size, Material material, float time, float fromScale, float toScale)
+    {
+        var flash = Shapes.Solid(parent, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(size), material);
         flash.CastsShadow = false;
         flash.GameObject.AddComponent<SparkFade>(f =>
         {
             f._renderer = flash;
-            f._time = 0.22f;
-            f._fromScale = 0.3f;
-            f._toScale = 1.2f;
-        });
-        root.AddComponent<ParticleEffect>(p =>
-        {
-            p.MaxParticles = 32;
-            p.Loop = false;
-            p.Duration = 0.1f;
-            p.EmissionRate = 0f;
-            p.BurstCount = 26;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 0.1f;
-            p.StartSpeed = 2.6f;
-            p.StartLifetime = 0.45f;
-            p.StartSize = 0.12f;
-            p.EndSize = 0f;
-            p.StartColor = ObstacleLook.Ember;
-            p.EndColor = ObstacleLook.Hot.WithAlpha(0f);
-            p.SimulateInWorldSpace = true;
+            f._time = time;
+            f._fromScale = fromScale;
+            f._toScale = toScale;
         });
     }
 
     /// <summary>The launcher's charging effect: sparks drawn in from all round the growing orb.</summary>
     public static void BuildChargeSparks(GameObject root)
     {
-        root.AddComponent<ParticleEffect>(p =>
-        {
-            p.MaxParticles = 48;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 0.45f;
-            p.StartSpeed = -0.9f;
-            p.EmissionRate = 40f;
-            p.StartLifetime = 0.45f;
-            p.StartSize = 0.07f;
-            p.EndSize = 0.02f;
-            p.StartColor = ObstacleLook.Ember.WithAlpha(0.2f);
-            p.EndColor = new Color(1f, 0.9f, 0.6f);
-        });
+        root.AddStream(rate: 40f, maxParticles: 48, radius: 0.45f, speed: -0.9f, lifetime: 0.45f,
+            size: 0.07f, endSize: 0.02f, ObstacleLook.Ember.WithAlpha(0.2f), new Color(1f, 0.9f, 0.6f));
     }
 
     /// <summary>The behaviour an enemy's attack spell creates for each cast: it holds one bolt.</summary>

@@ -37,20 +37,8 @@ internal static class DamageFieldTemplate
             Shapes.Solid(t, $"Tooth{i}", Mesh.Cone, at + new Vector3(0f, 0.18f, 0f), new Vector3(0.16f, 0.36f, 0.16f), ObstacleLook.HotGlow()).CastsShadow = false;
         }
         var embers = Shapes.Node(t, "Embers", new Vector3(0f, 0.05f, 0f), Rotations.Euler(-90f, 0f, 0f));
-        embers.GameObject.AddComponent<ParticleEffect>(p =>
-        {
-            p.MaxParticles = 60;
-            p.Shape = ParticleShape.Cone;
-            p.ShapeRadius = DiscDiameter * 0.45f;
-            p.ConeAngle = 8f;
-            p.StartSpeed = 1.3f;
-            p.EmissionRate = 26f;
-            p.StartLifetime = 1.6f;
-            p.StartSize = 0.09f;
-            p.EndSize = 0f;
-            p.StartColor = ObstacleLook.Ember;
-            p.EndColor = ObstacleLook.Hot.WithAlpha(0f);
-        });
+        embers.GameObject.AddStream(rate: 26f, maxParticles: 60, radius: DiscDiameter * 0.45f, speed: 1.3f, lifetime: 1.6f,
+            size: 0.09f, endSize: 0f, ObstacleLook.Ember, ObstacleLook.Hot.WithAlpha(0f), coneAngle: 8f);
         var ray = Shapes.Solid(t, "KillRay", Mesh.Cylinder, Vector3.Zero, new Vector3(0.07f, 1f, 0.07f), ObstacleLook.Flash(ObstacleLook.Hot, 0.75f));
         ray.CastsShadow = false;
 
@@ -74,15 +62,8 @@ internal static class DamageFieldTemplate
     /// <summary>The spark the field's ray leaves where it strikes: a hot flash that burns what it touches.</summary>
     public static void BuildFieldSpark(GameObject root)
     {
-        var flash = Shapes.Solid(root.Transform, "Flash", Mesh.Sphere, Vector3.Zero, new Vector3(0.22f), ObstacleLook.Flash(ObstacleLook.Ember, 0.9f));
-        flash.CastsShadow = false;
-        flash.GameObject.AddComponent<SparkFade>(f =>
-        {
-            f._renderer = flash;
-            f._time = DamageFieldObstacle.KillerCopyLifetime;
-            f._fromScale = 0.28f;
-            f._toScale = 0.05f;
-        });
+        BoltTemplates.FadingFlash(root.Transform, 0.22f, ObstacleLook.Flash(ObstacleLook.Ember, 0.9f),
+            time: DamageFieldObstacle.KillerCopyLifetime, fromScale: 0.28f, toScale: 0.05f);
         root.AddComponent<FieldSpark>();
     }
 }

@@ -14,7 +14,6 @@ internal static class LauncherTemplates
 {
     public static readonly Vector3 MuzzlePosition = new(0f, 1.05f, -0.45f);
 
-    /// <summary>A turret standing on its spawn point's top face, its muzzle facing the player.</summary>
     /// <summary>The quick launcher of later levels: its shot grows in this many seconds instead of four.</summary>
     public const float QuickChargeTime = 2.5f;
 
@@ -24,6 +23,7 @@ internal static class LauncherTemplates
         root.GetComponent<ActivatableProjectile>()!._initTime = QuickChargeTime;
     }
 
+    /// <summary>A turret standing on its spawn point's top face, its muzzle facing the player.</summary>
     public static void BuildProjectileLauncher(GameObject root)
     {
         var t = root.Transform;

@@ -12,43 +12,11 @@ internal static class ExplosionTemplates
     public static void Build(GameObject root, SpellPalette p)
     {
         var t = root.Transform;
-        root.AddComponent<ParticleEffect>(e =>
-        {
-            e.Loop = false;
-            e.Duration = 0.6f;
-            e.BurstCount = 48;
-            e.EmissionRate = 0f;
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.12f;
-            e.StartLifetime = 0.7f;
-            e.StartSpeed = 5.5f;
-            e.StartSize = 0.7f;
-            e.EndSize = 0.1f;
-            e.StartColor = p.Core;
-            e.EndColor = SpellPalette.Faded(p.Glow);
-            e.Gravity = new Vector3(0f, -1.5f, 0f);
-            e.SimulateInWorldSpace = true;
-            e.MaxParticles = 48;
-        });
+        root.AddBurst(count: 48, maxParticles: 48, duration: 0.6f, radius: 0.12f, speed: 5.5f, lifetime: 0.7f,
+            size: 0.7f, endSize: 0.1f, p.Core, SpellPalette.Faded(p.Glow), gravity: new Vector3(0f, -1.5f, 0f));
         var embers = Shapes.Node(t, "Embers", Vector3.Zero);
-        embers.GameObject.AddComponent<ParticleEffect>(e =>
-        {
-            e.Loop = false;
-            e.Duration = 0.6f;
-            e.BurstCount = 18;
-            e.EmissionRate = 0f;
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.2f;
-            e.StartLifetime = 1.1f;
-            e.StartSpeed = 2.5f;
-            e.StartSize = 0.25f;
-            e.EndSize = 0f;
-            e.StartColor = p.Accent;
-            e.EndColor = SpellPalette.Faded(p.Accent);
-            e.Gravity = new Vector3(0f, -3f, 0f);
-            e.SimulateInWorldSpace = true;
-            e.MaxParticles = 24;
-        });
+        embers.GameObject.AddBurst(count: 18, maxParticles: 24, duration: 0.6f, radius: 0.2f, speed: 2.5f, lifetime: 1.1f,
+            size: 0.25f, endSize: 0f, p.Accent, SpellPalette.Faded(p.Accent), gravity: new Vector3(0f, -3f, 0f));
         Flash(t, "Flash", Mesh.Sphere, 0.6f, p.CoreMaterial().WithAlphaColor(0.9f), 0.3f, 2.5f);
         ProjectileTemplates.Glow(t, "Glow", 2.4f, p.Glow.WithAlpha(0.8f)).GameObject.AddComponent<GlowFade>();
         Flash(t, "ShockRing", Shapes.Torus(0.06f, 360f, 24), 1.2f, p.AccentMaterial().WithAlphaColor(0.9f), 0.5f, 4.5f);
@@ -58,24 +26,8 @@ internal static class ExplosionTemplates
     public static void BuildReflectionFlash(GameObject root, SpellPalette p)
     {
         var t = root.Transform;
-        root.AddComponent<ParticleEffect>(e =>
-        {
-            e.PlayOnAwake = false;
-            e.Loop = false;
-            e.Duration = 0.4f;
-            e.BurstCount = 28;
-            e.EmissionRate = 0f;
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.5f;
-            e.StartLifetime = 0.45f;
-            e.StartSpeed = 1.8f;
-            e.StartSize = 0.12f;
-            e.EndSize = 0f;
-            e.StartColor = p.Core;
-            e.EndColor = SpellPalette.Faded(p.Accent);
-            e.SimulateInWorldSpace = true;
-            e.MaxParticles = 32;
-        });
+        root.AddBurst(count: 28, maxParticles: 32, duration: 0.4f, radius: 0.5f, speed: 1.8f, lifetime: 0.45f,
+            size: 0.12f, endSize: 0f, p.Core, SpellPalette.Faded(p.Accent), playOnAwake: false);
         Flash(t, "Mirror", Shapes.Torus(0.05f, 360f, 6), 1.3f, p.AccentMaterial().WithAlphaColor(0.9f), 0.35f, 1.5f);
     }
 

@@ -21,38 +21,11 @@ internal static class LaserTemplates
     {
         var t = root.Transform;
         var beam = Shapes.Node(t, "Beam", Vector3.Zero);
-        var effect = beam.GameObject.AddComponent<ParticleEffect>(e =>
-        {
-            e.PlayOnAwake = false;
-            e.Shape = ParticleShape.Cone;
-            e.ConeAngle = 0.4f;
-            e.ShapeRadius = 0.012f;
-            e.StartSpeed = BeamSpeed;
-            e.StartLifetime = BeamLifetime;
-            e.EmissionRate = 720f;
-            e.StartSize = 0.06f;
-            e.EndSize = 0.04f;
-            e.StartColor = p.Core;
-            e.EndColor = p.Glow.WithAlpha(0.55f);
-            e.MaxParticles = 640;
-            e.Duration = 1f;
-        });
+        var effect = beam.GameObject.AddStream(rate: 720f, maxParticles: 640, radius: 0.012f, speed: BeamSpeed, lifetime: BeamLifetime,
+            size: 0.06f, endSize: 0.04f, p.Core, p.Glow.WithAlpha(0.55f), coneAngle: 0.4f, duration: 1f, playOnAwake: false);
         var muzzle = Shapes.Node(beam, "Muzzle", Vector3.Zero);
-        muzzle.GameObject.AddComponent<ParticleEffect>(e =>
-        {
-            e.PlayOnAwake = false;
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.03f;
-            e.StartSpeed = 0.3f;
-            e.StartLifetime = 0.25f;
-            e.EmissionRate = 40f;
-            e.StartSize = 0.14f;
-            e.EndSize = 0f;
-            e.StartColor = p.Glow;
-            e.EndColor = SpellPalette.Faded(p.Accent);
-            e.MaxParticles = 24;
-            e.Duration = 1f;
-        });
+        muzzle.GameObject.AddStream(rate: 40f, maxParticles: 24, radius: 0.03f, speed: 0.3f, lifetime: 0.25f,
+            size: 0.14f, endSize: 0f, p.Glow, SpellPalette.Faded(p.Accent), duration: 1f, playOnAwake: false);
         ProjectileTemplates.Look(t, "HandCore", Mesh.Sphere, 0.04f, p.CoreMaterial());
         // Held in the middle of the view, the source and the beam's glow are sized to read from there.
         ProjectileTemplates.Glow(t, "HandGlow", 0.5f, p.Glow.WithAlpha(0.9f));
@@ -79,22 +52,7 @@ internal static class LaserTemplates
         root.AddComponent<LaserStrike>();
         ProjectileTemplates.Glow(t, "Flare", 1.1f, p.Glow);
         ProjectileTemplates.Look(t, "Spark", Mesh.Sphere, 0.13f, p.CoreMaterial());
-        root.AddComponent<ParticleEffect>(e =>
-        {
-            e.Loop = false;
-            e.Duration = 0.05f;
-            e.BurstCount = 8;
-            e.EmissionRate = 0f;
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.05f;
-            e.StartSpeed = 2.5f;
-            e.StartLifetime = 0.2f;
-            e.StartSize = 0.09f;
-            e.EndSize = 0f;
-            e.StartColor = p.Core;
-            e.EndColor = SpellPalette.Faded(p.Glow);
-            e.SimulateInWorldSpace = true;
-            e.MaxParticles = 16;
-        });
+        root.AddBurst(count: 8, maxParticles: 16, duration: 0.05f, radius: 0.05f, speed: 2.5f, lifetime: 0.2f,
+            size: 0.09f, endSize: 0f, p.Core, SpellPalette.Faded(p.Glow));
     }
 }

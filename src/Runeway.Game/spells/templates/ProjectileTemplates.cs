@@ -55,21 +55,8 @@ internal static class ProjectileTemplates
         });
         Shapes.Ring(rune, "RuneRing", 0f, 0.1f * size, 0.01f * size, p.AccentMaterial(), segments: 16).CastsShadow = false;
         var sparks = Shapes.Node(glow, "Sparks", Vector3.Zero);
-        sparks.GameObject.AddComponent<ParticleEffect>(e =>
-        {
-            e.Shape = ParticleShape.Sphere;
-            e.ShapeRadius = 0.05f * size;
-            e.EmissionRate = 50f;
-            e.StartLifetime = 0.45f;
-            e.StartSpeed = 0.22f;
-            e.StartSize = 0.05f * size;
-            e.EndSize = 0f;
-            e.StartColor = p.Glow;
-            e.EndColor = SpellPalette.Faded(p.Accent);
-            e.SimulateInWorldSpace = true;
-            e.MaxParticles = 64;
-            e.Duration = 1f;
-        });
+        sparks.GameObject.AddStream(rate: 50f, maxParticles: 64, radius: 0.05f * size, speed: 0.22f, lifetime: 0.45f,
+            size: 0.05f * size, endSize: 0f, p.Glow, SpellPalette.Faded(p.Accent), worldSpace: true, duration: 1f);
 
         root.AddComponent<Projectile>(pr =>
         {
@@ -89,21 +76,8 @@ internal static class ProjectileTemplates
         var t = root.Transform;
         Glow(t, "Ember", 0.3f, p.Glow.WithAlpha(0.7f));
         var flames = Shapes.Node(t, "Flames", Vector3.Zero, Engine.Mathematics.Rotations.Euler(-70f, 0f, 0f));
-        flames.GameObject.AddComponent<ParticleEffect>(e =>
-        {
-            e.Shape = ParticleShape.Cone;
-            e.ConeAngle = 30f;
-            e.ShapeRadius = 0.05f;
-            e.EmissionRate = 40f;
-            e.StartLifetime = 0.5f;
-            e.StartSpeed = 0.35f;
-            e.StartSize = 0.07f;
-            e.EndSize = 0.01f;
-            e.StartColor = p.Glow;
-            e.EndColor = SpellPalette.Faded(p.Accent);
-            e.MaxParticles = 48;
-            e.Duration = 1f;
-        });
+        flames.GameObject.AddStream(rate: 40f, maxParticles: 48, radius: 0.05f, speed: 0.35f, lifetime: 0.5f,
+            size: 0.07f, endSize: 0.01f, p.Glow, SpellPalette.Faded(p.Accent), coneAngle: 30f, duration: 1f);
     }
 
     /// <summary>A soft light around a point, always facing the camera; a solid core at the same point stays in front of it.</summary>

@@ -13,9 +13,7 @@ internal static class BladeTemplate
     public static void Build(GameObject root)
     {
         var t = root.Transform;
-        var part = root.AddComponent<RotatingDoubleBladeTrackPart>();
-        part._partRoot = PartRoots.Entry(t);
-        PartRoots.Road(t);
+        var part = PartRoots.AddPart<RotatingDoubleBladeTrackPart>(root);
         var pivot = Shapes.Node(t, "PanelsRoot", new Vector3(0f, 0f, PartRoots.PanelsZ));
         part._panelsManipulationTransformRoot = pivot;
         Shapes.Ring(pivot, "FrameEntry", -5f, TunnelTemplates.ShellRadius, 0.3f, TrackLook.Stone());

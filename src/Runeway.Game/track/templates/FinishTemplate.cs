@@ -15,9 +15,7 @@ internal static class FinishTemplate
     public static void Build(GameObject root)
     {
         var t = root.Transform;
-        var part = root.AddComponent<FinishTrackPart>();
-        part._partRoot = PartRoots.Entry(t);
-        PartRoots.Road(t, 6f);
+        var part = PartRoots.AddPart<FinishTrackPart>(root, roadLength: 6f);
         var gate = Shapes.Node(t, "Gate", new Vector3(0f, 0f, 0.4f));
         float floor = -0.8f;
         foreach (var side in new[] { -1f, 1f })

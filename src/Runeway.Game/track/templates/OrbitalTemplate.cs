@@ -12,9 +12,7 @@ internal static class OrbitalTemplate
     public static void Build(GameObject root)
     {
         var t = root.Transform;
-        var part = root.AddComponent<OrbitalTrioTrackPanel>();
-        part._partRoot = PartRoots.Entry(t);
-        PartRoots.Road(t);
+        var part = PartRoots.AddPart<OrbitalTrioTrackPanel>(root);
         var centre = new Vector3(0f, 0f, PartRoots.PanelsZ);
         var frame = Shapes.Node(t, "Frame", centre);
         Shapes.Ring(frame, "GuideEntry", -3f, TunnelTemplates.ShellRadius, 0.18f, TrackLook.Stone());

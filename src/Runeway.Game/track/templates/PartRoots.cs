@@ -17,7 +17,16 @@ internal static class PartRoots
     /// <summary>The respawn point lies just before the entry, so a revived player runs into the part again.</summary>
     public static readonly Vector3 SpawnPointOffset = new(0f, 0f, -1.2f);
 
-    public static TrackPartRoot Entry(Transform part)
+    /// <summary>Adds the part's component, its entry root and the rune road (<paramref name="roadLength"/> long).</summary>
+    public static T AddPart<T>(GameObject root, float roadLength = 16f) where T : TrackPart, new()
+    {
+        var part = root.AddComponent<T>();
+        part._partRoot = Entry(root.Transform);
+        Road(root.Transform, roadLength);
+        return part;
+    }
+
+    private static TrackPartRoot Entry(Transform part)
     {
         var root = Shapes.Node(part, "PartRoot", Vector3.Zero);
         var spawn = Shapes.Node(root, "SpawnPoint", SpawnPointOffset);
@@ -36,7 +45,7 @@ internal static class PartRoots
     }
 
     /// <summary>A see-through strip under the player, long enough to meet the next part at the usual lengths.</summary>
-    public static void Road(Transform part, float length = 16f)
+    private static void Road(Transform part, float length)
     {
         Shapes.Solid(part, "RuneRoad", Mesh.Box, new Vector3(0f, -0.78f, length * 0.5f - 0.5f), new Vector3(1.1f, 0.04f, length), TrackLook.Path());
     }

@@ -16,9 +16,7 @@ internal static class TunnelTemplates
     public static void BuildOuterTunnel(GameObject root)
     {
         var t = root.Transform;
-        var part = root.AddComponent<OuterTunelTrackPart>();
-        part._partRoot = PartRoots.Entry(t);
-        PartRoots.Road(t);
+        var part = PartRoots.AddPart<OuterTunelTrackPart>(root);
         var main = Shapes.Node(t, "MainRoot", new Vector3(0f, 0f, PartRoots.PanelsZ));
         Shell(main, "Outer", rails: 4, railOffset: 45f);
         var panels = Shapes.Node(main, "PanelsRoot", Vector3.Zero);
@@ -31,7 +29,7 @@ internal static class TunnelTemplates
 
     public static void BuildDuoTunnel(GameObject root)
     {
-        var part = root.AddComponent<RotatingTunelDuoTrackPart>();
+        var part = PartRoots.AddPart<RotatingTunelDuoTrackPart>(root);
         var panels = SpinningShell(root.Transform, part);
         part._mainPanel = PanelNodes.Long(panels, "MainPanel", At6h, PanelRadius);
         part._secondaryPanel = PanelNodes.Long(panels, "SecondaryPanel", At12h, PanelRadius);
@@ -40,7 +38,7 @@ internal static class TunnelTemplates
 
     public static void BuildTrioTunnel(GameObject root)
     {
-        var part = root.AddComponent<RotatingTunelTrioTrackPart>();
+        var part = PartRoots.AddPart<RotatingTunelTrioTrackPart>(root);
         var panels = SpinningShell(root.Transform, part);
         part._mainPanel = PanelNodes.Long(panels, "MainPanel", At6h, PanelRadius);
         part._secondaryPanel = PanelNodes.Long(panels, "SecondaryPanel", At2h, PanelRadius);
@@ -51,8 +49,6 @@ internal static class TunnelTemplates
     /// <summary>A still shell and the spinning panels root inside it.</summary>
     private static Transform SpinningShell(Transform t, RotatingTunelDuoTrackPart part)
     {
-        part._partRoot = PartRoots.Entry(t);
-        PartRoots.Road(t);
         var middle = Shapes.Node(t, "Shell", new Vector3(0f, 0f, PartRoots.PanelsZ));
         Shell(middle, "Still", rails: 6, railOffset: 0f);
         var panels = Shapes.Node(t, "PanelsRoot", new Vector3(0f, 0f, PartRoots.PanelsZ));
