@@ -23,6 +23,7 @@ internal sealed class KeysAndPadFinger
     private WheelController? _wheel;
     private int _spellKey = -1;
     private bool _keepMovingKey;
+    private bool _ccwTapped, _cwTapped;
     private bool _stickPushed;
 
     public VirtualFinger Finger => _finger;
@@ -43,6 +44,9 @@ internal sealed class KeysAndPadFinger
             case KeyboardKey.Two or KeyboardKey.Kp2: _spellKey = 1; return true;
             case KeyboardKey.Three or KeyboardKey.Kp3: _spellKey = 2; return true;
             case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _keepMovingKey = true; return true;
+            // Seen here too: a turn key tapped quicker than a frame is never down when the frame looks.
+            case KeyboardKey.Left or KeyboardKey.A: _ccwTapped = true; return true;
+            case KeyboardKey.Right or KeyboardKey.D: _cwTapped = true; return true;
             default: return false;
         }
     }
@@ -59,6 +63,7 @@ internal sealed class KeysAndPadFinger
         }
         _spellKey = -1;
         _keepMovingKey = false;
+        _ccwTapped = _cwTapped = false;
         if (!enabled)
         {
             _finger.Lift(input);
@@ -87,8 +92,9 @@ internal sealed class KeysAndPadFinger
         var c = FingerControls.None;
         c.SpellPressed = _spellKey;
         c.KeepMovingPressed = _keepMovingKey;
-        bool ccw = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
-        bool cw = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        // A tap turns the finger for one frame, and the next frame lifts it: the cast ends as with a longer hold.
+        bool ccw = _ccwTapped || Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        bool cw = _cwTapped || Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
         c.Turn = (ccw ? 1 : 0) - (cw ? 1 : 0);
         if (!Raylib.IsGamepadAvailable(Gamepad)) return c;
 

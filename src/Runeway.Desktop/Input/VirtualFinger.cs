@@ -47,6 +47,8 @@ internal struct FingerControls
 /// spell key pressed again). The right stick's angle is the finger's angle round the wheel:
 /// pushed is touching, released is lifted. Pushed with the finger already down (from a spell
 /// button) it turns the finger from where it is, so the wheel never jumps.
+/// Keep-moving pressed while the finger is still down, or just before a cast ends and shows the
+/// control, is not lost: it waits a few frames for the control, lifting the finger first if need be.
 /// </summary>
 internal sealed class VirtualFinger
 {
@@ -58,6 +60,12 @@ internal sealed class VirtualFinger
     /// <summary>How fast a turn key circles the finger, degrees per second.</summary>
     public const float TurnSpeed = 400f;
 
+    /// <summary>
+    /// Frames a keep-moving press waits for the control to show: a turn key tapped and Space pressed
+    /// at once come in one frame, the finger lifts in the next and the cast's end shows keep-moving in that step.
+    /// </summary>
+    public const int KeepMovingFrames = 3;
+
     /// <summary>Circling never comes closer to the centre than this (pixels), where the angle would race.</summary>
     public const float MinRadius = 40f;
 
@@ -65,6 +73,7 @@ internal sealed class VirtualFinger
     private bool _byPad;
     private bool _turning;
     private bool _stickHeld;
+    private int _keepMovingFrames;
     private float _stickOffset;
     private Vector2 _position;
 
@@ -73,20 +82,36 @@ internal sealed class VirtualFinger
 
     public void Feed(TouchInput input, in FingerTargets targets, in FingerControls controls, float dt)
     {
+        if (controls.KeepMovingPressed) _keepMovingFrames = KeepMovingFrames;
+        bool keepMoving = _keepMovingFrames > 0;
+        if (keepMoving) _keepMovingFrames--;
         if (!targets.WheelShown)
         {
+            _keepMovingFrames = 0;
             Lift(input);
             _stickHeld = controls.StickPushed; // a stick already pushed when the wheel appears must be pushed afresh
             return;
         }
 
-        if (controls.KeepMovingPressed && !_down && targets.KeepMovingShown)
+        if (keepMoving && targets.KeepMovingShown)
         {
+            if (_down)
+            {
+                // Still down from a cast that ended under it: lift now, so the tap is a touch of its own.
+                Lift(input);
+                _keepMovingFrames = Math.Max(_keepMovingFrames, 1);
+                return;
+            }
             // A whole tap within one frame: the button clicks on the touch's end.
             input.Press(FingerId, targets.KeepMoving);
             input.Release(FingerId);
+            _keepMovingFrames = 0;
         }
+        Steer(input, targets, controls, dt);
+    }
 
+    private void Steer(TouchInput input, in FingerTargets targets, in FingerControls controls, float dt)
+    {
         if (controls.SpellPressed is >= 0 and < SpellCount)
         {
             if (_down) Lift(input);

@@ -87,6 +87,41 @@ public sealed class VirtualFingerTests : WorldTest
         Assert.Null(Frame(Wheel(keepMoving: true), Keys()));
     }
 
+    [Theory]
+    [InlineData(false)] // Space in the frame the turn key is let go: the cast ends, and keep-moving shows, in that frame's step
+    [InlineData(true)]  // Space while keep-moving already shows under a finger still down (a shield broken while held)
+    public void Keep_moving_pressed_while_the_finger_is_down_lifts_it_and_taps_in_the_next_frame(bool shownWhileDown)
+    {
+        var casting = Wheel(buttons: false);
+        Frame(Wheel(), Keys(1));
+        Frame(casting, Keys(turn: 1));
+        var lifted = shownWhileDown ? Frame(Wheel(keepMoving: true), Keys(turn: 1, keepMoving: true)) : Frame(casting, Keys(keepMoving: true));
+        Assert.Equal(TouchPhase.Ended, lifted!.Value.Phase);
+        Assert.False(_finger.IsDown);
+
+        var tap = Frame(Wheel(keepMoving: true), Keys());
+        Assert.Equal((TouchPhase.Ended, Wheel().KeepMoving), (tap!.Value.Phase, tap.Value.Position));
+        Assert.Null(Frame(Wheel(keepMoving: true), Keys())); // one press, one tap
+    }
+
+    [Fact]
+    public void Keep_moving_pressed_with_a_tapped_turn_key_taps_once_the_cast_ended_but_is_not_kept_for_long()
+    {
+        var casting = Wheel(buttons: false);
+        Frame(Wheel(), Keys(1));
+        Frame(casting, Keys(turn: -1, keepMoving: true)); // both keys in one frame's queue
+        Assert.Equal(TouchPhase.Ended, Frame(casting, Keys())!.Value.Phase);
+        var tap = Frame(Wheel(keepMoving: true), Keys());
+        Assert.Equal((TouchPhase.Ended, Wheel().KeepMoving), (tap!.Value.Phase, tap.Value.Position));
+
+        // Pressed mid-cast and the cast held on: the press is gone by the time keep-moving shows.
+        Frame(Wheel(), Keys(1));
+        Frame(casting, Keys(turn: 1, keepMoving: true));
+        for (int i = 0; i < VirtualFinger.KeepMovingFrames; i++) Frame(casting, Keys(turn: 1));
+        Frame(casting, Keys());
+        Assert.Null(Frame(Wheel(keepMoving: true), Keys()));
+    }
+
     [Fact]
     public void The_stick_pushed_touches_the_button_ring_at_its_angle_follows_it_round_and_lifts_when_released()
     {

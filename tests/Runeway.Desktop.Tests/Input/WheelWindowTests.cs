@@ -251,4 +251,22 @@ public sealed class WheelWindowTests
         host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
         host.Stop();
     }
+
+    [SkippableFact]
+    public void A_tapped_arrow_ends_the_cast_and_Space_pressed_right_after_moves_on()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        var layout = MeasureLayout();
+        string shot = DesktopProcess.TempFile("wheel-keys-tap.png");
+        using var host = StartAtFirstPart(shot, layout);
+        Xdotool("key", "1");
+        host.WaitFor("StartCasting Attack");
+        // Down and up within a frame or so, and Space at once: neither may be lost.
+        Xdotool("key", "--delay", "1", "Right", "space");
+        host.WaitFor("Stop inited 0", 10);
+        host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
+        host.Stop();
+        Assert.Equal(0, host.Process.ExitCode);
+    }
 }
