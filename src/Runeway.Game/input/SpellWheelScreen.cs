@@ -122,7 +122,7 @@ public static class SpellWheelScreen
         var circle = Circle(slot, 170f, withGlow: false);
         var icon = Picture(panel, "Icon", 96f, null, Color.White);
         // Below the power ring, where it hides nothing.
-        UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel, lift to cast", 24f, new Vector2(460f, 34f), new Vector2(0f, -16f - RingSize * 0.5f - 20f), color: Muted);
+        UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel, let go to cast", 24f, new Vector2(460f, 34f), new Vector2(0f, -16f - RingSize * 0.5f - 20f), color: Muted);
         var container = panel.GameObject.AddComponent<SpellDataContainer>(c =>
         {
             c._slotMagicCircle = circle;
