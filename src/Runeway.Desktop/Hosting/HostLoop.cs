@@ -31,6 +31,7 @@ internal sealed class HostLoop : IDisposable
     private readonly KeyHints _keyHints;
     private readonly Game.Input.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
+    private readonly Stopwatch _present = new();
     private readonly Pause _pause;
     private volatile bool _stopRequested;
 
@@ -138,7 +139,7 @@ internal sealed class HostLoop : IDisposable
         // The bot plays without keys: their captions would only clutter the view.
         _keyHints.Draw(_bot is null ? _keysFinger.Wheel(_world) : null, area.Height, KeysAndPadFinger.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
-        if (_overlays.ShowStats) _overlays.DrawStats(area.Height, _world.ObjectCount);
+        if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -147,7 +148,9 @@ internal sealed class HostLoop : IDisposable
         string? failure = screenshotPath is null ? null : Screenshot.Save(screenshotPath);
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
-        Raylib.EndDrawing();
+        _present.Restart();
+        Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
+        _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
         return failure;
     }
 

@@ -17,15 +17,29 @@ internal sealed class Overlays
 
     public bool ShowStats { get; set; }
 
-    /// <summary>Records one frame: the wall time between frames and the time spent on the frame's work.</summary>
+    /// <summary>
+    /// Records one frame: the wall time since the previous frame began, and the time spent on the
+    /// frame's own work (input, the world's step, the drawing calls) before it is presented.
+    /// </summary>
     public void Record(float secondsBetweenFrames, double workMilliseconds)
     {
         _frameTimes[_frameIndex++ % _frameTimes.Length] = secondsBetweenFrames;
-        WorkMilliseconds = WorkMilliseconds <= 0 ? workMilliseconds : WorkMilliseconds * 0.9 + workMilliseconds * 0.1;
+        WorkMilliseconds = Smooth(WorkMilliseconds, workMilliseconds);
     }
+
+    /// <summary>
+    /// Records how long presenting the last frame took: the GPU finishing the picture, the buffer
+    /// swap and any wait for vsync or a frame-rate limit. Work plus this is the time between frames.
+    /// </summary>
+    public void RecordPresent(double presentMilliseconds) => PresentMilliseconds = Smooth(PresentMilliseconds, presentMilliseconds);
 
     public double WorkMilliseconds { get; private set; }
 
+    public double PresentMilliseconds { get; private set; }
+
+    private static double Smooth(double average, double sample) => average <= 0 ? sample : average * 0.9 + sample * 0.1;
+
+    /// <summary>Frames shown per second over the last 60 frames, from the wall time between them.</summary>
     public float FramesPerSecond
     {
         get
@@ -37,16 +51,34 @@ internal sealed class Overlays
         }
     }
 
-    public void DrawStats(int height, int objectCount)
+    /// <summary>Text size of the statistics: it follows the game area's width, as the game's own screens do.</summary>
+    public static float StatsTextSize(int width, int height) => Math.Clamp(Math.Min(width / 45f, height / 80f), 8f, 24f);
+
+    /// <summary>
+    /// Where the statistics stand (game pixels, y down): in the top right corner, right of the
+    /// hearts and above the tutorial's card, so that they cover none of the game's own screens.
+    /// </summary>
+    public static Rectangle StatsBox(int width, int height)
     {
-        float size = Math.Max(14f, height / 64f);
-        float pad = size * 0.5f;
-        var box = new Rectangle(pad, pad, size * 11f, size * 3.9f);
+        float size = StatsTextSize(width, height);
+        float pad = size * 0.4f;
+        float w = size * 14.5f, h = size * (3f * TextDrawer.LineHeight) + pad * 2f;
+        return new Rectangle(width - pad - w, pad, w, h);
+    }
+
+    public void DrawStats(int width, int height, int objectCount)
+    {
+        float size = StatsTextSize(width, height);
+        var box = StatsBox(width, height);
         Raylib.DrawRectangleRec(box, new Color(0, 0, 0, 170));
-        var pos = new Vector2(pad * 2, pad * 1.5f);
-        DrawLine(pos, size, $"{FramesPerSecond:0} fps");
+        float pad = size * 0.4f;
+        var pos = new Vector2(box.X + pad, box.Y + pad);
+        float fps = FramesPerSecond;
+        // Frames per second with the time between frames it comes from, then what that time is made
+        // of: the frame's work and its presenting (where vsync and frame limits wait).
+        DrawLine(pos, size, $"{fps:0} fps · {(fps > 0 ? 1000f / fps : 0f):0.0} ms/frame");
         pos.Y += size * TextDrawer.LineHeight;
-        DrawLine(pos, size, $"frame {WorkMilliseconds:0.00} ms");
+        DrawLine(pos, size, $"work {WorkMilliseconds:0.0} + present {PresentMilliseconds:0.0} ms");
         pos.Y += size * TextDrawer.LineHeight;
         DrawLine(pos, size, $"objects {objectCount}");
     }

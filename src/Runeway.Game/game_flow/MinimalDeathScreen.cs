@@ -11,7 +11,7 @@ namespace Runeway.Game.GameFlow;
 
 /// <summary>
 /// Shown when the player has died: counts down and restarts the level, unless the player asks
-/// for a respawn paid by a video. The countdown holds while the video runs.
+/// for a respawn paid by a video. The countdown holds while the video runs, and says so.
 /// </summary>
 public sealed class MinimalDeathScreen : Component
 {
@@ -25,6 +25,9 @@ public sealed class MinimalDeathScreen : Component
     private int _shownSeconds = -1;
 
     private static readonly Vector2 BarSize = new(440f, 14f);
+
+    /// <summary>The countdown's line while the respawn video plays (the countdown stands still meanwhile).</summary>
+    public const string WatchingVideoText = "Watching the video…";
 
     public Button? RespawnButton => _respawnButton;
     public GameObject? VideoNotReadyNotice => _videoIsNotReadyGO;
@@ -98,6 +101,7 @@ public sealed class MinimalDeathScreen : Component
         _isRequesting = true;
         _isPaused = true;
         if (_respawnButton is not null) _respawnButton.Interactable = false;
+        if (_countdownText is not null) _countdownText.Text = WatchingVideoText;
         bool respawned;
         try
         {
@@ -110,6 +114,7 @@ public sealed class MinimalDeathScreen : Component
         }
         if (!IsAlive) return;
         _isPaused = false;
+        _shownSeconds = -1; // the countdown's line comes back at the next frame
         _isRequesting = false;
         if (_respawnButton is not null) _respawnButton.Interactable = true;
         if (!respawned) _videoIsNotReadyGO?.SetActive(true);

@@ -81,6 +81,7 @@ public sealed class LevelSceneTests
 
         Assert.True(game.Shows("VideoNotReadyText"));
         Assert.Equal(Dead, game.Player.CurentState);
+        Assert.Equal("Restarting in 3", game.TextOf("CountdownText"));
         int loads = game.World.Scenes.LoadCount;
         game.World.RunSeconds(3.1f);
         Assert.True(game.World.Scenes.LoadCount > loads);
@@ -99,6 +100,7 @@ public sealed class LevelSceneTests
         game.Press("RespawnButton");
         game.World.RunSeconds(0.9f);
         Assert.Equal(Dead, game.Player.CurentState); // the video still plays; 3 s have passed since death
+        Assert.Equal(MinimalDeathScreen.WatchingVideoText, game.TextOf("CountdownText"));
         game.World.RunSeconds(0.2f);
 
         Assert.Equal(Moving, game.Player.CurentState);
