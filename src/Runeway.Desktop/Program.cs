@@ -4,7 +4,13 @@ namespace Runeway.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Build(Run).Parse(args);
+        // --help is answered even beside a mistake; any other mistake is told in its own line first.
+        if (parsed.Errors.Count > 0 && parsed.Action is not System.CommandLine.Help.HelpAction) return CommandLine.ReportErrors(parsed, Console.Error);
+        return parsed.Invoke();
+    }
 
     private static int Run(HostOptions options)
     {

@@ -72,9 +72,11 @@ internal static class CommandLine
             else if (File.Exists(d)) c.AddError($"--data-dir {d} is a file, not a folder.");
         }
         if (c.GetValue(Lang) is { } l && string.IsNullOrWhiteSpace(l)) c.AddError("--lang needs a language code, e.g. ru.");
-        if (c.GetValue(Magic) is { } m && (string.IsNullOrWhiteSpace(m) || c.GetValue(Demo)))
+        if (c.GetValue(Magic) is { } m)
         {
-            c.AddError(string.IsNullOrWhiteSpace(m) ? "--magic needs a magic name, e.g. ember." : "--magic picks the player's magic in the game; the demo has none.");
+            if (string.IsNullOrWhiteSpace(m)) c.AddError("--magic needs a magic name, e.g. ember.");
+            else if (c.GetValue(Demo)) c.AddError("--magic picks the player's magic in the game; the demo has none.");
+            else if (WhyNoMagic(m) is { } noMagic) c.AddError(noMagic);
         }
         if (c.GetValue(AutoPlay) && c.GetValue(Demo)) c.AddError("--autoplay plays the game; the demo has no levels.");
         if (c.GetValue(CheckLevel) is { } check)
@@ -97,6 +99,33 @@ internal static class CommandLine
             else if (ScreenshotPath.WhyUnusable(p) is { } problem) c.AddError($"--screenshot {p} {problem}.");
         }
     }
+
+    /// <summary>
+    /// A name that is no magic of the content is a mistake on the command line, told before anything
+    /// opens. Without a magics folder to look in, the content's own load tells what is wrong.
+    /// </summary>
+    private static string? WhyNoMagic(string name)
+    {
+        string folder = Path.Combine(WorldFactory.ContentRoot, "magics");
+        if (!Directory.Exists(folder)) return null;
+        var known = Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        if (known.Contains(name, StringComparer.Ordinal)) return null;
+        return $"No magic named \"{name}\" for --magic; known: {(known.Count > 0 ? string.Join(", ", known) : "none")}.";
+    }
+
+    /// <summary>
+    /// Writes the parse errors, one line each with the program's name, then where the options are
+    /// told; the whole help would only bury the line that matters. Returns the usage error's exit code.
+    /// </summary>
+    public static int ReportErrors(ParseResult result, TextWriter error)
+    {
+        foreach (var e in result.Errors) error.WriteLine($"Runeway: {e.Message}");
+        error.WriteLine("Runeway: see --help for the options.");
+        return UsageError;
+    }
+
+    /// <summary>The exit code of a command line that cannot be used.</summary>
+    public const int UsageError = 1;
 
     /// <summary>The parser's own message would name a .NET type; this one says what is wanted.</summary>
     private static int? ParseFrames(ArgumentResult result)

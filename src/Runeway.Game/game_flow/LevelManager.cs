@@ -102,7 +102,8 @@ public class LevelManager : Component
         if (id >= 0 && id < count) return id;
         int tail = Math.Min(RepeatedLevelCount, count);
         int fixedId = stored < 0 ? 0 : count - tail + (stored - count) % tail;
-        world?.Log.Warning("The stored level index \"{0}\" = {1} is outside the {2} levels; playing level {3}", _playerPrefscurentLvLDataName, stored, count, fixedId);
+        // Named as the screens name it (counted from 1), not by its index.
+        world?.Log.Warning("The stored level index \"{0}\" = {1} is outside the {2} levels; playing level {3}", _playerPrefscurentLvLDataName, stored, count, fixedId + 1);
         return fixedId;
     }
 }

@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--magic", " " }, "--magic needs a magic name")]
     [InlineData(new[] { "--magic", "ember", "--demo" }, "the demo has none")]
+    [InlineData(new[] { "--magic", "nope" }, "No magic named \"nope\" for --magic; known: dawn, default, ember, frost, storm, verdant, void.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -123,6 +124,7 @@ public class CommandLineTests
     {
         var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", Path.GetDirectoryName(DesktopProcess.TempFile("x"))!]);
         Assert.False(result.Succeeded || result.Crashed, result.Describe());
+        Assert.Equal(CommandLine.UsageError, result.ExitCode); // a mistake in the command, not content that cannot be loaded
         Assert.Contains("No magic named \"nope\"", result.Stderr + result.Stdout);
         Assert.Contains("default", result.Stderr + result.Stdout);
     }
@@ -137,5 +139,12 @@ public class CommandLineTests
         Assert.False(result.Succeeded || result.Crashed, result.Describe());
         Assert.Contains(expected, result.Stderr + result.Stdout);
         Assert.DoesNotContain("Unhandled exception", result.Stderr);
+        // The mistake is the first line, and the help is only pointed to: printed whole it would bury that line.
+        Assert.Equal(CommandLine.UsageError, result.ExitCode);
+        string first = result.Stderr.Split('\n')[0];
+        Assert.StartsWith("Runeway: ", first);
+        Assert.Contains(expected, first);
+        Assert.DoesNotContain("Usage:", result.Stderr + result.Stdout);
+        Assert.Contains("--help", result.Stderr);
     }
 }

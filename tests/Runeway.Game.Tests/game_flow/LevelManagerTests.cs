@@ -58,6 +58,7 @@ public sealed class LevelManagerTests : WorldTest
 
         Assert.Equal(played, LevelManager.GetCurentLevelID());
         Assert.Contains(Warnings, w => w.Contains($"\"curentLVL\" = {stored}"));
+        Assert.Contains(Warnings, w => w.EndsWith($"playing level {played + 1}")); // as the screens count: "Level {played + 1}"
     }
 
     [Theory]
