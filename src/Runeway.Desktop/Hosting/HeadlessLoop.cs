@@ -14,6 +14,14 @@ internal static class HeadlessLoop
     {
         var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
         using var world = WorldFactory.Create(options, w, h);
+        int code = RunFrames(world, options);
+        // Only an orderly end gets here: a crash leaves the log without its closing line.
+        world.EndRun($"exit code {code}");
+        return code;
+    }
+
+    private static int RunFrames(Engine.Core.World world, HostOptions options)
+    {
         var (what, contentError) = HostScenes.InstallDefault(world, options.Demo, options.Magic);
         if (contentError is not null)
         {

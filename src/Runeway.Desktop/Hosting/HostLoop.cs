@@ -61,7 +61,10 @@ internal sealed class HostLoop : IDisposable
         using var loop = Create(options);
         using var sigterm = StopOn(PosixSignal.SIGTERM, loop);
         using var sigint = StopOn(PosixSignal.SIGINT, loop);
-        return loop.RunFrames();
+        int code = loop.RunFrames();
+        // Only an orderly end gets here: a crash leaves the log without its closing line.
+        loop._world.EndRun($"exit code {code}");
+        return code;
     }
 
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>

@@ -32,6 +32,7 @@ public sealed partial class World : IDisposable
     private readonly List<Exception> _callbackErrors = new();
     private readonly bool _rethrow;
     private readonly FileLogSink? _fileLog;
+    private string? _endedHow;
     private readonly SynchronizationContext? _contextBefore;
     private readonly Action<Exception> _reportAsyncFailure;
     private bool _objectsDirty;
@@ -142,6 +143,13 @@ public sealed partial class World : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
+    /// <summary>
+    /// Marks the run as ended in order: disposing the world then closes the log file with the line
+    /// "run ended ..., <paramref name="how"/>", after the quitting handlers and the store's flush.
+    /// A crash disposes the world without it, so the two can be told apart.
+    /// </summary>
+    public void EndRun(string how) => _endedHow = how;
+
     /// <summary>Disposes the world; a test world whose continuations stalled fails here with the reason.</summary>
     public void Dispose()
     {
@@ -150,6 +158,7 @@ public sealed partial class World : IDisposable
         RaiseQuitting();
         lock (_frameGate) _disposed = true;
         Prefs.Flush();
+        if (_endedHow is not null) _fileLog?.WriteRunEnded(_endedHow);
         _fileLog?.Dispose();
         if (_deleteDataFolder) DeleteDataFolder();
         if (s_current.Value == this) s_current.Value = null;

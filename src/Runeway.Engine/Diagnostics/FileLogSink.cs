@@ -9,7 +9,8 @@ namespace Runeway.Engine.Diagnostics;
 /// Appends lines to a text file, flushed per line; lines may come from any thread.
 ///
 /// Each run starts with a line naming the application, its version and the local time, so one
-/// run's lines can be told from the next. The file stays bounded: once it reaches
+/// run's lines can be told from the next; a run that ends in order says so in a last line
+/// (<see cref="WriteRunEnded"/>), so a log without one is a run that crashed or was killed. The file stays bounded: once it reaches
 /// <see cref="MaxBytes"/> it becomes "&lt;name&gt;.1" (replacing the older one) and a new file starts.
 /// With a folder to stay in, a file that is a link to somewhere outside it is not written to.
 /// A file that cannot be written switches the sink off; <see cref="Problem"/> says why, once.
@@ -31,6 +32,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long _length;
     private bool _opened;
     private bool _closed;
+    private bool _ended;
 
     /// <param name="path">The log file.</param>
     /// <param name="appName">Application name and version for the run's first line; default <see cref="DescribeApp"/> of the entry assembly.</param>
@@ -88,6 +90,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _writer = null;
                 OpenLocked(continued: true);
             }
+        }
+    }
+
+    /// <summary>
+    /// Writes the run's closing line once ("run ended" with the local time, the process and
+    /// <paramref name="how"/>, e.g. "exit code 0"), just before the sink is disposed.
+    /// </summary>
+    public void WriteRunEnded(string how)
+    {
+        lock (_gate)
+        {
+            if (_closed || _ended) return;
+            _ended = true;
+            if (!_opened) OpenLocked(continued: false);
+            string ended = DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture);
+            WriteLine($"{DateTime.UtcNow:O} ==== {_appName}: run ended {ended}, process {Environment.ProcessId}, {how} ====");
         }
     }
 

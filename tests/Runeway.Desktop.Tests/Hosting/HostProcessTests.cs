@@ -54,6 +54,13 @@ public class HostProcessTests
         var starts = File.ReadAllLines(Path.Combine(data, "log.txt")).Where(l => l.Contains(": run started ")).ToList();
         Assert.Equal(2, starts.Count);
         Assert.All(starts, l => Assert.Matches(@" ==== Runeway \d+\.\d+\.\d+\S*: run started ", l));
+        // And each one that ended in order says so in its last line, so a crash is told by its absence.
+        var lines = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        var ends = lines.Select((l, i) => (l, i)).Where(x => x.l.Contains(": run ended ")).ToList();
+        Assert.Equal(2, ends.Count);
+        Assert.All(ends, x => Assert.EndsWith(", exit code 0 ====", x.l));
+        Assert.Equal(lines.Length - 1, ends[1].i);
+        Assert.Contains(": run started ", lines[ends[0].i + 1]);
     }
 
     [Fact]

@@ -44,6 +44,24 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_run_ended_in_order_closes_with_one_line_saying_so_and_a_run_that_was_not_has_none()
+    {
+        using (var crashed = new FileLogSink(LogPath, App, _folder.Path)) crashed.Write(Line("then the process died"));
+        using (var ended = new FileLogSink(LogPath, App, _folder.Path))
+        {
+            ended.Write(Line("playing"));
+            ended.WriteRunEnded("exit code 0");
+            ended.WriteRunEnded("exit code 0");
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(5, lines.Length);
+        Assert.DoesNotContain("run ended", lines[1]);
+        Assert.Contains(": run started ", lines[2]);
+        Assert.Matches(@" ==== Runeway 1\.2\.3\+abc: run ended \d{4}-\d\d-\d\d \d\d:\d\d:\d\d [+-]\d\d:\d\d, process \d+, exit code 0 ====$", lines[4]);
+    }
+
+    [Fact]
     public void A_full_log_becomes_the_old_log_and_a_new_one_starts_so_two_files_at_most_stay()
     {
         const int max = 4096;
