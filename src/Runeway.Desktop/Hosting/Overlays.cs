@@ -52,7 +52,7 @@ internal sealed class Overlays
     }
 
     /// <summary>Text size of the statistics: it follows the game area's width, as the game's own screens do.</summary>
-    public static float StatsTextSize(int width, int height) => Math.Clamp(Math.Min(width / 45f, height / 80f), 8f, 24f);
+    public static float StatsTextSize(int width, int height) => Math.Clamp(Math.Min(width / 40f, height / 72f), 8f, 24f);
 
     /// <summary>
     /// Where the statistics stand (game pixels, y down): in the top right corner, right of the

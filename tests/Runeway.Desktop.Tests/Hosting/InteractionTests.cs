@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Runeway.Desktop.Demo;
+using Runeway.Desktop.Hosting;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 
@@ -137,10 +138,11 @@ public class InteractionTests
         // The yellow button shows through the dimming at well under half its brightness.
         var (r, g, b, _) = image[(int)button.Center.X, 1279 - (int)button.Center.Y];
         Assert.True(r < 140 && g < 130 && r > g && g > b, $"the button under the pause screen is ({r}, {g}, {b})");
-        // The statistics box in the upper-left corner holds light green text.
+        // The statistics box in the upper-right corner holds light green text.
+        var stats = Overlays.StatsBox(720, 1280);
         int bright = 0;
-        for (int y = 8; y < 80; y++)
-        for (int x = 8; x < 200; x++)
+        for (int y = (int)stats.Y; y < (int)(stats.Y + stats.Height); y++)
+        for (int x = (int)stats.X; x < (int)(stats.X + stats.Width); x++)
         {
             var p = image[x, y];
             if (p.G > 200 && p.R > 150 && p.B > 150) bright++;

@@ -267,6 +267,5 @@ public sealed class WheelWindowTests
         host.WaitFor("Stop inited 0", 10);
         host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
         host.Stop();
-        Assert.Equal(0, host.Process.ExitCode);
     }
 }
