@@ -21,7 +21,7 @@ public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int
     /// <summary>Hit points the player lost on the way.</summary>
     public int HitsTaken { get; init; }
 
-    /// <summary>What the bot did, one line per change ("12.3 s, part 2: shooting at Wall").</summary>
+    /// <summary>What the bot did, one line per change ("12.3 s, stop 2: shooting at Wall").</summary>
     public IReadOnlyList<string> Steps { get; init; } = [];
 
     public override string ToString()
@@ -29,7 +29,7 @@ public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int
         string level = $"{LevelName} (level {Level + 1})";
         if (Invalid) return $"{level}: cannot be checked: {Cause}";
         if (Won) return $"{level}: won in {Seconds:0.0} s, {HitsTaken} hit point{(HitsTaken == 1 ? "" : "s")} lost{(KeyCollected ? ", key found" : "")}";
-        string where = PartIndex is int i ? $" at part {i + 1} of {PartCount} ({PartName})" : "";
+        string where = PartIndex is int i ? $" at stop {i + 1} of {PartCount} ({PartName})" : "";
         return $"{level}: lost{where} after {Seconds:0.0} s: {Cause}";
     }
 }
@@ -143,7 +143,7 @@ public static class LevelCheck
             if (bot.Doing != doing)
             {
                 doing = bot.Doing;
-                steps.Add($"{clock:0.0} s{(partIndex is int n ? $", part {n + 1}" : "")}: {doing}");
+                steps.Add($"{clock:0.0} s{(partIndex is int n ? $", stop {n + 1}" : "")}: {doing}");
             }
             if (parts.Count == 0 && world.FindFirst<Track>() is { } track)
             {

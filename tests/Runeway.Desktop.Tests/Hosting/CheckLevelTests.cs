@@ -32,10 +32,10 @@ public class CheckLevelTests
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
         Assert.True(result.ExitCode == 6, result.Describe());
-        Assert.StartsWith("too_much (level 1): lost at part 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
+        Assert.StartsWith("too_much (level 1): lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
-        Assert.Contains("part 3: ", result.Stdout);
+        Assert.Contains("stop 3: ", result.Stdout);
     }
 
     [Theory]

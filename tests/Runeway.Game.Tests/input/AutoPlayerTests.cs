@@ -78,7 +78,7 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Contains("the player died", result.Cause);
         Assert.Contains("burnt by DamageFieldSuperObstacle", result.Cause);
         Assert.Equal(3, result.HitsTaken);
-        Assert.StartsWith("out_of_reach (level 1): lost at part 3 of 3 (TrioTunnel with trio_casters)", result.ToString());
+        Assert.StartsWith("out_of_reach (level 1): lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.ToString());
     }
 
     [Theory]
