@@ -127,6 +127,13 @@ internal static class DesktopProcess
             return ToResult();
         }
 
+        /// <summary>Asks the host to close with a termination signal, as a desktop session ending would.</summary>
+        public void Terminate()
+        {
+            using var kill = Process.Start("kill", ["-TERM", Id.ToString()])!;
+            kill.WaitForExit();
+        }
+
         private Result ToResult() => new(_process.ExitCode, _stdout.Text, _stderr.Text, DataDir);
 
         public void Dispose()

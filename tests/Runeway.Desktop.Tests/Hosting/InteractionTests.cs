@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Runeway.Desktop.Demo;
 using Runeway.Desktop.Hosting;
 using Runeway.Engine.Core;
@@ -10,37 +9,7 @@ namespace Runeway.Desktop.Tests.Hosting;
 [Collection(DisplayCollection.Name)]
 public class InteractionTests
 {
-    private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
-
     private static DesktopProcess.Running Start(params string[] args) => DesktopProcess.Start(args);
-
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
-    /// <summary>The window of <paramref name="process"/> once it is up and drawing.</summary>
-    private static string WaitForWindow(DesktopProcess.Running process)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (process.HasExited) Assert.Fail($"the host ended before its window showed: {process.DescribeEnd()}");
-            string id = Xdotool("search", "--pid", process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
-            if (id.Length > 0)
-            {
-                Thread.Sleep(1500); // let it get past its first, slow frames (shaders, fonts)
-                return id;
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"The Runeway window did not appear within 20 s: {process.DescribeEnd()}");
-    }
 
     /// <summary>
     /// Lets the host draw what the input did, then ends it with a termination signal (a clean close:
@@ -50,8 +19,7 @@ public class InteractionTests
     private static void StopAfterInputSettles(DesktopProcess.Running process)
     {
         Thread.Sleep(1000);
-        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]);
-        kill.WaitForExit();
+        process.Terminate();
     }
 
     /// <summary>Waits for the host to end and checks that it ended well, saying how it ended if not.</summary>
@@ -65,7 +33,7 @@ public class InteractionTests
     public void AClickOnTheButtonIsATouchThatPressesIt()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
 
         // Where the engine lays the button out on a 720 x 1280 game area.
@@ -76,14 +44,14 @@ public class InteractionTests
             world.UI.Layout();
             var centre = world.FindObject(DemoUi.ButtonName)!.GetComponent<RectTransform>()!.ScreenRect.Center;
             using var process = Start("--demo", "--size", "720x1280", "--data-dir", data);
-            string window = WaitForWindow(process);
-            Xdotool("windowraise", window);
+            string window = XInput.WaitForWindow(process);
+            XInput.Run("windowraise", window);
             // Window coordinates run down from the top; the engine's run up from the bottom.
-            Xdotool("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
+            XInput.Run("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
             // Held for a few frames, as a finger would be (raylib sees the button state once per frame).
-            Xdotool("mousedown", "1");
+            XInput.Run("mousedown", "1");
             Thread.Sleep(400);
-            Xdotool("mouseup", "1");
+            XInput.Run("mouseup", "1");
             StopAfterInputSettles(process);
             Finish(process);
         }
@@ -95,12 +63,12 @@ public class InteractionTests
     public void ATerminationSignalClosesCleanlyAndKeepsPreferences()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
         using (var process = Start("--demo", "--size", "360x640", "--data-dir", data))
         {
-            WaitForWindow(process);
-            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()])) kill.WaitForExit();
+            XInput.WaitForWindow(process);
+            process.Terminate();
             Finish(process);
         }
         Assert.Contains($"\"{DemoScene.LaunchesKey}\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
@@ -110,7 +78,7 @@ public class InteractionTests
     public void EscPausesBehindADimmedScreenAndF3ShowsTheStatistics()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         string shot = DesktopProcess.TempFile("paused.png");
         string data = Path.GetDirectoryName(shot)!;
 
@@ -124,12 +92,12 @@ public class InteractionTests
         }
         using (var process = Start("--demo", "--size", "720x1280", "--screenshot", shot, "--data-dir", data))
         {
-            string window = WaitForWindow(process);
-            Xdotool("windowraise", window);
-            Xdotool("windowfocus", "--sync", window);
-            Xdotool("key", "Escape");
+            string window = XInput.WaitForWindow(process);
+            XInput.Run("windowraise", window);
+            XInput.Run("windowfocus", "--sync", window);
+            XInput.Run("key", "Escape");
             Thread.Sleep(150);
-            Xdotool("key", "F3");
+            XInput.Run("key", "F3");
             StopAfterInputSettles(process);
             Finish(process);
         }

@@ -18,7 +18,6 @@ namespace Runeway.Desktop.Tests.Input;
 public sealed class WheelWindowTests
 {
     private const int Width = 720, Height = 1280;
-    private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
 
     /// <summary>Where the engine lays out the start button, the wheel and its shield button on a 720 x 1280 game area (y up).</summary>
     private sealed record Layout(Vector2 Start, Vector2 WheelCentre, Vector2 Shield, float RingRadius);
@@ -56,9 +55,9 @@ public sealed class WheelWindowTests
             File.WriteAllText(Path.Combine(Path.GetDirectoryName(screenshot)!, "prefs.json"),
                 "{" + string.Join(",", LearnedEverything.Select(p => $"\"{p.Key}\":{p.Value}")) + "}");
             Process = DesktopProcess.Start(["--size", $"{Width}x{Height}", "--screenshot", screenshot, "--data-dir", Path.GetDirectoryName(screenshot)!]);
-            Window = WaitForWindow();
-            Xdotool("windowraise", Window);
-            Xdotool("windowfocus", "--sync", Window);
+            Window = XInput.WaitForWindow(Process);
+            XInput.Run("windowraise", Window);
+            XInput.Run("windowfocus", "--sync", Window);
         }
 
         public IEnumerable<string> Lines => Process.Lines;
@@ -85,54 +84,27 @@ public sealed class WheelWindowTests
         public void MoveMouse(Vector2 game)
         {
             var (x, y) = At(game);
-            Xdotool("mousemove", "--window", Window, x, y);
+            XInput.Run("mousemove", "--window", Window, x, y);
         }
 
         public void Click(Vector2 game)
         {
             MoveMouse(game);
-            Xdotool("mousedown", "1");
+            XInput.Run("mousedown", "1");
             Thread.Sleep(300);
-            Xdotool("mouseup", "1");
-        }
-
-        private string WaitForWindow()
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                if (Process.HasExited) Assert.Fail($"the host ended before its window showed: {Process.DescribeEnd()}");
-                string id = Xdotool("search", "--pid", Process.Id.ToString(), "--name", "Runeway").Split('\n')[0];
-                if (id.Length > 0)
-                {
-                    Thread.Sleep(1500); // past the first, slow frames
-                    return id;
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException($"The Runeway window did not appear within 20 s: {Process.DescribeEnd()}");
+            XInput.Run("mouseup", "1");
         }
 
         /// <summary>Ends the host with a termination signal (its last frame is the screenshot) and checks that it ended cleanly.</summary>
         public void Stop()
         {
             Thread.Sleep(300);
-            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Process.Id.ToString()])) kill.WaitForExit();
+            Process.Terminate();
             var result = Process.WaitForExit(30);
             Assert.True(result.Succeeded, $"the host did not end cleanly: {result.Describe()}");
         }
 
         public void Dispose() => Process.Dispose();
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
     }
 
     /// <summary>Starts the run and waits until the player stands at the first part with the wheel up.</summary>
@@ -181,13 +153,13 @@ public sealed class WheelWindowTests
     public void The_mouse_casts_a_shield_by_circling_the_wheel()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
         string shot = DesktopProcess.TempFile("wheel-mouse.png");
         using (var host = StartAtFirstPart(shot, layout))
         {
             host.MoveMouse(layout.Shield);
-            Xdotool("mousedown", "1");
+            XInput.Run("mousedown", "1");
             try
             {
                 Thread.Sleep(300);
@@ -203,7 +175,7 @@ public sealed class WheelWindowTests
                 host.WaitFor("StartCasting Shield");
                 host.Stop();
             }
-            finally { Xdotool("mouseup", "1"); }
+            finally { XInput.Run("mouseup", "1"); }
             Assert.True(host.Said("set activeSpellType = Shield"));
         }
         AssertPowerFilledCounterClockwise(shot, layout);
@@ -213,21 +185,21 @@ public sealed class WheelWindowTests
     public void The_keys_cast_a_shield_with_2_and_a_held_left_arrow()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
         string shot = DesktopProcess.TempFile("wheel-keys.png");
         using (var host = StartAtFirstPart(shot, layout))
         {
             host.MoveMouse(new Vector2(40, Height - 40)); // out of the way
-            Xdotool("key", "2");
+            XInput.Run("key", "2");
             host.WaitFor("StartCasting Shield");
-            Xdotool("keydown", "Left");
+            XInput.Run("keydown", "Left");
             try
             {
                 Thread.Sleep(450); // about half a turn at the keys' steady speed
                 host.Stop();
             }
-            finally { Xdotool("keyup", "Left"); }
+            finally { XInput.Run("keyup", "Left"); }
         }
         AssertPowerFilledCounterClockwise(shot, layout);
     }
@@ -236,18 +208,18 @@ public sealed class WheelWindowTests
     public void Letting_go_of_the_arrow_ends_the_cast_and_Space_moves_on()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
         string shot = DesktopProcess.TempFile("wheel-keys-end.png");
         using var host = StartAtFirstPart(shot, layout);
-        Xdotool("key", "1");
+        XInput.Run("key", "1");
         host.WaitFor("StartCasting Attack");
-        Xdotool("keydown", "Right");
+        XInput.Run("keydown", "Right");
         Thread.Sleep(300);
-        Xdotool("keyup", "Right");
+        XInput.Run("keyup", "Right");
         host.WaitFor("Stop inited 0");
         Thread.Sleep(300);
-        Xdotool("key", "space");
+        XInput.Run("key", "space");
         host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
         host.Stop();
     }
@@ -256,14 +228,14 @@ public sealed class WheelWindowTests
     public void A_tapped_arrow_ends_the_cast_and_Space_pressed_right_after_moves_on()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed (apt-get install xdotool); .ci/run installs it.");
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
         string shot = DesktopProcess.TempFile("wheel-keys-tap.png");
         using var host = StartAtFirstPart(shot, layout);
-        Xdotool("key", "1");
+        XInput.Run("key", "1");
         host.WaitFor("StartCasting Attack");
         // Down and up within a frame or so, and Space at once: neither may be lost.
-        Xdotool("key", "--delay", "1", "Right", "space");
+        XInput.Run("key", "--delay", "1", "Right", "space");
         host.WaitFor("Stop inited 0", 10);
         host.WaitFor("current state is PlayerMovingState", 10, times: 2); // the first was the start
         host.Stop();
