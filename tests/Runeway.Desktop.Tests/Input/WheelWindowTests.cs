@@ -127,22 +127,26 @@ public sealed class WheelWindowTests
 
     /// <summary>
     /// The power band, just left and just right of its top: a counter-clockwise turn fills the left
-    /// one with the shield's colour and leaves the right one a faint track. Both stay close to the
+    /// side with the shield's colour and leaves the right one a faint track. Both stay close to the
     /// top, so a turn that ran on past a whole charge (a slow machine holds the key longer) still
-    /// shows the same, unless its fill ends within a few degrees of the top.
+    /// shows the same, unless its fill ends within a few degrees of the top. The band's white marks
+    /// turn with the power and can stand over any one point, so each side is read at a few points
+    /// and its darkest one counts: a mark only ever brightens the band.
     /// </summary>
     private static void AssertPowerFilledCounterClockwise(string shot, Layout layout)
     {
         var image = PngImage.Load(shot);
+        int Sum((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
         (byte R, byte G, byte B, byte A) Band(float degrees)
         {
             float r = layout.RingRadius * 0.92f, a = degrees * MathF.PI / 180f;
             var p = layout.WheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
             return image[(int)p.X, Height - 1 - (int)p.Y];
         }
-        var filled = Band(94f);
-        var empty = Band(86f);
-        int Sum((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
+        (byte R, byte G, byte B, byte A) Darkest(float from, float step) =>
+            Enumerable.Range(0, 5).Select(i => Band(from + i * step)).MinBy(Sum);
+        var filled = Darkest(93f, 4f);
+        var empty = Darkest(87f, -4f);
         // The empty track is translucent over a scene that moves (the shield's own ring can stand
         // behind it), so compare by how far apart the two colours are, not by a fixed brightness.
         double apart = Math.Sqrt(Math.Pow(filled.R - empty.R, 2) + Math.Pow(filled.G - empty.G, 2) + Math.Pow(filled.B - empty.B, 2));
