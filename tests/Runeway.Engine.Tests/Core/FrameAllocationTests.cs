@@ -93,11 +93,9 @@ public sealed class FrameAllocationTests : WorldTest
         World.RunFrames(60); // balls settle on the floor, orbiters are inside their zones
         int contacts = World.Physics.ContactCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        World.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = FrameAllocations.Measure(100, () => World.Step(1f / 60f));
 
-        Assert.Equal(0, allocated);
+        allocations.AssertNone();
         Assert.Equal(contacts, World.Physics.ContactCount); // nothing started or ended: a steady state
         Assert.Equal(60 + 20, contacts);
         Assert.All(orbiters, o => Assert.Equal(3f, o.Transform.Position.Y, 1e-4f));
@@ -121,11 +119,9 @@ public sealed class FrameAllocationTests : WorldTest
         }
         World.RunFrames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        World.RunFrames(100); // every collider crosses some 35 new cells of the broad phase
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = FrameAllocations.Measure(100, () => World.Step(1f / 60f)); // every collider crosses some 35 new cells of the broad phase
 
-        Assert.Equal(0, allocated);
+        allocations.AssertNone();
         Assert.Equal(41, World.Physics.ColliderCount);
     }
 
@@ -142,11 +138,9 @@ public sealed class FrameAllocationTests : WorldTest
         var waiters = Enumerable.Range(0, 100).Select(i => World.CreateObject($"waiter {i}").AddComponent<Waiter>()).ToList();
         World.RunFrames(30); // every list has grown to its size, every path has run once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        World.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = FrameAllocations.Measure(100, () => World.Step(1f / 60f));
 
-        Assert.Equal(0, allocated);
+        allocations.AssertNone();
         Assert.Equal(300 * 130, SpinCount.Value);
         Assert.All(tickers, t => Assert.InRange(t.Ticks, 30, 60));
         Assert.All(waiters, w => Assert.True(w.Frames >= 100));

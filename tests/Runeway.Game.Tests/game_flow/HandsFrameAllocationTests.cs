@@ -32,11 +32,7 @@ public sealed class HandsFrameAllocationTests
         }
         Frames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        FrameAllocations.Measure(100, () => Frames(1)).AssertNone();
         Assert.Equal(HandAnimationController.HandAnimationCode.LaserCast, hands.CurentAnimationCode);
     }
 }

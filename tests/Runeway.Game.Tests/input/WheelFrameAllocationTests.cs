@@ -26,11 +26,7 @@ public sealed class WheelFrameAllocationTests
         }
         Frames(30); // every list has grown, every path has run once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        FrameAllocations.Measure(100, () => Frames(1)).AssertNone();
         Assert.True(rig.Wheel.IsCasting);
         Assert.True(rig.Caster.CurentSpellPower > 1f);
         Assert.True(rig.Wheel.RuneCircle!.Images[0].FillAmount >= 1f);

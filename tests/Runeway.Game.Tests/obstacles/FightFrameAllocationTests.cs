@@ -45,9 +45,7 @@ public sealed class FightFrameAllocationTests
         // every timed path (the field's and the laser's repeated burns) has run once.
         t.World.RunSeconds(1.8f);
         int shieldBefore = shield.HP;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.World.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = FrameAllocations.Measure(100, () => t.World.Step(1f / 60f));
 
         Assert.True(shield.HP < shieldBefore, "the field struck the shield while measuring");
         Assert.Equal(t.PlayerHealth.StartHP, t.PlayerHealth.HP);
@@ -55,6 +53,6 @@ public sealed class FightFrameAllocationTests
         Assert.True(t.World.FindFirst<ActivatableProjectile>()!.IsCharging);
         Assert.True(t.World.FindFirst<LaserController>()!.IsChecking);
         Assert.False(shot.HasBurst);
-        Assert.Equal(0, allocated);
+        allocations.AssertNone();
     }
 }

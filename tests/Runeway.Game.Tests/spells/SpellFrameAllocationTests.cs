@@ -38,11 +38,7 @@ public sealed class SpellFrameAllocationTests
         int strikes = laser.StrikeCount;
         float scale = shot.Transform.LocalScale.X;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.World.RunFrames(100, Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        FrameAllocations.Measure(100, () => rig.World.Step(Frame)).AssertNone();
         Assert.True(laser.StrikeCount - strikes >= 30);
         Assert.True(shot.Transform.LocalScale.X > scale);
         Assert.True(laser._mainLaserParticleObjects!.ParticleCount > 0);
