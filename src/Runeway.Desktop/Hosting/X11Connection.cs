@@ -18,8 +18,17 @@ internal sealed unsafe class X11Connection : IDisposable
         _close = close;
     }
 
+    /// <summary>
+    /// How long a display may take to answer. Xlib waits for ever for the reply to its greeting, and
+    /// a display name can lead to something that takes the connection and never answers (a port
+    /// on this machine that another program listens on): the game would hang before its first line.
+    /// </summary>
+    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(8);
+
     /// <summary>The open connection, or why the display cannot be opened.</summary>
-    public static (X11Connection? Connection, string? Why) Open(string name)
+    public static (X11Connection? Connection, string? Why) Open(string name) => Open(name, AnswerTimeout);
+
+    internal static (X11Connection? Connection, string? Why) Open(string name, TimeSpan answerTimeout)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return (null, "libX11 is not installed (apt-get install libx11-6)");
         var initThreads = (delegate* unmanaged[Cdecl]<int>)NativeLibrary.GetExport(lib, "XInitThreads");
@@ -28,18 +37,33 @@ internal sealed unsafe class X11Connection : IDisposable
         // Xlib wants XInitThreads before any other call in a threaded process. libX11 1.8 and
         // later make that call themselves when loaded, older ones leave it to us; a repeat is harmless.
         initThreads();
+        // Not freed: an attempt that never answers keeps reading it on its own thread.
         nint utf8 = Marshal.StringToCoTaskMemUTF8(name);
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            for (int attempt = 0; ; attempt++)
+            var (answered, display) = OpenWithin(open, utf8, answerTimeout);
+            if (!answered) return (null, $"nothing answered there within {answerTimeout.TotalSeconds:0.#} s");
+            if (display != 0)
             {
-                nint display = open(utf8);
-                if (display != 0) return (new X11Connection(display, close), null);
-                if (attempt == RetryDelaysMs.Length) return (null, "no X server answers there");
-                Thread.Sleep(RetryDelaysMs[attempt]);
+                Marshal.FreeCoTaskMem(utf8);
+                return (new X11Connection(display, close), null);
             }
+            if (attempt == RetryDelaysMs.Length)
+            {
+                Marshal.FreeCoTaskMem(utf8);
+                return (null, "no X server answers there");
+            }
+            Thread.Sleep(RetryDelaysMs[attempt]);
         }
-        finally { Marshal.FreeCoTaskMem(utf8); }
+    }
+
+    /// <summary>One XOpenDisplay on a thread of its own, given up after <paramref name="timeout"/> (the thread is left blocked: it ends with the process).</summary>
+    private static (bool Answered, nint Display) OpenWithin(delegate* unmanaged[Cdecl]<nint, nint> open, nint name, TimeSpan timeout)
+    {
+        nint display = 0;
+        var attempt = new Thread(() => display = open(name)) { IsBackground = true, Name = "X display open" };
+        attempt.Start();
+        return attempt.Join(timeout) ? (true, display) : (false, 0);
     }
 
     public void Dispose()

@@ -20,16 +20,17 @@ public class HostProcessTests
     [Fact]
     public void ADisplayThatNoServerAnswersIsReportedInsteadOfCrashing()
     {
-        // A DISPLAY left over from an ended session: the window library would crash on it.
+        // A DISPLAY left over from an ended session: the window library would crash on it. Its TCP
+        // port (6000 + 20916) lies below the ephemeral ones, which other programs listen on now and then.
         var result = DesktopProcess.Run(["--demo", "--frames", "5"], env =>
         {
-            env["DISPLAY"] = ":31987";
+            env["DISPLAY"] = ":20916";
             env.Remove("WAYLAND_DISPLAY");
         });
         Assert.False(result.Succeeded || result.Crashed, result.Describe());
         var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("the display \":31987\" (DISPLAY) cannot be opened", lines[0]);
+        Assert.Contains("the display \":20916\" (DISPLAY) cannot be opened", lines[0]);
     }
 
     [Fact]
