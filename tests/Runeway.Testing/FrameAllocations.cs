@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace Runeway.Testing;
 
 /// <summary>
@@ -16,9 +18,16 @@ public sealed class FrameAllocations
         _collections = collections;
     }
 
-    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times and counts what each run allocated.</summary>
+    /// <summary>
+    /// Runs <paramref name="frame"/> <paramref name="frames"/> times and counts what each run allocated.
+    /// The count is exact only without background garbage collection: one set off by other threads
+    /// moves this thread's count by up to a few kilobytes although it allocated nothing.
+    /// </summary>
     public static FrameAllocations Measure(int frames, Action frame)
     {
+        Assert.True(GCSettings.LatencyMode == GCLatencyMode.Batch,
+            "Background garbage collection is on in this test process, so per-thread allocation counts are not exact: " +
+            "set <ConcurrentGarbageCollection>false</ConcurrentGarbageCollection> in its project.");
         var bytes = new long[frames];
         int collections = GC.CollectionCount(0);
         long last = GC.GetAllocatedBytesForCurrentThread();
