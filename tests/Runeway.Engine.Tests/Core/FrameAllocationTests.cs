@@ -9,7 +9,6 @@ namespace Runeway.Engine.Tests.Core;
 /// The frame loop allocates nothing in a steady state, so the game never pauses for garbage
 /// collection mid-level. A correctness check on allocated bytes, not a timing.
 /// </summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class FrameAllocationTests : WorldTest
 {
     private static readonly WorldLocal<int> SpinCount = new(0);

@@ -6,7 +6,6 @@ using Runeway.Game.Spells;
 namespace Runeway.Game.Tests.GameFlow;
 
 /// <summary>The hands allocate nothing per frame while they hold a spell and wind with the wheel.</summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class HandsFrameAllocationTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Runeway.Game.Core.SpellType;
 namespace Runeway.Game.Tests.Input;
 
 /// <summary>Casting on the wheel allocates nothing per frame: a finger circling it for a whole cast makes no garbage.</summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class WheelFrameAllocationTests
 {
     [Fact]

@@ -11,7 +11,6 @@ namespace Runeway.Game.Tests.Obstacles;
 /// growing its orb, a shot in flight, a laser burning a target, a damage field striking a shield
 /// in front of the player, a crowd cheering, and the player's hearts and view shake.
 /// </summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class FightFrameAllocationTests
 {
     [Fact]

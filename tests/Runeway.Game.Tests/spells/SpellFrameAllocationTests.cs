@@ -7,7 +7,6 @@ using Runeway.Game.Spells;
 namespace Runeway.Game.Tests.Spells;
 
 /// <summary>Casting allocates nothing in a steady frame, so a long cast never pauses the game for garbage collection.</summary>
-[Collection(AllocationMeasurements.Name)]
 public sealed class SpellFrameAllocationTests
 {
     private const float Frame = 1f / 60f;
