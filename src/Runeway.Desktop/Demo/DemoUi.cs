@@ -17,6 +17,9 @@ internal static class DemoUi
 
     /// <summary>Preference holding the taps on the demo's button (end-to-end checks read it).</summary>
     public const string TapsKey = "demo.taps";
+
+    /// <summary>Logged on every tap, followed by the count, so a check from outside sees a tap land.</summary>
+    public const string TapLine = "demo button tapped: ";
     public static readonly Color RadialColor = new(0.2f, 0.9f, 1f);
     public static readonly Color TitleAccent = new(1f, 0.82f, 0.29f);
 
@@ -57,6 +60,7 @@ internal static class DemoUi
             {
                 count.Text = Taps(++taps);
                 world.Prefs.SetInt(TapsKey, taps);
+                world.Log.Info(TapLine + "{0}", taps);
             }, fontSize: 40f);
         _ = button;
     }
