@@ -20,6 +20,7 @@ internal static class DemoUi
 
     /// <summary>Logged on every tap, followed by the count, so a check from outside sees a tap land.</summary>
     public const string TapLine = "demo button tapped: ";
+
     public static readonly Color RadialColor = new(0.2f, 0.9f, 1f);
     public static readonly Color TitleAccent = new(1f, 0.82f, 0.29f);
 

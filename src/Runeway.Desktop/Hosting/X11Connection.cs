@@ -37,7 +37,7 @@ internal sealed unsafe class X11Connection : IDisposable
         // Xlib wants XInitThreads before any other call in a threaded process. libX11 1.8 and
         // later make that call themselves when loaded, older ones leave it to us; a repeat is harmless.
         initThreads();
-        // Not freed: an attempt that never answers keeps reading it on its own thread.
+        // Freed unless an attempt never answers: that attempt may still read it on its own thread.
         nint utf8 = Marshal.StringToCoTaskMemUTF8(name);
         for (int attempt = 0; ; attempt++)
         {
