@@ -127,6 +127,24 @@ internal static class DesktopProcess
             return ToResult();
         }
 
+        /// <summary>Whether the host has written a line holding <paramref name="text"/>.</summary>
+        public bool Said(string text) => Times(text) > 0;
+
+        /// <summary>How many lines the host has written holding <paramref name="text"/>.</summary>
+        public int Times(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+        /// <summary>Waits until the host has written <paramref name="text"/> (at least <paramref name="times"/> times).</summary>
+        public void WaitFor(string text, int seconds = 30, int times = 1)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Times(text) < times)
+            {
+                if (HasExited) Assert.Fail($"the host ended before it said \"{text}\": {DescribeEnd()}");
+                if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s: {DescribeEnd()}");
+                Thread.Sleep(50);
+            }
+        }
+
         /// <summary>Asks the host to close with a termination signal, as a desktop session ending would.</summary>
         public void Terminate()
         {

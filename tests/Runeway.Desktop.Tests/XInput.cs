@@ -20,6 +20,21 @@ internal static class XInput
         return output.Trim();
     }
 
+    /// <summary>
+    /// Clicks until <paramref name="landed"/> holds, up to five times, waiting 3 s after each: a
+    /// busy machine's first, slow frames can swallow a press and its release that fall within one frame.
+    /// </summary>
+    public static void ClickUntil(Func<bool> landed, Action click, string what)
+    {
+        for (int tries = 0; !landed(); tries++)
+        {
+            Assert.True(tries < 5, $"five clicks did not {what}");
+            click();
+            var clock = Stopwatch.StartNew();
+            while (!landed() && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(50);
+        }
+    }
+
     /// <summary>The window of <paramref name="process"/> once it is up and past its first, slow frames (shaders, fonts).</summary>
     public static string WaitForWindow(DesktopProcess.Running process)
     {

@@ -1,3 +1,5 @@
+using Runeway.Engine.Storage;
+
 namespace Runeway.Desktop.Hosting;
 
 /// <summary>Checks a --screenshot path before the frames run, so a long run never ends in a picture that cannot be saved.</summary>
@@ -10,7 +12,7 @@ internal static class ScreenshotPath
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"is not a valid file name ({OneLine(e.Message)})";
+            return $"is not a valid file name ({DataFolders.OneLine(e.Message)})";
         }
         if (Directory.Exists(full)) return "is a folder; give a file name, e.g. shot.png";
         if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
@@ -29,9 +31,7 @@ internal static class ScreenshotPath
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot be written ({OneLine(e.Message)})";
+            return $"cannot be written ({DataFolders.OneLine(e.Message)})";
         }
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
 }

@@ -188,7 +188,6 @@ public sealed partial class World : IDisposable
     private void DeleteDataFolder()
     {
         try { Directory.Delete(DataFolder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
         // Disposing must not hide the failure that ended a test; a test run counts what was left behind.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

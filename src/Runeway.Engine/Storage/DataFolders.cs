@@ -124,5 +124,5 @@ public static class DataFolders
     }
 
     /// <summary>A system message fit to sit inside a sentence: one line, no closing full stop.</summary>
-    internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+    public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
 }

@@ -48,26 +48,19 @@ public class InteractionTests
             XInput.Run("windowraise", window);
             // Window coordinates run down from the top; the engine's run up from the bottom.
             XInput.Run("mousemove", "--window", window, ((int)centre.X).ToString(), ((int)(1280 - centre.Y)).ToString());
-            // A busy machine may still be in the first, slow frames, and a press and release that
-            // both fall within one frame is no touch: click again until the host says it was tapped.
-            for (int tries = 0; !Tapped(process); tries++)
+            XInput.ClickUntil(() => process.Said(DemoUi.TapLine), () =>
             {
-                Assert.True(tries < 5, $"five clicks on the button were not taps: {process.DescribeEnd()}");
                 // Held for a few frames, as a finger would be (raylib sees the button state once per frame).
                 XInput.Run("mousedown", "1");
                 Thread.Sleep(400);
                 XInput.Run("mouseup", "1");
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                while (!Tapped(process) && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(50);
-            }
+            }, "tap the button");
             StopAfterInputSettles(process);
             Finish(process);
         }
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         Assert.Contains($"\"{DemoUi.TapsKey}\": 1", prefs);
     }
-
-    private static bool Tapped(DesktopProcess.Running process) => process.Lines.Any(l => l.Contains(DemoUi.TapLine, StringComparison.Ordinal));
 
     [SkippableFact]
     public void ATerminationSignalClosesCleanlyAndKeepsPreferences()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
@@ -60,23 +59,9 @@ public sealed class WheelWindowTests
             XInput.Run("windowfocus", "--sync", Window);
         }
 
-        public IEnumerable<string> Lines => Process.Lines;
+        public bool Said(string text) => Process.Said(text);
 
-        public bool Said(string text) => Times(text) > 0;
-
-        public int Times(string text) => Process.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
-
-        /// <summary>Waits until the host has written <paramref name="text"/> (at least <paramref name="times"/> times) in its log.</summary>
-        public void WaitFor(string text, int seconds = 30, int times = 1)
-        {
-            var clock = Stopwatch.StartNew();
-            while (Times(text) < times)
-            {
-                if (Process.HasExited) Assert.Fail($"the host ended before it said \"{text}\": {Process.DescribeEnd()}");
-                if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException($"The host did not say \"{text}\" within {seconds} s: {Process.DescribeEnd()}");
-                Thread.Sleep(50);
-            }
-        }
+        public void WaitFor(string text, int seconds = 30, int times = 1) => Process.WaitFor(text, seconds, times);
 
         /// <summary>Window coordinates (y down) of a game point (y up).</summary>
         public static (string X, string Y) At(Vector2 game) => (((int)MathF.Round(game.X)).ToString(), ((int)MathF.Round(Height - game.Y)).ToString());
@@ -112,14 +97,7 @@ public sealed class WheelWindowTests
     {
         var host = new Host(shot);
         host.WaitFor(">>>Win canvas set"); // the last of the player's states is made: the idle screen is up
-        // A loaded machine may still be drawing its first frames: click again until the run starts.
-        for (int tries = 0; !host.Said("current state is PlayerMovingState"); tries++)
-        {
-            Assert.True(tries < 5, "five clicks on Start did not start the run");
-            host.Click(layout.Start);
-            var clock = Stopwatch.StartNew();
-            while (!host.Said("current state is PlayerMovingState") && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(50);
-        }
+        XInput.ClickUntil(() => host.Said("current state is PlayerMovingState"), () => host.Click(layout.Start), "start the run from Start");
         host.WaitFor("current state is PlayerCastingState");
         Thread.Sleep(500); // the wheel drawn and laid out
         return host;

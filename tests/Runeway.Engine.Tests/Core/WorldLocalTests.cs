@@ -76,15 +76,13 @@ public sealed class WorldLocalTests : WorldTest
         using var other = new World(WorldOptions.ForTests());
         Counter.Set(World, 1);
         Counter.Set(other, 2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int sum = 0;
-        for (int i = 0; i < 1000; i++)
+        int sum = 0, i = 0;
+        FrameAllocations.Measure(1000, () =>
         {
             sum += Counter.In(World) + Counter.In(other);
             Counter.Set(i % 2 == 0 ? World : other, i);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            i++;
+        }).AssertNone();
         Assert.Equal(998, Counter.In(World));
         Assert.Equal(999, Counter.In(other));
         Assert.NotEqual(0, sum);

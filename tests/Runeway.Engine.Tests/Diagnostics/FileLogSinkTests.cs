@@ -1,7 +1,6 @@
 using Runeway.Engine.Async;
 using Runeway.Engine.Core;
 using Runeway.Engine.Diagnostics;
-using Runeway.Engine.Tests.Storage;
 
 namespace Runeway.Engine.Tests.Diagnostics;
 
