@@ -177,23 +177,6 @@ public sealed class AutoPlayerSight
     public static bool IsFlying(Projectile shot) =>
         shot.IsReleased && shot.GameObject.ActiveInHierarchy && shot._ProjectileCollider is not { Enabled: false };
 
-    /// <summary>Seconds until the nearest hostile shot reaches the player; null when none is coming.</summary>
-    public float? NextHitIn()
-    {
-        var player = Player;
-        if (player is null) return null;
-        var health = PlayerHealth;
-        var at = player.Transform.Position;
-        float? soonest = null;
-        foreach (var shot in _world.FindAll<Projectile>())
-        {
-            if (!IsFlying(shot)) continue;
-            if (health is not null && shot.DamageDealer?.IgnoringContainer == health) continue;
-            if (ArrivalOf(shot, at) is float t && (soonest is null || t < soonest)) soonest = t;
-        }
-        return soonest;
-    }
-
     /// <summary>An enemy's charge leaves at twice its attack spell's release speed (power 2).</summary>
     public const float EnemyShotSpeed = 20f;
 
@@ -243,11 +226,6 @@ public sealed class AutoPlayerSight
 
     /// <summary>How many hits may come within <paramref name="horizon"/> seconds.</summary>
     public int ComingHits(float horizon) => DangerTimes().Count(t => t < horizon);
-
-    private static void Sooner(ref float? soonest, float t)
-    {
-        if (soonest is null || t < soonest) soonest = t;
-    }
 
     /// <summary>A launcher on the player's part is growing a shot that will come at the player.</summary>
     public bool LauncherCharging()

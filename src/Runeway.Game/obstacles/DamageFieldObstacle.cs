@@ -27,14 +27,14 @@ public class DamageFieldObstacle : ActivatableObstacleObject
     internal Transform? _rayLook;
 
     // Copies are made once and shown again: the check places one every frame.
-    private readonly KillerCopyPool _copies = new();
+    private readonly TimedCopies _copies = new();
     private int _checksRunning;
 
     /// <summary>Copies of the killer object placed since the field was made.</summary>
-    public int KillerCopiesPlaced => _copies.Placed;
+    public int KillerCopiesPlaced => _copies.Shown;
 
     /// <summary>Copies showing now.</summary>
-    public int KillerCopiesShowing => _copies.ShowingCount;
+    public int KillerCopiesShowing => _copies.ActiveCount;
 
     public bool IsStriking => _checksRunning > 0;
 
@@ -71,7 +71,7 @@ public class DamageFieldObstacle : ActivatableObstacleObject
             if (player.GameObject.IsAlive && _killerObject is { } killer
                 && World.Physics.Raycast(origin, player.Position - origin, out var hit, KillRayLength))
             {
-                _copies.Place(World, killer, hit.Point, World.Time.Time + KillerCopyLifetime);
+                _copies.Show(World, killer, hit.Point, World.Time.Time + KillerCopyLifetime);
                 _ShowRay(origin, hit.Point);
             }
             else

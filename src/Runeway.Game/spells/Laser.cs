@@ -38,7 +38,7 @@ public class Laser : AttackObject, ISpellParented
     /// <summary>A solid core drawn along the beam up to what it strikes; optional.</summary>
     internal Transform? _beamCore;
 
-    private readonly LaserHitPool _hits = new();
+    private readonly TimedCopies _hits = new();
     private WaitForSeconds? _strikeWait;
     private bool _tooWeakReported;
     private float _coreLength;
@@ -50,7 +50,7 @@ public class Laser : AttackObject, ISpellParented
     /// <summary>Hit objects shown since the beam was made.</summary>
     public int StrikeCount => _hits.Shown;
 
-    internal LaserHitPool Hits => _hits;
+    internal TimedCopies Hits => _hits;
 
     public void ConnectSpell(AttackSpellComponent spellComponent)
     {

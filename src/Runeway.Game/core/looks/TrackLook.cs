@@ -30,7 +30,5 @@ internal static class TrackLook
     /// <summary>The faint rune road under the player: see-through, so content below it stays visible.</summary>
     public static Material Path() => new(Cyan.WithAlpha(0.22f)) { Name = "Path", Emission = new Color(0.1f, 0.4f, 0.5f), Unlit = true };
 
-    public static Material Danger(float alpha = 0.45f) => new(new Color(1f, 0.22f, 0.45f, alpha)) { Name = "Danger", Emission = new Color(0.7f, 0.1f, 0.3f), Unlit = true };
-
     private static Material Glow(string name, Color color, Color emission) => new(color) { Name = name, Emission = emission, Unlit = true };
 }

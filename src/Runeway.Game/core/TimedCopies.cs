@@ -1,25 +1,26 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 
-namespace Runeway.Game.Obstacles;
+namespace Runeway.Game.Core;
 
 /// <summary>
-/// The damage field's copies of its killer object. Each placement shows a copy at the point for a
-/// short time; copies whose time is up are shown again instead of made anew, since the field
-/// places one every frame. A new copy is made right at its point, so whatever it does as it
+/// Copies of a template shown at a point until a given time, as a laser's strikes and a damage
+/// field's killer objects are: copies whose time is up are shown again instead of made anew, since
+/// they come many times a second. A new copy is made right at its point, so whatever it does as it
 /// appears happens there and not where the template stands.
 /// </summary>
-internal sealed class KillerCopyPool
+internal sealed class TimedCopies
 {
     private readonly List<GameObject> _idle = new(16);
     private readonly List<(GameObject Copy, double HideAt)> _shown = new(16);
 
-    /// <summary>Copies placed since the pool was made.</summary>
-    public int Placed { get; private set; }
+    /// <summary>Copies shown since these were made.</summary>
+    public int Shown { get; private set; }
 
-    public int ShowingCount => _shown.Count;
+    /// <summary>Copies showing now.</summary>
+    public int ActiveCount => _shown.Count;
 
-    public void Place(World world, Template template, Vector3 point, double hideAt)
+    public void Show(World world, Template template, Vector3 point, double hideAt)
     {
         GameObject copy;
         if (_idle.Count > 0)
@@ -34,7 +35,7 @@ internal sealed class KillerCopyPool
             copy = world.Instantiate(template, point, Quaternion.Identity);
         }
         _shown.Add((copy, hideAt));
-        Placed++;
+        Shown++;
     }
 
     public void HideExpired(double now)
