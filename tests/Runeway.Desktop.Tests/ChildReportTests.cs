@@ -20,7 +20,8 @@ public class ChildReportTests
     [Fact]
     public void TheReportEndsWithTheLastLinesOfEveryOutputAndOfTheLog()
     {
-        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        using var folder = new TempFolder();
+        string data = folder.Path;
         File.WriteAllLines(Path.Combine(data, "log.txt"), Enumerable.Range(1, 40).Select(i => $"log line {i}"));
         var result = new DesktopProcess.Result(139, "drawn frame 1\ndrawn frame 2\n", "", data);
 
@@ -38,7 +39,8 @@ public class ChildReportTests
     [Fact]
     public void ARunWithoutALogSaysSo()
     {
-        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        using var folder = new TempFolder();
+        string data = folder.Path;
         string report = new DesktopProcess.Result(1, "", "Runeway stopped: no content", data).Describe();
         Assert.Contains("Runeway stopped: no content", report);
         Assert.Contains("log.txt: none was written", report);

@@ -180,11 +180,4 @@ internal static class DesktopProcess
             get { lock (_text) return _text.ToString(); }
         }
     }
-
-    public static string TempFile(string name)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "runeway-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
 }

@@ -13,11 +13,11 @@ internal sealed class ObstacleStage : IDisposable
 {
     private readonly HostLoop _host;
     private readonly string _dir;
+    private readonly TempFolder _data = new();
 
     public ObstacleStage(int level, int width = 720, int height = 1280)
     {
-        string data = Path.Combine(Path.GetTempPath(), "runeway-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        string data = _data.Path;
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             $"{{\"curentLVL\": {level}, \"EduComp\": 1, \"Attack\": 2, \"Shield\": 2, \"Transformation\": 2}}");
         _dir = Environment.GetEnvironmentVariable("RUNEWAY_LOOKS_DIR") is { Length: > 0 } own
@@ -79,5 +79,9 @@ internal sealed class ObstacleStage : IDisposable
         return path;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        try { _host.Dispose(); }
+        finally { _data.Dispose(); }
+    }
 }

@@ -1,13 +1,17 @@
 namespace Runeway.Desktop.Tests.Hosting;
 
 /// <summary>--check-level and --autoplay as a user runs them: the executable, its output and exit code.</summary>
-public class CheckLevelTests
+public sealed class CheckLevelTests : IDisposable
 {
+    private readonly TempFolder _levels = new();
+
+    public void Dispose() => _levels.Dispose();
+
     private static string Shipped(string level) => Path.Combine(AppContext.BaseDirectory, "content", "levels", level);
 
-    private static string LevelFile(string name, string json)
+    private string LevelFile(string name, string json)
     {
-        string file = DesktopProcess.TempFile(name);
+        string file = _levels.File(name);
         File.WriteAllText(file, json);
         return file;
     }
@@ -62,7 +66,8 @@ public class CheckLevelTests
     [Fact]
     public void Autoplay_headless_plays_the_first_level_through()
     {
-        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        using var folder = new TempFolder();
+        string data = folder.Path;
         var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "900", "--data-dir", data]);
         Assert.True(result.ExitCode == 0, result.Describe());
         // Fifteen seconds are enough for the first level; the win is stored as the next level to play.

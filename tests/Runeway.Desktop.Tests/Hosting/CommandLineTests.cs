@@ -122,7 +122,8 @@ public class CommandLineTests
     [Fact]
     public void AMagicNotInTheContentStopsAHeadlessRunNamingTheKnownOnes()
     {
-        var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", Path.GetDirectoryName(DesktopProcess.TempFile("x"))!]);
+        using var data = new TempFolder();
+        var result = DesktopProcess.Run(["--headless", "--frames", "2", "--magic", "nope", "--data-dir", data.Path]);
         Assert.False(result.Succeeded || result.Crashed, result.Describe());
         Assert.Equal(CommandLine.UsageError, result.ExitCode); // a mistake in the command, not content that cannot be loaded
         Assert.Contains("No magic named \"nope\"", result.Stderr + result.Stdout);

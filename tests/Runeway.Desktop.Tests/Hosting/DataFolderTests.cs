@@ -54,7 +54,8 @@ public class DataFolderTests
     [MemberData(nameof(UnusablePreferences))]
     public void Unusable_preferences_are_set_aside_with_one_warning_and_the_next_start_is_clean(string what, Action<string> make, string reason)
     {
-        string data = DesktopProcess.TempFile("data");
+        using var folder = new TempFolder();
+        string data = folder.File("data");
         Directory.CreateDirectory(data);
         string prefs = Path.Combine(data, "prefs.json");
         make(prefs);

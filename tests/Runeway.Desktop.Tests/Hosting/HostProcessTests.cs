@@ -36,7 +36,8 @@ public class HostProcessTests
     [Fact]
     public void HeadlessRunsTheFramesWithNoDisplayAndKeepsPreferencesInTheDataFolder()
     {
-        string data = DesktopProcess.TempFile("data");
+        using var folder = new TempFolder();
+        string data = folder.File("data");
         for (int run = 1; run <= 2; run++)
         {
             var result = DesktopProcess.Run(["--headless", "--frames", "30", "--demo", "--data-dir", data], env =>
@@ -67,7 +68,8 @@ public class HostProcessTests
     [Fact]
     public void WithoutDemoTheGameIsInstalled()
     {
-        string data = DesktopProcess.TempFile("data");
+        using var folder = new TempFolder();
+        string data = folder.File("data");
         var result = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
         Assert.True(result.Succeeded, result.Describe());
         Assert.Contains("Ran 10 frames of the game headless", result.Stdout);

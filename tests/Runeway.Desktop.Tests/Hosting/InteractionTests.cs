@@ -34,7 +34,8 @@ public class InteractionTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
-        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        using var folder = new TempFolder();
+        string data = folder.Path;
 
         // Where the engine lays the button out on a 720 x 1280 game area.
         using (var world = new World(WorldOptions.ForTests()))
@@ -67,7 +68,8 @@ public class InteractionTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
-        string data = Path.GetDirectoryName(DesktopProcess.TempFile("x"))!;
+        using var folder = new TempFolder();
+        string data = folder.Path;
         using (var process = Start("--demo", "--size", "360x640", "--data-dir", data))
         {
             XInput.WaitForWindow(process);
@@ -82,7 +84,8 @@ public class InteractionTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
-        string shot = DesktopProcess.TempFile("paused.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("paused.png");
         string data = Path.GetDirectoryName(shot)!;
 
         Rect button;

@@ -137,7 +137,8 @@ public sealed class WheelWindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
-        string shot = DesktopProcess.TempFile("wheel-mouse.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("wheel-mouse.png");
         using (var host = StartAtFirstPart(shot, layout))
         {
             host.MoveMouse(layout.Shield);
@@ -169,7 +170,8 @@ public sealed class WheelWindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
-        string shot = DesktopProcess.TempFile("wheel-keys.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("wheel-keys.png");
         using (var host = StartAtFirstPart(shot, layout))
         {
             host.MoveMouse(new Vector2(40, Height - 40)); // out of the way
@@ -192,7 +194,8 @@ public sealed class WheelWindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
-        string shot = DesktopProcess.TempFile("wheel-keys-end.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("wheel-keys-end.png");
         using var host = StartAtFirstPart(shot, layout);
         XInput.Run("key", "1");
         host.WaitFor("StartCasting Attack");
@@ -212,7 +215,8 @@ public sealed class WheelWindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
         var layout = MeasureLayout();
-        string shot = DesktopProcess.TempFile("wheel-keys-tap.png");
+        using var folder = new TempFolder();
+        string shot = folder.File("wheel-keys-tap.png");
         using var host = StartAtFirstPart(shot, layout);
         XInput.Run("key", "1");
         host.WaitFor("StartCasting Attack");

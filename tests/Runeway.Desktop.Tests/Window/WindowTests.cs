@@ -21,7 +21,15 @@ public class WindowTests
     /// </summary>
     private static readonly Lazy<(DesktopProcess.Result? Result, string? Failure, string Path)> Shot = new(() =>
     {
-        string path = DesktopProcess.TempFile("demo.png");
+        // Shared by the class's tests, so no test can dispose of it: it goes when the test run ends.
+        string folder = Path.Combine(Path.GetTempPath(), "runeway-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+        string path = Path.Combine(folder, "demo.png");
         string[] args = ["--demo", "--frames", Frames.ToString(), "--screenshot", path, "--size", "720x1280", "--data-dir", Path.GetDirectoryName(path)!];
         try { return (DesktopProcess.Run(args), null, path); }
         catch (TimeoutException e) { return (null, e.Message, path); }
