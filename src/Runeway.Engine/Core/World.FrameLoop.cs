@@ -20,7 +20,10 @@ public sealed partial class World
     /// began; one waiting for another sequence resumes in the frame that one ends).</item>
     /// <item>Invocations: delayed and repeating calls that are due run.</item>
     /// <item>Late update: every enabled component's <c>LateUpdate</c>.</item>
-    /// <item>Async: due real-time delays complete, then main-thread continuations run.</item>
+    /// <item>Async: due real-time delays complete, then main-thread continuations run. This comes after
+    /// late update so that a continuation (a loaded file, a video's result, a delay) finds the frame's
+    /// component work done, update and late update alike, never between the two; and a delay with no
+    /// time left that a late update starts resumes in this frame rather than the next.</item>
     /// <item>Commit: objects and components created this frame join the loop; those destroyed this
     /// frame (or whose delay ran out) are destroyed.</item>
     /// </list>
