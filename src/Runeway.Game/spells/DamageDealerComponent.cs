@@ -62,6 +62,7 @@ public class DamageDealerComponent : Component
             World.Log.Info("{0}", health);
             if (health == _ignoringContainer) return;
             health.ChangeHP(-_damageAmount);
+            if (ShowsHitOn(other)) HitReaction.Show(other, health);
         }
         else if (_ignorProjectiles && other.GetComponent<Projectile>() is not null)
         {
@@ -79,6 +80,14 @@ public class DamageDealerComponent : Component
             projectile.UpdateLifeTime();
         }
     }
+
+    /// <summary>
+    /// Whether a hit on <paramref name="target"/> shakes it and flashes it (and breaking it throws
+    /// debris): what stands on the track does; the player has the hit flash and the jolt of the view,
+    /// and a shield or a shot has looks of its own.
+    /// </summary>
+    private static bool ShowsHitOn(GameObject target) =>
+        target.GetComponent<PlayerComponent>() is null && target.GetComponent<Shield>() is null && target.GetComponent<AttackObject>() is null;
 
     /// <summary>A hook for dealers that react to what they hit.</summary>
     protected virtual void _OnHitExtra(Collision collision) { }
