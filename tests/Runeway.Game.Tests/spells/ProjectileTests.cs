@@ -56,6 +56,22 @@ public sealed class ProjectileTests
         Assert.Equal(1, Explosions(rig));
     }
 
+    /// <summary>The attack spell releases at 10 per unit of power (1.0 to 2.0): a full charge takes two hit points, anything less one.</summary>
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(15f, 1)]
+    [InlineData(19.9f, 1)]
+    [InlineData(20f, 2)]
+    [InlineData(19.9999f, 2)] // a full charge summed frame by frame lands a hair under the cap
+    public void A_prime_shot_takes_hit_points_by_the_power_it_left_with(float speed, int damage)
+    {
+        using var rig = new SpellRig();
+        var target = rig.Target(5f, hp: 10);
+        Fire(rig, new Vector3(0f, 0f, 2f), speed, rig.Health);
+        rig.World.RunSeconds(0.5f);
+        Assert.Equal(10 - damage, target.GetComponent<HealthContainer>()!.HP);
+    }
+
     [Fact]
     public void A_shot_never_hurts_the_body_it_ignores_and_does_not_explode_on_it()
     {
