@@ -30,7 +30,7 @@ internal static class HeadlessLoop
             return ContentErrorExitCode;
         }
         int frames = options.Frames ?? 1;
-        var bot = options.AutoPlay ? new Game.Input.AutoPlayer() : null;
+        var bot = options.AutoPlay ? new Game.Bot.AutoPlayer() : null;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {

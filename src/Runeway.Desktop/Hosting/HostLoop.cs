@@ -29,7 +29,7 @@ internal sealed class HostLoop : IDisposable
     private readonly MouseTouchSource _touches = new();
     private readonly KeysAndPadFinger _keysFinger = new();
     private readonly KeyHints _keyHints;
-    private readonly Game.Input.AutoPlayer? _bot;
+    private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
@@ -49,7 +49,7 @@ internal sealed class HostLoop : IDisposable
         _overlays = new Overlays(_text);
         _keyHints = new KeyHints(_text);
         _pause = new Pause(_world);
-        if (options.AutoPlay) _bot = new Game.Input.AutoPlayer();
+        if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer();
     }
 
     public bool Paused => _pause.IsPaused;

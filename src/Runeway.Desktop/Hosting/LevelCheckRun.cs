@@ -1,5 +1,5 @@
 using Runeway.Game;
-using Runeway.Game.Input;
+using Runeway.Game.Bot;
 
 namespace Runeway.Desktop.Hosting;
 
@@ -22,14 +22,14 @@ internal static class LevelCheckRun
             if (Directory.Exists(target)) folder = target;
             else
             {
-                try { folder = made = LevelCheck.ContentWithLevel(target, GameSetup.DefaultContentFolder); }
+                try { folder = made = LevelCheckContent.ContentWithLevel(target, GameSetup.DefaultContentFolder); }
                 catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"Runeway: {e.Message}");
                     return HeadlessLoop.ContentErrorExitCode;
                 }
             }
-            var (names, error) = LevelCheck.LevelNames(folder);
+            var (names, error) = LevelCheckContent.LevelNames(folder);
             if (error is not null)
             {
                 Console.Error.WriteLine($"Runeway: the level cannot be loaded: {error}");
@@ -49,7 +49,7 @@ internal static class LevelCheckRun
         }
         finally
         {
-            if (made is not null) LevelCheck.RemoveFolder(made);
+            if (made is not null) LevelCheckContent.RemoveFolder(made);
         }
     }
 }

@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Bot;
 using Runeway.Game.Input;
 using Runeway.Game.Tracks;
 

@@ -1,5 +1,6 @@
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Bot;
 using Runeway.Game.Input;
 using Runeway.Game.Tests.Support;
 using Runeway.Game.Tracks;

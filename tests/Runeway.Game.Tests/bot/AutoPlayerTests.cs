@@ -1,12 +1,13 @@
 using Runeway.Engine.Input;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Bot;
 using Runeway.Game.Input;
 using Runeway.Game.Spells;
 using Runeway.Game.Tests.Support;
 using static Runeway.Game.Core.PlayerStateKeys;
 
-namespace Runeway.Game.Tests.Input;
+namespace Runeway.Game.Tests.Bot;
 
 /// <summary>The bot as a player: only touches, levels it cannot win named by the part, a death paid for with a video.</summary>
 public sealed class AutoPlayerTests : IDisposable
@@ -20,7 +21,7 @@ public sealed class AutoPlayerTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, levelJson);
         _folders.Add(Path.GetDirectoryName(file)!);
-        string folder = LevelCheck.ContentWithLevel(file, InstalledGame.ShippedContent);
+        string folder = LevelCheckContent.ContentWithLevel(file, InstalledGame.ShippedContent);
         _folders.Add(Path.GetDirectoryName(folder)!);
         return folder;
     }

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Runeway.Game.Input;
+using Runeway.Game.Bot;
 using Runeway.Game.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Runeway.Game.Tests.Input;
+namespace Runeway.Game.Tests.Bot;
 
 /// <summary>Every shipped level is played headless by the bot, from the idle screen to the win, without dying.</summary>
 public sealed class ShippedLevelsTests(ITestOutputHelper output)

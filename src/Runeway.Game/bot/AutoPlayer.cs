@@ -5,9 +5,10 @@ using Runeway.Engine.Input;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Hud;
+using Runeway.Game.Input;
 using Runeway.Game.Tracks;
 
-namespace Runeway.Game.Input;
+namespace Runeway.Game.Bot;
 
 /// <summary>
 /// A player made of one finger. Before each frame it puts touches into the touch input, as the

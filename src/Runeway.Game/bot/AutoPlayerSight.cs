@@ -6,9 +6,10 @@ using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
+using Runeway.Game.Input;
 using Runeway.Game.Tracks;
 
-namespace Runeway.Game.Input;
+namespace Runeway.Game.Bot;
 
 /// <summary>
 /// What the <see cref="AutoPlayer"/> sees of a frame: the controls on the screen and where they

@@ -1,0 +1,58 @@
+using Runeway.Engine.Core;
+
+namespace Runeway.Game.Bot;
+
+/// <summary>The content a level check plays: a lone level file staged among the shipped parts, and a folder's levels in order.</summary>
+public static class LevelCheckContent
+{
+    /// <summary>
+    /// A content folder made for checking one level file with the parts, panels, spells and
+    /// magics of <paramref name="baseContent"/>: a copy of it whose only level is that file.
+    /// The caller removes the folder (<see cref="RemoveFolder"/>).
+    /// </summary>
+    public static string ContentWithLevel(string levelFile, string baseContent)
+    {
+        if (!File.Exists(levelFile)) throw new FileNotFoundException($"{levelFile}: no such level file.", levelFile);
+        string name = Path.GetFileNameWithoutExtension(levelFile);
+        if (!levelFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Length == 0 || name == Path.GetFileNameWithoutExtension(Assets.GameContent.OrderFile))
+        {
+            throw new ArgumentException($"{levelFile}: a level is a .json file named after the level (like the files in content/levels), not {Path.GetFileName(levelFile)}.");
+        }
+        string folder = Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N"), "content");
+        CopyFolder(baseContent, folder);
+        string levels = Path.Combine(folder, Assets.GameContent.LevelsFolder);
+        if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
+        Directory.CreateDirectory(levels);
+        File.Copy(levelFile, Path.Combine(levels, name + ".json"));
+        File.WriteAllText(Path.Combine(levels, Assets.GameContent.OrderFile), System.Text.Json.JsonSerializer.Serialize(new[] { name }));
+        return folder;
+    }
+
+    /// <summary>Removes a folder made by <see cref="ContentWithLevel"/> (with the folder above it).</summary>
+    public static void RemoveFolder(string contentFolder) => LevelCheck.TryDelete(Path.GetDirectoryName(contentFolder)!);
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    /// <summary>The level names of a content folder in play order, or why it cannot be loaded.</summary>
+    public static (IReadOnlyList<string> Names, string? Error) LevelNames(string contentFolder)
+    {
+        using var world = LevelCheck.CheckWorld(1);
+        GameTemplates.Register(world);
+        try
+        {
+            return (GameAssetsNames(contentFolder, world), null);
+        }
+        catch (Exception e)
+        {
+            return (Array.Empty<string>(), e.Message);
+        }
+    }
+
+    private static IReadOnlyList<string> GameAssetsNames(string folder, World world) =>
+        [.. Assets.GameContent.Load(folder, world.Templates).Levels.Select(l => l.AssetName)];
+}
