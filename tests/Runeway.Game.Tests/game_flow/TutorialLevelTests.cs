@@ -33,6 +33,9 @@ public sealed class TutorialLevelTests
             Assert.Equal(level, LevelManager.GetCurentLevelID());
             Assert.All(Taught, t => Assert.False(game.Shows(HintOf(t.Kind)), $"{t.Kind}'s hint shows at the start line"));
 
+            // The walk casts once at each stop and runs on past whatever still stands (walls hurt
+            // then); what is checked here is the teaching, so nothing hurts this player.
+            game.Player.PlayerComponent!.HealthContainer!.Shelter(600f);
             game.Press("StartButton");
             Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
 
