@@ -44,6 +44,9 @@ public class WheelRotationController : Component
 
     public bool IsRotating => _enabled;
 
+    /// <summary>Following a finger that is still on the screen.</summary>
+    public bool IsHeld => _enabled && _connectedTouch.TryGetPosition(out _);
+
     public RectTransform? RotatingImage => _rotatingImage;
 
     /// <summary>Follows <paramref name="customTouch"/> from where it is now.</summary>
