@@ -34,6 +34,7 @@ public class WheelController : SpellUIController
     internal UI_RuneCircle? _runeCircle;
     internal IWheelHands? _handAnimationController;
     internal bool _isNPC = true;
+    internal SpellLearnedData? _spellLearnedData;
     private bool _raisingAgain;
 
     public IReadOnlyList<SpellDataContainer> SpellDataContainers => _spellDataContainers;
@@ -42,6 +43,9 @@ public class WheelController : SpellUIController
     public Button? KeepMovingButton => _keepMovingButtonObject;
     public UI_RuneCircle? RuneCircle => _runeCircle;
     public UI_MagicCircle? MagicCircle => _magicCircle;
+
+    /// <summary>The wheel's own record of the learned kinds, made when the screen is first shown; it decides when no tutorial is wired in.</summary>
+    public SpellLearnedData? SpellLearnedData => _spellLearnedData;
 
     /// <summary>True while a spell is being cast (the buttons have given way to the wheel).</summary>
     public bool IsCasting => _wheelRotationController is { IsRotating: true };
@@ -145,6 +149,7 @@ public class WheelController : SpellUIController
 
     protected override void _OnEnabled()
     {
+        _spellLearnedData ??= new SpellLearnedData(World.Prefs);
         var magic = UsingMagic;
         _magicCircle?.LoadItemData(magic);
         _runeCircle?.SetMagic(magic);
@@ -183,7 +188,7 @@ public class WheelController : SpellUIController
         foreach (var container in _spellDataContainers)
         {
             if (container is null) continue;
-            if (_isNPC || _tutorialManager is null || _tutorialManager.ShowSpellType(container.SpellType))
+            if (_isNPC || (_tutorialManager?.ShowSpellType(container.SpellType) ?? _spellLearnedData?.IsSpellTypeShown(container.SpellType) ?? true))
             {
                 container.LoadMagicData(magic);
                 // A kind the magic has no spell of gets no button.

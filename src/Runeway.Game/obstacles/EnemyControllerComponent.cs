@@ -4,6 +4,7 @@ using Runeway.Engine.Rendering;
 using Runeway.Engine.Timing;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -32,7 +33,7 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     internal HealthContainer? _connectedHealthContainer;
     internal Material? _deadMaterial;
     internal MeshRenderer? _mainRenderer;
-    internal WorldLineIndicator? _indicator;
+    internal UI_LineIndicator? _indicator;
     internal bool _alreadyWin;
     private bool _isDead;
     private int _castsStarted;
@@ -48,7 +49,7 @@ public class EnemyControllerComponent : ActivatableObstacleObject
 
     public HealthContainer? HealthContainer => _connectedHealthContainer;
 
-    public WorldLineIndicator? Indicator => _indicator;
+    public UI_LineIndicator? Indicator => _indicator;
 
     protected override void Awake()
     {
