@@ -62,7 +62,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
-        };
+        }.WithoutDiagnostics();
         if (prefix is { Count: > 0 })
         {
             foreach (var word in prefix.Skip(1)) info.ArgumentList.Add(word);
@@ -127,11 +127,32 @@ internal static class DesktopProcess
             return ToResult();
         }
 
-        /// <summary>Whether the host has written a line holding <paramref name="text"/>.</summary>
+        /// <summary>Whether the host has written a line holding <paramref name="text"/> (on the console or into its log).</summary>
         public bool Said(string text) => Times(text) > 0;
 
-        /// <summary>How many lines the host has written holding <paramref name="text"/>.</summary>
-        public int Times(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        /// <summary>
+        /// How many lines holding <paramref name="text"/> the host has written to the console or to
+        /// the log.txt of its data folder (which has the game's info lines, the console only its
+        /// warnings and errors); a warning is in both, so the larger count is the answer.
+        /// </summary>
+        public int Times(string text) => Math.Max(_lines.Count(l => l.Contains(text, StringComparison.Ordinal)), LogLines().Count(l => l.Contains(text, StringComparison.Ordinal)));
+
+        /// <summary>The lines of log.txt in the data folder so far (none without a data folder).</summary>
+        public IEnumerable<string> LogLines()
+        {
+            if (DataDir is null) return [];
+            string path = Path.Combine(DataDir, "log.txt");
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                return reader.ReadToEnd().Split('\n');
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return []; // not written yet
+            }
+        }
 
         /// <summary>Waits until the host has written <paramref name="text"/> (at least <paramref name="times"/> times).</summary>
         public void WaitFor(string text, int seconds = 30, int times = 1)

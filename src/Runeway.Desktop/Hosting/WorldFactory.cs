@@ -7,6 +7,9 @@ namespace Runeway.Desktop.Hosting;
 
 internal static class WorldFactory
 {
+    /// <summary>The lowest level of the game's log lines the console shows; log.txt keeps them all.</summary>
+    public const LogLevel ConsoleLevel = LogLevel.Warning;
+
     /// <summary>The folder name of the game's progress below the per-user application data folder.</summary>
     public const string DataFolderName = "Runeway";
 
@@ -19,7 +22,8 @@ internal static class WorldFactory
         LogToFile = true,
         AppName = AppName,
         // Attached before the world loads its files, so a warning about a broken one reaches the console.
-        LogSinks = [new ConsoleLogSink()],
+        // Only warnings and errors: the host's one-line messages must not drown in info lines, which log.txt keeps.
+        LogSinks = [new ConsoleLogSink { MinimumLevel = ConsoleLevel }],
     });
 
     /// <summary>The folder progress is kept in: --data-dir, or the per-user data folder.</summary>

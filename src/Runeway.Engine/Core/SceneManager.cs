@@ -2,8 +2,9 @@ namespace Runeway.Engine.Core;
 
 /// <summary>
 /// Scenes are builders registered by index. Loading one (or reloading the active one) happens at
-/// the commit point at the end of the frame: every object not kept across loads is destroyed,
-/// then the builder runs. Objects it makes start at the next frame.
+/// the beginning of the next frame: every object not kept across loads is destroyed, then the
+/// builder runs, and the objects it makes start and update in that same frame. Until then the old
+/// scene stays whole, so no picture ever shows a scene half gone or not yet started.
 /// </summary>
 public sealed class SceneManager
 {
@@ -30,7 +31,7 @@ public sealed class SceneManager
         _builders[index] = builder;
     }
 
-    /// <summary>Asks for the scene to be built at the end of this frame.</summary>
+    /// <summary>Asks for the scene to be built at the beginning of the next frame.</summary>
     public void Load(int index)
     {
         if (!_builders.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), index, $"No scene is registered with index {index}.");

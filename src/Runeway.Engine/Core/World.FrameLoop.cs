@@ -8,6 +8,9 @@ public sealed partial class World
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
     /// <item>Time: the frame time is scaled by the time scale; an injected frame-following clock advances.</item>
+    /// <item>Scene: a scene load asked for in the last frame (or between frames) runs: the old scene goes and the
+    /// builder runs. Its objects take part in this very frame, so the first picture of a scene shows it
+    /// started and updated once, never as the builder left it.</item>
     /// <item>Start: components woken in earlier frames (or between frames) and now enabled get <c>Start</c>;
     /// a component woken during a frame starts in the next one.</item>
     /// <item>Physics: bodies move, contacts are found, trigger and collision callbacks run.</item>
@@ -17,9 +20,12 @@ public sealed partial class World
     /// began; one waiting for another sequence resumes in the frame that one ends).</item>
     /// <item>Invocations: delayed and repeating calls that are due run.</item>
     /// <item>Late update: every enabled component's <c>LateUpdate</c>.</item>
-    /// <item>Async: due real-time delays complete, then main-thread continuations run.</item>
+    /// <item>Async: due real-time delays complete, then main-thread continuations run. This comes after
+    /// late update so that a continuation (a loaded file, a video's result, a delay) finds the frame's
+    /// component work done, update and late update alike, never between the two; and a delay with no
+    /// time left that a late update starts resumes in this frame rather than the next.</item>
     /// <item>Commit: objects and components created this frame join the loop; those destroyed this
-    /// frame (or whose delay ran out) are destroyed; a requested scene load runs.</item>
+    /// frame (or whose delay ran out) are destroyed.</item>
     /// </list>
     /// The UI layout is computed on demand after the frame (the host reads it to draw).
     /// </summary>
@@ -37,6 +43,7 @@ public sealed partial class World
         {
             Time.BeginFrame(unscaledDelta);
             if (Clock is ManualClock { FollowsFrames: true } manual) manual.Advance(Time.UnscaledDeltaTime);
+            if (Scenes.IsLoadPending) LoadPendingScene();
             // Components woken between frames (by the host or a test) take part from this frame on.
             Lifecycle.Commit();
             Lifecycle.RunStarts();
@@ -149,12 +156,20 @@ public sealed partial class World
             for (int i = 0; i < _destroyBatch.Count; i++) DestroyImmediate(_destroyBatch[i]);
             _destroyBatch.Clear();
         }
-        Scenes.RunPending();
         Lifecycle.Commit();
-        if (_objectsDirty)
-        {
-            _objects.RemoveAll(static o => !o.IsAlive);
-            _objectsDirty = false;
-        }
+        RemoveDeadObjects();
+    }
+
+    private void LoadPendingScene()
+    {
+        Scenes.RunPending();
+        RemoveDeadObjects();
+    }
+
+    private void RemoveDeadObjects()
+    {
+        if (!_objectsDirty) return;
+        _objects.RemoveAll(static o => !o.IsAlive);
+        _objectsDirty = false;
     }
 }

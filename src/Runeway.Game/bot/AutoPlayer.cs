@@ -6,6 +6,7 @@ using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
+using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Bot;
@@ -28,11 +29,11 @@ public sealed class AutoPlayer
     /// <summary>How fast the finger circles while it charges a spell, degrees per second (three turns a second).</summary>
     public const float ChargeSpeed = 1080f;
 
-    /// <summary>The wheel's turn for an attack: 400 degrees is power 1.33, past the 1 a shot needs.</summary>
-    public const float AttackTurn = 400f;
+    /// <summary>The turn at which an attack's shot is sure to leave (the release power, plus a frame's worth).</summary>
+    public const float ShotLeavesAt = AttackSpellComponent.ReleasePower * AttackSpellComponent.AttackDegreesPerPower + 20f;
 
-    /// <summary>The turn at which an attack's shot is sure to leave (power 1, plus a frame).</summary>
-    public const float ShotLeavesAt = 320f;
+    /// <summary>The wheel's turn for an attack: a third of a power past what a shot needs.</summary>
+    public const float AttackTurn = (AttackSpellComponent.ReleasePower + 1f / 3f) * AttackSpellComponent.AttackDegreesPerPower;
 
     /// <summary>How fast the part is turned at most, wheel degrees per second.</summary>
     public const float TurnSpeed = 720f;
@@ -41,7 +42,7 @@ public sealed class AutoPlayer
     /// Seconds a shield needs before the hits it must take: to stand, and one turn of the wheel
     /// (a hit point) for every hit that may come at once.
     /// </summary>
-    private float ShieldLead => 0.15f + _comingHits * 360f / ShieldSpeed;
+    private float ShieldLead => 0.15f + _comingHits * SpellComponent.BaseDegreesPerPower / ShieldSpeed;
 
     /// <summary>A shield is wound faster than a shot: four turns a second, a hit point each.</summary>
     public const float ShieldSpeed = 1440f;
@@ -62,8 +63,8 @@ public sealed class AutoPlayer
     private bool _shieldOffered;
     private float _waitedForLasers;
 
-    /// <summary>Seconds the bot waits for a quiet beam before it runs through anyway (a laser's period is 7).</summary>
-    public const float LaserPatience = 8f;
+    /// <summary>Seconds past a laser's period that the bot waits for a quiet beam before it runs through anyway.</summary>
+    public const float LaserPatience = 1f;
     private readonly Dictionary<HealthContainer, int> _tries = new();
 
     /// <param name="touches">Where the finger's touches go; the world's own input when null.</param>
@@ -127,10 +128,10 @@ public sealed class AutoPlayer
     }
 
     // The screens' buttons, by the names their screens give them.
-    private const string StartButtonName = "StartButton";
-    private const string IntroductionButtonName = "IntroductionButton";
-    private const string RespawnButtonName = "RespawnButton";
-    private const string NextLevelButtonName = "NextLevelButton";
+    private const string StartButtonName = MinimalIdleScreen.StartButtonName;
+    private const string IntroductionButtonName = IntroductionCard.ButtonName;
+    private const string RespawnButtonName = MinimalDeathScreen.RespawnButtonName;
+    private const string NextLevelButtonName = MinimalWinScreen.NextLevelButtonName;
 
     /// <summary>The plan at a part, made afresh whenever the finger is free.</summary>
     private IEnumerator? AtPart(AutoPlayerSight sight, TouchInput input)
@@ -178,7 +179,7 @@ public sealed class AutoPlayer
             }
             // The click comes as the finger lifts, a frame after it came down. Beams whose periods
             // overlap may leave no quiet moment at all: after a whole period, run through and take the burn.
-            if (!sight.LasersLetThrough(2f / 60f, out var laser) && _waitedForLasers < LaserPatience)
+            if (!sight.LasersLetThrough(2f / 60f, out var laser, out float period) && _waitedForLasers < period + LaserPatience)
             {
                 _waitedForLasers += sight.FrameTime;
                 Doing = $"waiting for {laser} to go quiet";

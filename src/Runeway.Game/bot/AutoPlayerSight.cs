@@ -178,9 +178,6 @@ public sealed class AutoPlayerSight
     public static bool IsFlying(Projectile shot) =>
         shot.IsReleased && shot.GameObject.ActiveInHierarchy && shot._ProjectileCollider is not { Enabled: false };
 
-    /// <summary>An enemy's charge leaves at twice its attack spell's release speed (power 2).</summary>
-    public const float EnemyShotSpeed = 20f;
-
     /// <summary>
     /// When (seconds from now) something would hit the player if it does nothing: every hostile
     /// shot on its way, every enemy of the part (its release at the earliest, when it is not
@@ -205,14 +202,15 @@ public sealed class AutoPlayerSight
             // The charge adds about 2 power over castTime / 1.65 seconds; between charges the next
             // one may begin at any moment, so its release is at least a whole charge away.
             float power = MathF.Abs(enemy.SpellCaster?.CurentSpellPower ?? 0f);
-            float rate = 2.02f * EnemyControllerComponent.CastClockRate / MathF.Max(enemy._castTime, 0.05f);
-            float release = MathF.Max(0f, (2.02f - power) / rate);
-            times.Add(release + Vector3.Distance(enemy.Transform.Position, at) / EnemyShotSpeed);
+            const float charged = EnemyControllerComponent.ChargedPower;
+            float rate = charged * EnemyControllerComponent.CastClockRate / MathF.Max(enemy.CastTime, 0.05f);
+            float release = MathF.Max(0f, (charged - power) / rate);
+            times.Add(release + Vector3.Distance(enemy.Transform.Position, at) / MathF.Max(enemy.ShotSpeed, 1f));
         }
         foreach (var launcher in part.GetComponentsInChildren<ActivatableProjectile>())
         {
             if (!launcher.IsCharging || launcher.Indicator is not { } bar) continue;
-            float release = (1f - bar.FillValue) * launcher._initTime;
+            float release = (1f - bar.FillValue) * launcher.ChargeTime;
             times.Add(release + Vector3.Distance(launcher.Transform.Position, at) / ActivatableProjectile.ReleaseSpeed);
         }
         return times;
@@ -247,9 +245,10 @@ public sealed class AutoPlayerSight
     /// Leaving in <paramref name="delay"/> seconds, would the runner cross every laser beam on its
     /// way to the next part while that laser checks nothing? Going by the lasers' periods.
     /// </summary>
-    public bool LasersLetThrough(float delay, out string? blocking)
+    public bool LasersLetThrough(float delay, out string? blocking, out float period)
     {
         blocking = null;
+        period = 0f;
         var player = Player;
         if (player?.PlayerMovementComponent is not { } movement || movement.Speed <= 0f) return true;
         var from = player.Transform.Position;
@@ -267,6 +266,7 @@ public sealed class AutoPlayerSight
                 if (laser.ChecksAt(now + delay + s / movement.Speed, margin: 0.1f))
                 {
                     blocking = laser.GameObject.Name;
+                    period = laser.PeriodTime;
                     return false;
                 }
             }

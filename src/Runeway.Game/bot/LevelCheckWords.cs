@@ -63,4 +63,24 @@ public static class LevelCheckWords
         try { return LevelManager.GetTrackInfo(level).AssetName; }
         catch (ArgumentOutOfRangeException) { return "?"; }
     }
+
+    /// <summary>
+    /// What on <paramref name="part"/> still has hit points, as "1 enemy out of reach" or
+    /// "2 enemies and 1 wall out of reach"; null when nothing does.
+    /// </summary>
+    public static string? LeftStanding(TrackPart part)
+    {
+        int enemies = 0, others = 0;
+        foreach (var health in part.GetComponentsInChildren<HealthContainer>())
+        {
+            if (!health.IsAlive || !health.GameObject.ActiveInHierarchy || health.HP <= health.DeathHP) continue;
+            if (health.GetComponent<EnemyControllerComponent>() is { } enemy) { if (!enemy.IsDead) enemies++; }
+            else if (health.GetComponentInParent<WallObstacle>() is not null) others++;
+        }
+        if (enemies + others == 0) return null;
+        var words = new List<string>();
+        if (enemies > 0) words.Add($"{enemies} {(enemies == 1 ? "enemy" : "enemies")}");
+        if (others > 0) words.Add($"{others} wall{(others == 1 ? "" : "s")}");
+        return $"{string.Join(" and ", words)} out of reach";
+    }
 }

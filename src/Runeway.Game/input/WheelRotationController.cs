@@ -1,5 +1,6 @@
 using System.Numerics;
 using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
 using Runeway.Game.Spells;
 
@@ -19,6 +20,7 @@ public class WheelRotationController : Component
     internal float _lastFrameRotatingSpeed;
     internal RectTransform? _rotatingImage;
     internal Vector2 _rotatingCenterPoint;
+    internal Camera? _mainCamera;
     internal Vector2 _lastPosition;
     internal CustomTouch _connectedTouch;
     internal bool _enabled;
@@ -44,7 +46,13 @@ public class WheelRotationController : Component
 
     public bool IsRotating => _enabled;
 
+    /// <summary>Following a finger that is still on the screen.</summary>
+    public bool IsHeld => _enabled && _connectedTouch.TryGetPosition(out _);
+
     public RectTransform? RotatingImage => _rotatingImage;
+
+    /// <summary>The camera whose picture the wheel's canvas is drawn over; found at the first frame when none is set.</summary>
+    public Camera? MainCamera => _mainCamera;
 
     /// <summary>Follows <paramref name="customTouch"/> from where it is now.</summary>
     public void StartRotating(CustomTouch customTouch)
@@ -65,7 +73,11 @@ public class WheelRotationController : Component
         _lastFrameRotatingSpeed = 0f;
     }
 
-    protected override void Start() => UpdateCentre();
+    protected override void Start()
+    {
+        _mainCamera ??= Camera.Main(World);
+        UpdateCentre();
+    }
 
     protected override void Update()
     {
@@ -99,6 +111,10 @@ public class WheelRotationController : Component
         return (float)(cross >= 0 ? angle : -angle);
     }
 
+    /// <summary>
+    /// Where the camera sees the wheel image, in pixels. The wheel's canvas lies over the camera's
+    /// whole picture, so that is the image's own place on the screen, whichever camera draws behind it.
+    /// </summary>
     private void UpdateCentre()
     {
         if (_rotatingImage is null) return;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Particles;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -22,7 +23,7 @@ public class ActivatableProjectile : ActivatableObstacleObject
     internal Transform? _spawnTransform;
     internal Projectile? _activatingProjectile;
     internal float _initTime = 4f;
-    internal WorldLineIndicator? _indicator;
+    internal UI_LineIndicator? _indicator;
     internal bool _castStarted;
 
     private readonly List<ParticleEffect> _chargeEffects = new(4);
@@ -36,7 +37,10 @@ public class ActivatableProjectile : ActivatableObstacleObject
     /// <summary>Projectiles fired since creation.</summary>
     public int Fired => _fired;
 
-    public WorldLineIndicator? Indicator => _indicator;
+    public UI_LineIndicator? Indicator => _indicator;
+
+    /// <summary>Seconds a charge takes.</summary>
+    public float ChargeTime => _initTime;
 
     protected override void Awake() => _indicator?.Show(false);
 

@@ -4,6 +4,7 @@ using Runeway.Engine.Rendering;
 using Runeway.Engine.Timing;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -22,6 +23,9 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     /// <summary>The turning speed fed to the spell, per unit of cast time: the power reaches the attack cap just before release.</summary>
     public const float CastingSpeedPerCastTime = 1000f;
 
+    /// <summary>The power a charge has reached at its release (the attack spell caps it at its maximum).</summary>
+    public const float ChargedPower = CastingSpeedPerCastTime / (CastClockRate * AttackSpellComponent.AttackDegreesPerPower);
+
     public const float CastAnimationStretch = 1.35f;
     public const float RemoveAfterDeath = 5f;
 
@@ -39,7 +43,7 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     internal HealthContainer? _connectedHealthContainer;
     internal Material? _deadMaterial;
     internal MeshRenderer? _mainRenderer;
-    internal WorldLineIndicator? _indicator;
+    internal UI_LineIndicator? _indicator;
     internal bool _alreadyWin;
     private bool _isDead;
     private int _castsStarted;
@@ -53,9 +57,17 @@ public class EnemyControllerComponent : ActivatableObstacleObject
 
     public SpellCaster? SpellCaster => _spellCaster;
 
+    /// <summary>Charge length in the enemy's cast clock (game seconds × <see cref="CastClockRate"/>).</summary>
+    public float CastTime => _castTime;
+
+    /// <summary>How fast its shots leave: its attack spell's speed at the power a charge reaches.</summary>
+    public float ShotSpeed =>
+        (_spellCaster?.SpellLoader?.GetSpellSO(SpellType.Attack)?.SpellComponent?.RootComponent<AttackSpellComponent>()?.ProjectileTargetSpeed ?? 0f)
+        * MathF.Min(ChargedPower, AttackSpellComponent.MaxPower);
+
     public HealthContainer? HealthContainer => _connectedHealthContainer;
 
-    public WorldLineIndicator? Indicator => _indicator;
+    public UI_LineIndicator? Indicator => _indicator;
 
     protected override void Awake()
     {

@@ -11,6 +11,9 @@ public class AttackSpellComponent : SpellComponent
 
     public const float MaxPower = 2f;
 
+    /// <summary>The least power (either sign) at which the held shot is let go when the cast ends.</summary>
+    public const float ReleasePower = 1f;
+
     internal float _projectileSpeed = 10f;
     protected bool _attackObjectExists;
     protected AttackObject? _attackObject;
@@ -57,7 +60,7 @@ public class AttackSpellComponent : SpellComponent
 
     protected override void _OnStopCasting(bool isSuccessfully)
     {
-        bool strongEnough = MathF.Abs(_spellPower) >= 1f;
+        bool strongEnough = MathF.Abs(_spellPower) >= ReleasePower;
         if (_spellListener is { } listener)
         {
             _spellListener = null;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Particles;
-using Runeway.Engine.Timing;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
@@ -38,8 +37,10 @@ public class Laser : AttackObject, ISpellParented
     /// <summary>A solid core drawn along the beam up to what it strikes; optional.</summary>
     internal Transform? _beamCore;
 
+    /// <summary>Strikes one frame may make up for (a frame as long as the host allows spans two).</summary>
+    public const int MaxStrikesPerFrame = 4;
+
     private readonly TimedCopies _hits = new();
-    private WaitForSeconds? _strikeWait;
     private bool _tooWeakReported;
     private float _coreLength;
 
@@ -62,7 +63,6 @@ public class Laser : AttackObject, ISpellParented
         base.Initialize(onDestroyAction, ignoringHealthContainer);
         _SwitchOff();
         _selfTransform = Transform;
-        _strikeWait = new WaitForSeconds(_defaultLaserDamageDeltaTime);
     }
 
     public override void UpdateState()
@@ -150,19 +150,37 @@ public class Laser : AttackObject, ISpellParented
 
     private IEnumerator _Strike()
     {
+        // Strikes keep a clock of their own, so the beam strikes 20 times a second at any frame
+        // rate: waiting 0.05 s from each frame that struck would strike only every third frame at
+        // 60 Hz, every second one at 30 Hz (15 a second), and so on. A frame that spans two strike
+        // times strikes twice; a stall owes no more than a few.
+        double next = World.Time.Time + _defaultLaserDamageDeltaTime;
         while (true)
         {
-            yield return _strikeWait;
-            var from = _selfTransform ?? Transform;
-            if (World.Physics.Raycast(from.Position, from.Forward, out var hit, _curentLaserLength))
+            yield return null;
+            double now = World.Time.Time;
+            int due = 0;
+            while (now >= next - 1e-9 && due < MaxStrikesPerFrame)
             {
-                _coreLength = hit.Distance;
-                if (_laserHitObject is { } template) _hits.Show(World, template, hit.Point, World.Time.Time + _defaultLaserDamageDeltaTime);
+                due++;
+                next += _defaultLaserDamageDeltaTime;
             }
-            else
-            {
-                _coreLength = _curentLaserLength;
-            }
+            if (now >= next) next = now + _defaultLaserDamageDeltaTime;
+            for (int i = 0; i < due; i++) _StrikeOnce();
+        }
+    }
+
+    private void _StrikeOnce()
+    {
+        var from = _selfTransform ?? Transform;
+        if (World.Physics.Raycast(from.Position, from.Forward, out var hit, _curentLaserLength))
+        {
+            _coreLength = hit.Distance;
+            if (_laserHitObject is { } template) _hits.Show(World, template, hit.Point, World.Time.Time + _defaultLaserDamageDeltaTime);
+        }
+        else
+        {
+            _coreLength = _curentLaserLength;
         }
     }
 }

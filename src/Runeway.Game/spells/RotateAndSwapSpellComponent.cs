@@ -50,7 +50,7 @@ public class RotateAndSwapSpellComponent : TransformationSpellComponent
         Rotate(manipulationData, value);
         if (_SwapTrigger)
         {
-            Swap(manipulationData, value >= 0f);
+            _rows.Swap(manipulationData, value >= 0f);
             SwapCount++;
         }
     }
@@ -60,38 +60,78 @@ public class RotateAndSwapSpellComponent : TransformationSpellComponent
     /// the shared row; one with several makes its own group. Each point moves once per swap, even
     /// when it lies under nodes of two groups (an outer tunnel's panels under its panels root).
     /// </summary>
-    public static void Swap(List<ManipulationData> records, bool forward)
+    public static void Swap(List<ManipulationData> records, bool forward) => new SwapRows().Swap(records, forward);
+
+    private readonly SwapRows _rows = new();
+
+    /// <summary>
+    /// The lists a swap sorts the spawn points into, kept from one swap to the next: a swap comes
+    /// at every full turn of a cast and must not leave garbage behind.
+    /// </summary>
+    private sealed class SwapRows
     {
-        var groups = new List<List<Transform>>();
-        var singles = new List<Transform>();
-        var seen = new HashSet<TransformableSpawnPointComponent>();
-        var found = new List<TransformableSpawnPointComponent>();
-        foreach (var record in records)
+        private readonly List<List<Transform>> _groups = new();
+        private readonly HashSet<TransformableSpawnPointComponent> _seen = new();
+        private readonly List<TransformableSpawnPointComponent> _found = new();
+        private Vector3[] _positions = new Vector3[8];
+        private Quaternion[] _rotations = new Quaternion[8];
+        private int _groupCount;
+
+        public void Swap(List<ManipulationData> records, bool forward)
         {
-            foreach (var t in record.ManipulatingTransforms)
+            _seen.Clear();
+            _groupCount = 0;
+            var singles = NextGroup();
+            foreach (var record in records)
             {
-                found.Clear();
-                Collect(t, found);
-                found.RemoveAll(p => !seen.Add(p));
-                if (found.Count == 1) singles.Add(found[0].Transform);
-                else groups.Add(found.ConvertAll(p => p.Transform));
+                foreach (var t in record.Nodes)
+                {
+                    _found.Clear();
+                    Collect(t, _found);
+                    int kept = 0;
+                    for (int i = 0; i < _found.Count; i++)
+                    {
+                        if (_seen.Add(_found[i])) _found[kept++] = _found[i];
+                    }
+                    _found.RemoveRange(kept, _found.Count - kept);
+                    if (_found.Count == 1)
+                    {
+                        singles.Add(_found[0].Transform);
+                        continue;
+                    }
+                    var group = NextGroup();
+                    for (int i = 0; i < _found.Count; i++) group.Add(_found[i].Transform);
+                }
             }
+            int s = forward ? 1 : -1;
+            // The shared row moves last, as it always has.
+            for (int g = 1; g <= _groupCount; g++) Shift(_groups[g % _groupCount], s);
         }
-        groups.Add(singles);
-        int s = forward ? 1 : -1;
-        foreach (var group in groups)
+
+        private List<Transform> NextGroup()
+        {
+            if (_groupCount == _groups.Count) _groups.Add(new List<Transform>());
+            var group = _groups[_groupCount++];
+            group.Clear();
+            return group;
+        }
+
+        private void Shift(List<Transform> group, int s)
         {
             int n = group.Count;
-            if (n < 2) continue;
-            var positions = new Vector3[n];
-            var rotations = new Quaternion[n];
+            if (n < 2) return;
+            if (_positions.Length < n)
+            {
+                _positions = new Vector3[n * 2];
+                _rotations = new Quaternion[n * 2];
+            }
             for (int i = 0; i < n; i++)
             {
                 var from = group[((i + s) % n + n) % n];
-                positions[i] = from.Position;
-                rotations[i] = from.Rotation;
+                _positions[i] = from.Position;
+                _rotations[i] = from.Rotation;
             }
-            for (int i = 0; i < n; i++) group[i].SetPositionAndRotation(positions[i], rotations[i]);
+            for (int i = 0; i < n; i++) group[i].SetPositionAndRotation(_positions[i], _rotations[i]);
         }
     }
 
@@ -100,6 +140,7 @@ public class RotateAndSwapSpellComponent : TransformationSpellComponent
     {
         if (!t.GameObject.ActiveInHierarchy) return;
         if (t.GameObject.GetComponent<TransformableSpawnPointComponent>() is { } point) into.Add(point);
-        foreach (var child in t.Children) Collect(child, into);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 }

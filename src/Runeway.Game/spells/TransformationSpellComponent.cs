@@ -13,6 +13,7 @@ public class TransformationSpellComponent : SpellComponent
     public const float StartPower = 1000f;
 
     protected ITransformable? _transformableObject;
+    private manipulatingDelegate? _manipulation;
 
     public override string SpellName => "Rotation";
 
@@ -30,7 +31,8 @@ public class TransformationSpellComponent : SpellComponent
             World.Log.Warning(">>>{0}>>> no track part is active: the wheel turns nothing", this);
             return;
         }
-        _transformableObject.SetManipulationMethod(_SpellManipulatingMethod);
+        // Made once per behaviour: a copy that is cast again hands the part the same callback.
+        _transformableObject.SetManipulationMethod(_manipulation ??= _SpellManipulatingMethod);
     }
 
     protected override void _OnCasting() => _transformableObject?.Manipulate(_lastDeltaPower * World.Time.DeltaTime);
@@ -49,7 +51,7 @@ public class TransformationSpellComponent : SpellComponent
             var point = root.Position;
             var axis = root.Forward;
             float degrees = record.ManipulationPlexer * value;
-            foreach (var t in record.ManipulatingTransforms) t.RotateAround(point, axis, degrees);
+            foreach (var t in record.Nodes) t.RotateAround(point, axis, degrees);
         }
     }
 }

@@ -17,11 +17,12 @@ public sealed class CheckLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_shipped_level_is_won_with_exit_code_0()
+    public void A_shipped_level_is_won_with_exit_code_0_and_numbered_as_its_folder_numbers_it()
     {
         var result = DesktopProcess.Run(["--check-level", Shipped("level_04.json")]);
         Assert.True(result.ExitCode == 0, result.Describe());
-        Assert.StartsWith("level_04 (level 1): won in ", result.Stdout);
+        // The shipped order lists it fourth, as the check of the whole folder says.
+        Assert.StartsWith("level_04 (level 4): won in ", result.Stdout);
     }
 
     [Fact]
@@ -37,7 +38,8 @@ public sealed class CheckLevelTests : IDisposable
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
         Assert.True(result.ExitCode == 6, result.Describe());
-        Assert.StartsWith("too_much (level 1): lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.Stdout);
+        // No order beside the file lists it: it has no number.
+        Assert.StartsWith("too_much: lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
         Assert.Contains("stop 4: ", result.Stdout);

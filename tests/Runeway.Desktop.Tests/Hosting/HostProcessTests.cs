@@ -74,4 +74,23 @@ public class HostProcessTests
         Assert.True(result.Succeeded, result.Describe());
         Assert.Contains("Ran 10 frames of the game headless", result.Stdout);
     }
+
+    [Fact]
+    public void TheConsoleGetsTheGamesWarningsAndErrorsAndTheLogFileEverything()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        Directory.CreateDirectory(data);
+        // A broken preference file: set aside with a warning, which the console must show.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ not json");
+        var result = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
+        Assert.True(result.Succeeded, result.Describe());
+        var console = (result.Stdout + result.Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(console, l => l.StartsWith("[info]", StringComparison.Ordinal));
+        Assert.Contains(console, l => l.StartsWith("[warning]", StringComparison.Ordinal) && l.Contains("prefs.json", StringComparison.Ordinal));
+        Assert.Contains("Ran 10 frames of the game headless", result.Stdout);
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.Contains(log, l => l.Contains("[info] ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("[warning] ", StringComparison.Ordinal) && l.Contains("prefs.json", StringComparison.Ordinal));
+    }
 }

@@ -23,6 +23,7 @@ public sealed class FrameOrderTests : WorldTest
     public void Every_phase_of_a_frame_runs_in_the_order_written_on_Step_and_a_destroyed_component_gets_no_call_after_it()
     {
         bool destroyVictim = false;
+        Task? lateDelay = null;
         var victim = Quiet("victim", p =>
         {
             p.OnUpdate = _ => Note("victim update");
@@ -37,7 +38,12 @@ public sealed class FrameOrderTests : WorldTest
                 Note("update");
                 if (destroyVictim) World.Destroy(victim);
             };
-            p.OnLateUpdate = _ => Note("late");
+            p.OnLateUpdate = _ =>
+            {
+                Note("late");
+                // A delay with no time left, started here, is due when the frame's delays complete.
+                if (destroyVictim) lateDelay = AfterDelay("late's delay", 0);
+            };
         });
         victim.StartCoroutine(Forever(() => Note("victim sequence")));
         victim.InvokeRepeating(() => Note("victim invocation"), 1f / 60f, 1f / 60f);
@@ -62,6 +68,7 @@ public sealed class FrameOrderTests : WorldTest
         destroyVictim = true;
         World.Step(1f / 60f);
 
+        Assert.True(lateDelay!.IsCompleted);
         Assert.Equal(
         [
             "start@2", "physics@2", "ui input@2",
@@ -69,7 +76,7 @@ public sealed class FrameOrderTests : WorldTest
             "victim sequence@2", "sequence@2",
             "victim invocation@2", "invocation@2",
             "victim late@2", "late@2",
-            "async posted@2", "async delay@2",
+            "async posted@2", "late's delay@2", "async delay@2",
             "victim disable@2", "victim destroy@2",
         ], Calls.Lines);
 
@@ -97,9 +104,9 @@ public sealed class FrameOrderTests : WorldTest
         then();
     }
 
-    private async Task AfterDelay()
+    private async Task AfterDelay(string what = "async delay", int milliseconds = 1)
     {
-        await World.Async.Delay(1);
-        Note("async delay");
+        await World.Async.Delay(milliseconds);
+        Note(what);
     }
 }

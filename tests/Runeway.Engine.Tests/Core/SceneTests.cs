@@ -17,19 +17,32 @@ public sealed class SceneTests : WorldTest
     }
 
     [Fact]
-    public void A_load_happens_at_the_end_of_the_frame_and_its_objects_start_in_the_next()
+    public void A_load_runs_at_the_beginning_of_the_next_frame_and_its_objects_start_and_update_in_it()
     {
         var old = ProbeObject("old");
         World.RunFrames(1);
         old.OnUpdate = p => p.World.Scenes.Load(0);
         World.Step(0.016f);
-        Assert.False(old.GameObject.IsAlive);
-        Assert.Equal(["awake", "enable"], Calls.Of("level"));
-        Assert.Equal(["update", "late", "disable", "destroy"], Calls.Of("old").TakeLast(4));
+        // Between the frames (when the host draws) the old scene is still whole and the new one not begun.
+        Assert.True(old.GameObject.IsAlive);
+        Assert.Null(World.FindObject("level"));
+        old.OnUpdate = null;
         World.Step(0.016f);
+        Assert.False(old.GameObject.IsAlive);
+        Assert.Equal(["update", "late", "disable", "destroy"], Calls.Of("old").TakeLast(4));
+        // The first picture of the new scene shows it started and updated once.
         Assert.Equal(["awake", "enable", "start", "update", "late"], Calls.Of("level"));
         Assert.Equal(0, World.Scenes.ActiveIndex);
         Assert.Equal(2, World.ObjectCount);
+    }
+
+    [Fact]
+    public void A_scene_asked_for_before_the_first_frame_is_started_and_updated_by_that_frame()
+    {
+        World.Scenes.Load(0);
+        World.Step(0.016f);
+        Assert.Equal(["awake", "enable", "start", "update", "late"], Calls.Of("level"));
+        Assert.Equal(["awake", "enable", "start", "update", "late"], Calls.Of("door"));
     }
 
     [Fact]

@@ -189,4 +189,29 @@ public sealed class TutorialTests : WorldTest
         Assert.True(only.GameObject.ActiveSelf);
         Assert.Contains(Warnings, w => w.Contains("has 1 hint panels"));
     }
+
+    [Theory]
+    [InlineData(true, Learned)]
+    [InlineData(false, Learning)]
+    public void A_shot_stopped_by_a_shield_ends_the_shield_lesson_and_one_on_anything_else_does_not(bool shield, SpellTypeLearnStatus after)
+    {
+        GameTemplates.Register(World);
+        var tutorial = Tutorial();
+        tutorial.StartLearningSpell(SpellType.Shield);
+        tutorial.UpdateUI();
+        Assert.Equal([1], ShownPanels());
+
+        var target = World.CreateObject(shield ? "Shield" : "Stone");
+        target.Transform.Position = new System.Numerics.Vector3(0f, 0f, 3f);
+        target.AddComponent<BoxCollider>(c => c.Size = new System.Numerics.Vector3(2f, 2f, 0.2f));
+        if (shield) target.AddComponent<Runeway.Game.Spells.Shield>();
+        var bolt = World.Instantiate(World.Templates.Get(GameTemplates.EnemyBolt)).GetComponent<Runeway.Game.Obstacles.EnemyBolt>()!;
+        Assert.IsType<Runeway.Game.Spells.TutorialProjectile>(bolt.DamageDealer);
+        bolt.Initialize(null, null);
+        bolt.ReleaseObject(10f);
+        Assert.True(World.RunUntil(() => bolt.HasBurst, 60), "the shot never landed");
+
+        Assert.Equal((int)after, World.Prefs.GetInt("Shield", -1));
+        Assert.Equal(shield ? [] : [1], ShownPanels());
+    }
 }

@@ -134,4 +134,22 @@ public sealed class FillIndicatorTests : WorldTest
         circle.SetMagic(magic);
         Assert.Same(own, b.Material);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.7f, 1f)]   // a bar never grows past its track
+    [InlineData(-0.5f, 0f)]
+    public void The_line_indicator_fills_its_bar_from_the_left_to_the_value(float value, float shown)
+    {
+        var root = World.CreateObject("Obstacle").Transform;
+        var bar = UI_LineIndicator.Create(root, "ChargeBar", Vector3.Zero, 2f, Engine.Mathematics.Color.White);
+        bar.SetFillValue(value);
+        var fill = bar._fillIndicator!;
+        Assert.Equal(value, bar.FillValue);
+        Assert.Equal(2f * shown, fill.LocalScale.X, 1e-5f);
+        // The fill's left edge stays at the track's left edge, whatever the value.
+        Assert.Equal(-1f, fill.LocalPosition.X - fill.LocalScale.X * 0.5f, 1e-5f);
+    }
 }

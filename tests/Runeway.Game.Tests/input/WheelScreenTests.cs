@@ -97,6 +97,35 @@ public sealed class WheelScreenTests
     }
 
     [Fact]
+    public void Without_a_tutorial_wired_in_the_wheel_offers_the_kinds_its_own_record_shows_as_learning_or_learned()
+    {
+        using var rig = new WheelRig();
+        rig.World.Prefs.SetInt("Attack", (int)SpellTypeLearnStatus.Learned);
+        rig.World.Prefs.SetInt("Shield", (int)SpellTypeLearnStatus.NotLearned);
+        rig.World.Prefs.SetInt("Transformation", (int)SpellTypeLearnStatus.Learning);
+        rig.Wheel._isNPC = false;
+        // The rig's screen was shown once as it was built; a wheel without a record makes one when shown.
+        rig.Wheel._spellLearnedData = null;
+        rig.Shown();
+
+        Assert.NotNull(rig.Wheel.SpellLearnedData);
+        Assert.Equal(["AttackButton", "TransformationButton"], rig.ShownSpellButtons);
+    }
+
+    [Fact]
+    public void The_rotation_takes_the_scene_camera_at_its_first_frame_and_the_centre_is_where_the_wheel_shows()
+    {
+        using var rig = new WheelRig();
+        var camera = rig.World.CreateObject("View").AddComponent<Engine.Rendering.Camera>();
+        rig.Shown();
+        rig.PressSpell(Attack);
+        rig.Step();
+        var rotation = rig.Wheel.RotationController!;
+        Assert.Same(camera, rotation.MainCamera);
+        Assert.Equal(rotation.RotatingImage!.ScreenCenter, rotation.RotatingCenterPoint);
+    }
+
+    [Fact]
     public void A_kind_the_magic_has_no_spell_of_gets_no_button()
     {
         using var rig = new WheelRig([Attack, Transformation]).Shown();

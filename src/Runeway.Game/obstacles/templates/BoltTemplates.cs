@@ -38,7 +38,8 @@ internal static class BoltTemplates
         Shapes.Solid(core, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(coreSize * 1.7f), ObstacleLook.Flash(color, 0.3f)).CastsShadow = false;
         var collider = root.AddComponent<SphereCollider>(c => c.Radius = radius);
         root.AddComponent<Rigidbody>(b => b.UseGravity = false);
-        var dealer = root.AddComponent<DamageDealerComponent>(d => d._mainCollider = collider);
+        // A shot stopped by the player's shield ends the shield lesson.
+        var dealer = root.AddComponent<TutorialProjectile>(d => d._mainCollider = collider);
         var burst = root.World.Templates.Get(GameTemplates.BoltBurst);
         root.AddComponent<EnemyBolt>(p =>
         {

@@ -6,6 +6,7 @@ using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -62,7 +63,7 @@ internal static class EnemyCasterTemplate
 
         var castPoint = Shapes.Node(t, "CastPoint", CastPointPosition);
         castPoint.GameObject.AddComponent<AimAtPlayer>();
-        var indicator = WorldLineIndicator.Create(t, "ChargeBar", new Vector3(0f, BarHeight, 0f), 0.9f, ObstacleLook.Hot);
+        var indicator = UI_LineIndicator.Create(t, "ChargeBar", new Vector3(0f, BarHeight, 0f), 0.9f, ObstacleLook.Hot);
 
         root.AddComponent<BoxCollider>(c =>
         {

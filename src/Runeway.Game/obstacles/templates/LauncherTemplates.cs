@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
+using Runeway.Game.Input;
 
 namespace Runeway.Game.Obstacles;
 
@@ -40,7 +41,7 @@ internal static class LauncherTemplates
             var claw = Shapes.Node(muzzle, $"Claw{i}", Vector3.Zero, Rotations.AngleAxis(i * 120f, Vector3.UnitZ));
             Shapes.Solid(claw, "Blade", Mesh.Cone, new Vector3(0f, 0.3f, -0.12f), new Vector3(0.1f, 0.32f, 0.1f), ObstacleLook.Iron(), Rotations.Euler(-35f, 0f, 0f));
         }
-        var indicator = WorldLineIndicator.Create(t, "ChargeBar", new Vector3(0f, 1.75f, 0f), 0.9f, ObstacleLook.Ember);
+        var indicator = UI_LineIndicator.Create(t, "ChargeBar", new Vector3(0f, 1.75f, 0f), 0.9f, ObstacleLook.Ember);
         var world = root.World;
         root.AddComponent<ActivatableProjectile>(a =>
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Runeway.Engine.Core;
 
 namespace Runeway.Game.Tracks;
@@ -17,6 +18,9 @@ public sealed class ManipulationData
 
     /// <summary>A copy of the nodes, so callers cannot change the group.</summary>
     public List<Transform> ManipulatingTransforms => new(_manipulationTransforms);
+
+    /// <summary>The nodes themselves, read-only and without a copy: the spells turn them every frame of a cast.</summary>
+    internal ReadOnlySpan<Transform> Nodes => CollectionsMarshal.AsSpan(_manipulationTransforms);
 
     /// <summary>The pivot: nodes turn around its position, about its forward axis.</summary>
     public Transform RootTransform => _rootTransform;

@@ -4,16 +4,16 @@ using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
 
-namespace Runeway.Game.Obstacles;
+namespace Runeway.Game.Input;
 
 /// <summary>
-/// A charge bar hanging in the world above an obstacle: a dark track and a bright fill that grows
+/// A single fill bar, the charge bar of enemy casters and launchers, hanging in the world above the obstacle: a dark track and a bright fill that grows
 /// from the left as the value runs from 0 to 1. It turns to face the camera every frame, so it
 /// reads the same from any side of a turning tunnel.
 /// </summary>
-public class WorldLineIndicator : Component
+public class UI_LineIndicator : Component
 {
-    internal Transform? _fill;
+    internal Transform? _fillIndicator;
     internal float _width = 1f;
     internal float _height = 0.09f;
     private Camera? _camera;
@@ -26,7 +26,7 @@ public class WorldLineIndicator : Component
     public bool IsShown => GameObject.ActiveSelf;
 
     /// <summary>Builds a bar under <paramref name="parent"/> at <paramref name="position"/>; hidden until shown.</summary>
-    public static WorldLineIndicator Create(Transform parent, string name, Vector3 position, float width, Color fillColor)
+    public static UI_LineIndicator Create(Transform parent, string name, Vector3 position, float width, Color fillColor)
     {
         var root = Shapes.Node(parent, name, position);
         const float height = 0.09f;
@@ -35,9 +35,9 @@ public class WorldLineIndicator : Component
         var fill = new Material(fillColor) { Name = "BarFill", Emission = fillColor, Unlit = true };
         var fillRenderer = Shapes.Solid(root, "Fill", Mesh.Box, new Vector3(-width * 0.5f, 0f, 0f), new Vector3(0f, height, 0.03f), fill);
         fillRenderer.CastsShadow = false;
-        var indicator = root.GameObject.AddComponent<WorldLineIndicator>(i =>
+        var indicator = root.GameObject.AddComponent<UI_LineIndicator>(i =>
         {
-            i._fill = fillRenderer.Transform;
+            i._fillIndicator = fillRenderer.Transform;
             i._width = width;
             i._height = height;
         });
@@ -53,10 +53,10 @@ public class WorldLineIndicator : Component
     public void SetFillValue(float value)
     {
         _value = value;
-        if (_fill is null) return;
+        if (_fillIndicator is null) return;
         float v = Math.Clamp(value, 0f, 1f);
-        _fill.LocalScale = new Vector3(_width * v, _height, 0.03f);
-        _fill.LocalPosition = new Vector3(-_width * 0.5f + _width * v * 0.5f, 0f, 0f);
+        _fillIndicator.LocalScale = new Vector3(_width * v, _height, 0.03f);
+        _fillIndicator.LocalPosition = new Vector3(-_width * 0.5f + _width * v * 0.5f, 0f, 0f);
     }
 
     protected override void LateUpdate()
