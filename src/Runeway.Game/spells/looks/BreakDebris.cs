@@ -65,7 +65,7 @@ public sealed class BreakDebris : Component
         return debris;
     }
 
-    /// <summary>Where the target's looks are (the middle of its renderers), the colour of its biggest one, and about how big it is.</summary>
+    /// <summary>Where the target's looks are (the middle of its renderers), the colour of its biggest solid one, and about how big that is.</summary>
     private static (Vector3 Centre, Color Colour, float Size) LooksOf(GameObject target)
     {
         var sum = Vector3.Zero;
@@ -79,7 +79,7 @@ public sealed class BreakDebris : Component
             count++;
             var scale = t.LossyScale;
             float volume = MathF.Abs(scale.X * scale.Y * scale.Z);
-            if (volume > biggest && !renderer.Material.Unlit)
+            if (volume > biggest && !renderer.Material.Unlit && !renderer.Material.IsTransparent)
             {
                 biggest = volume;
                 colour = renderer.Material.Color.WithAlpha(1f);
