@@ -38,13 +38,13 @@ public sealed class HitReactionTests
             World.RunFrames(2);
         }
 
-        /// <summary>A shot of <paramref name="template"/> released at the wall's middle from 4 before it.</summary>
-        public void Fire(string template)
+        /// <summary>A shot of <paramref name="template"/> released at <paramref name="speed"/> at the wall's middle from 4 before it.</summary>
+        public void Fire(string template, float speed = 8f)
         {
             var from = WallAt + new Vector3(0f, 0.7f, -4f);
             var shot = World.Instantiate(World.Templates.Get(template), from, Rotations.LookRotation(Vector3.UnitZ)).GetComponent<Projectile>()!;
             shot.Initialize(null, null);
-            shot.ReleaseObject(8f);
+            shot.ReleaseObject(speed);
         }
 
         public void Dispose() => World.Dispose();
@@ -79,8 +79,9 @@ public sealed class HitReactionTests
     public void The_hit_that_breaks_the_wall_throws_debris_that_falls_and_is_gone_after_its_time()
     {
         using var range = new Range();
-        range.Fire(SpellTemplates.Projectile(SpellPalette.Arcane));
-        Assert.True(range.World.RunUntil(() => !range.Wall.IsAlive, 120), "the prime shot did not break the wall");
+        // Fast enough to take all three hit points at once.
+        range.Fire(SpellTemplates.Projectile(SpellPalette.Arcane), 30f);
+        Assert.True(range.World.RunUntil(() => !range.Wall.IsAlive, 120), $"the prime shot did not break the wall (hit points {range.Health.HP})");
         var debris = range.World.FindObject(BreakDebris.ObjectName)!.GetComponent<BreakDebris>()!;
         Assert.Equal(BreakDebris.Chunks, debris._chunks.Count);
         // Thrown from the wall's middle, up and out, then falling.

@@ -65,12 +65,13 @@ public sealed class BreakDebris : Component
         return debris;
     }
 
-    /// <summary>Where the target's looks are (the middle of its renderers), the colour of its biggest solid one, and about how big that is.</summary>
+    /// <summary>The middle of the target's biggest solid look (of all its looks when it has none), its colour, and about how big it is.</summary>
     private static (Vector3 Centre, Color Colour, float Size) LooksOf(GameObject target)
     {
         var sum = Vector3.Zero;
         int count = 0;
         float biggest = -1f, size = 0.5f;
+        Vector3? centre = null;
         var colour = new Color(0.7f, 0.68f, 0.8f);
         foreach (var renderer in target.GetComponentsInChildren<MeshRenderer>())
         {
@@ -82,11 +83,12 @@ public sealed class BreakDebris : Component
             if (volume > biggest && !renderer.Material.Unlit && !renderer.Material.IsTransparent)
             {
                 biggest = volume;
+                centre = t.Position;
                 colour = renderer.Material.Color.WithAlpha(1f);
                 size = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             }
         }
-        return (count > 0 ? sum / count : target.Transform.Position, colour, Math.Clamp(size, 0.3f, 2f));
+        return (centre ?? (count > 0 ? sum / count : target.Transform.Position), colour, Math.Clamp(size, 0.3f, 2f));
     }
 
     protected override void Update()
