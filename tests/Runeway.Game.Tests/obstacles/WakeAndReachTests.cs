@@ -16,8 +16,12 @@ public sealed class WakeAndReachTests
         var starts = new List<float>();
         int casts = 0;
         float time = 0f;
+        float period = enemy._castTime + enemy._afterTime;
+        // A waking winds the first charge up: the next cast comes that much later.
+        float first = period + enemy.FirstChargeSeconds - enemy.ChargeSeconds;
+        float end = 1f + first + 2.5f * period;
         enemy.Activate();
-        for (int i = 0; i < 60 * 7; i++)
+        for (int i = 0; time < end; i++)
         {
             if (i == 60) enemy.Activate(); // woken again 1 s in: its first cast is cut short
             if (enemy.CastsStarted != casts) starts.Add(time);
@@ -26,11 +30,11 @@ public sealed class WakeAndReachTests
             time += Frame;
         }
 
-        float period = enemy._castTime + enemy._afterTime;
-        // One rhythm from the second waking: 0, then 1, 1 + period, ... (two would cast twice as often).
-        Assert.Equal(0f, starts[0], 2);
-        for (int i = 1; i < starts.Count; i++) Assert.Equal(1f + (i - 1) * period, starts[i], 1);
-        Assert.Equal(1 + (int)MathF.Ceiling((7f - 1f) / period - 1e-3f), starts.Count);
+        // One rhythm from the second waking (two would cast twice as often).
+        var expected = new List<float> { 0f, 1f };
+        for (float at = 1f + first; at < end; at += period) expected.Add(at);
+        Assert.Equal(expected.Count, starts.Count);
+        for (int i = 0; i < starts.Count; i++) Assert.Equal(expected[i], starts[i], 1);
     }
 
     [Theory]
