@@ -21,7 +21,7 @@ namespace Runeway.Game.Bot;
 /// points on the part is shot when it stands in the line of fire, or the part is turned until it
 /// does; with nothing left, and a safe moment to run, it keeps moving.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IPlayingBot
 {
     /// <summary>Above the mouse (0), the platform's touch points (1 to 10) and the keys' finger (20).</summary>
     public const int FingerId = 30;

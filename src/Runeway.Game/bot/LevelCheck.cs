@@ -25,7 +25,9 @@ public static class LevelCheck
     /// <summary>Checks level <paramref name="level"/> (play order) of the content in <paramref name="contentFolder"/>.</summary>
     /// <param name="respawns">A death is paid with a video and played on instead of ending the check.</param>
     /// <param name="dataFolder">The throwaway data folder to play in (a new one under the temporary folder when null); removed when the check ends.</param>
-    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false, string? dataFolder = null)
+    /// <param name="bot">Makes the player from whether it respawns (the <see cref="AutoPlayer"/> when null).</param>
+    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false, string? dataFolder = null,
+        Func<bool, IPlayingBot>? bot = null)
     {
         // Disposing the world saves the progress last and then removes the folder, so nothing is left behind.
         using var world = CheckWorld(seed, dataFolder);
@@ -33,7 +35,7 @@ public static class LevelCheck
         {
             world.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
             if (GameSetup.Install(world, contentFolder) is { } error) return new(false, level, "?", null, null, 0, error, 0f, false, Invalid: true);
-            return Play(world, level, respawns);
+            return Play(world, level, respawns, bot?.Invoke(respawns));
         }
         catch (Exception e)
         {
@@ -43,7 +45,7 @@ public static class LevelCheck
     }
 
     /// <summary>Plays the level already installed in <paramref name="world"/> (tests set up their own).</summary>
-    public static LevelCheckResult Play(World world, int level, bool respawns = false, AutoPlayer? bot = null)
+    public static LevelCheckResult Play(World world, int level, bool respawns = false, IPlayingBot? bot = null)
     {
         bot ??= new AutoPlayer { Respawns = respawns, GoesOn = false };
         string name = "?";

@@ -65,22 +65,16 @@ public static class LevelCheckWords
     }
 
     /// <summary>
-    /// What on <paramref name="part"/> still has hit points, as "1 enemy out of reach" or
-    /// "2 enemies and 1 wall out of reach"; null when nothing does.
+    /// The enemies on <paramref name="part"/> still standing, as "1 enemy out of reach"; null when
+    /// none is. (A wall off the line of fire stands in nobody's way.)
     /// </summary>
     public static string? LeftStanding(TrackPart part)
     {
-        int enemies = 0, others = 0;
-        foreach (var health in part.GetComponentsInChildren<HealthContainer>())
+        int enemies = 0;
+        foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
         {
-            if (!health.IsAlive || !health.GameObject.ActiveInHierarchy || health.HP <= health.DeathHP) continue;
-            if (health.GetComponent<EnemyControllerComponent>() is { } enemy) { if (!enemy.IsDead) enemies++; }
-            else if (health.GetComponentInParent<WallObstacle>() is not null) others++;
+            if (!enemy.IsDead && enemy.GameObject.ActiveInHierarchy && enemy.HealthContainer is { IsAlive: true } health && health.HP > health.DeathHP) enemies++;
         }
-        if (enemies + others == 0) return null;
-        var words = new List<string>();
-        if (enemies > 0) words.Add($"{enemies} {(enemies == 1 ? "enemy" : "enemies")}");
-        if (others > 0) words.Add($"{others} wall{(others == 1 ? "" : "s")}");
-        return $"{string.Join(" and ", words)} out of reach";
+        return enemies == 0 ? null : $"{enemies} {(enemies == 1 ? "enemy" : "enemies")} out of reach";
     }
 }

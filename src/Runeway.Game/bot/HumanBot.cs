@@ -1,0 +1,346 @@
+using System.Collections;
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Input;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Hud;
+using Runeway.Game.Input;
+using Runeway.Game.Spells;
+
+namespace Runeway.Game.Bot;
+
+/// <summary>Something that plays a world through its touch input before each frame.</summary>
+public interface IPlayingBot
+{
+    /// <summary>Puts this frame's touches into the input; call once before each step of <paramref name="world"/>.</summary>
+    void BeforeFrame(World world);
+
+    /// <summary>What the finger is doing, in a few words (for logs and reports).</summary>
+    string Doing { get; }
+}
+
+/// <summary>
+/// A player that plays as a person does: it sees only the drawn scene (<see cref="DrawnScene"/>:
+/// the controls on the screen, the wheel's face, what is drawn on the track and how it looks),
+/// takes it in <see cref="ReactionTime"/> late, and circles its one finger on the wheel at most
+/// <see cref="CircleSpeed"/>. At a part: a shield when a bar over an enemy is filling towards a shot
+/// or a shot flies at it, a shot at what stands in the line of fire, a turn of the part to bring the
+/// next one there, and on once nothing is left and every beam on the way is seen quiet.
+/// </summary>
+public sealed class HumanBot : IPlayingBot
+{
+    /// <summary>Above the mouse (0), the platform's touch points (1 to 10) and the keys' finger (20).</summary>
+    public const int FingerId = AutoPlayer.FingerId;
+
+    /// <summary>Seconds from a change on the screen to the first touch that answers it.</summary>
+    public const float ReactionTime = 0.3f;
+
+    /// <summary>How fast the finger circles round the wheel at most: one and a half turns a second.</summary>
+    public const float CircleSpeed = 540f;
+
+    /// <summary>The turn at which an attack's shot is sure to leave: the release power and a little more.</summary>
+    public const float ShotTurn = (AttackSpellComponent.ReleasePower + 0.1f) * AttackSpellComponent.AttackDegreesPerPower;
+
+    /// <summary>Seconds to put the finger on a button and have a shield stand.</summary>
+    public const float ShieldStands = 0.15f;
+
+    /// <summary>A turned part counts as lined up within this many degrees.</summary>
+    public const float AlignedWithin = 2f;
+
+    /// <summary>Shots (or turns) at one target before it counts as out of reach.</summary>
+    public const int TriesPerTarget = 3;
+
+    /// <summary>Seconds a person trusts a beam to stay quiet once seen turn cool, before it has seen a whole quiet stretch.</summary>
+    public const float QuietGuess = 3f;
+
+    /// <summary>Seconds of waiting for quiet beams before running through anyway.</summary>
+    public const float BeamPatience = 20f;
+
+    private readonly TouchInput? _touches;
+    private readonly HumanEyes _eyes = new(ReactionTime);
+    private readonly Dictionary<int, int> _tries = new();
+    // The finger's own circling, newest last: what it turned and when (a person knows what its hand did).
+    private readonly List<(double Time, float Degrees)> _turns = new();
+    private IEnumerator? _gesture;
+    private bool _down;
+    private Vector2 _at;
+    private int _partIndex = -1;
+    private double _actedAt = double.MinValue;
+    private float _waitedForBeams;
+
+    public HumanBot(TouchInput? touches = null) => _touches = touches;
+
+    public bool Respawns { get; init; } = true;
+    public bool Shields { get; init; } = true;
+    public bool GoesOn { get; init; } = true;
+
+    public string Doing { get; private set; } = "waiting";
+
+    public bool IsDown => _down;
+
+    /// <summary>The frame's length, as the frames come.</summary>
+    private float _dt = 1f / 60f;
+
+    public void BeforeFrame(World world) => Frame(SceneCapture.Capture(world), _touches ?? world.Input);
+
+    /// <summary>Takes in one drawn frame and puts the finger's touches for it into <paramref name="input"/>.</summary>
+    public void Frame(DrawnScene scene, TouchInput input)
+    {
+        if (_eyes.Now is { } last && scene.Time > last.Time) _dt = (float)(scene.Time - last.Time);
+        _eyes.Look(scene);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (_gesture is null)
+            {
+                // What was taken in must be newer than the last touch: a person looks before touching again.
+                if (_eyes.Seen is not { } seen || seen.Time < _actedAt) return;
+                _gesture = Decide(seen, input);
+                if (_gesture is null) return;
+            }
+            if (_gesture.MoveNext()) return;
+            _gesture = null;
+            _actedAt = _eyes.NowTime;
+        }
+    }
+
+    public void Lift(TouchInput input)
+    {
+        _gesture = null;
+        Up(input);
+    }
+
+    private IEnumerator? Decide(DrawnScene seen, TouchInput input)
+    {
+        if (seen.TryControl(IntroductionCard.ButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
+        if (seen.TryControl(MinimalIdleScreen.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
+        if (seen.TryControl(MinimalDeathScreen.RespawnButtonName, out var respawn))
+        {
+            if (Respawns) return Tap(input, respawn, "asking for a respawn");
+            Doing = "waiting";
+            return null;
+        }
+        if (seen.TryControl(MinimalWinScreen.NextLevelButtonName, out var next))
+        {
+            if (GoesOn) return Tap(input, next, "pressing Next level");
+            Doing = "waiting";
+            return null;
+        }
+        if (seen.Wheel is { Casting: false }) return AtPart(seen, input);
+        Doing = seen.Wheel is null ? "running" : "waiting";
+        return null;
+    }
+
+    private bool TrySpell(DrawnScene seen, SpellType type, out Vector2 centre)
+    {
+        foreach (var (name, kind, _) in SpellWheelScreen.SpellButtons)
+        {
+            if (kind == type) return seen.TryControl(name, out centre);
+        }
+        centre = default;
+        return false;
+    }
+
+    /// <summary>Seconds a shield needs before hits come: to stand, and a turn (a hit point) for every hit past the first.</summary>
+    private float ShieldLead(int hits) => ShieldStands + Math.Max(0, hits - 1) * SpellComponent.BaseDegreesPerPower / CircleSpeed;
+
+    private const float ShotTime = ShotTurn / CircleSpeed;
+
+    /// <summary>
+    /// Seconds from lifting the finger off one cast to a shield standing: the buttons coming back
+    /// are seen a reaction late, then the finger goes down and the shield stands.
+    /// </summary>
+    private const float SwitchTime = ReactionTime + 0.05f + ShieldStands;
+
+    private IEnumerator? AtPart(DrawnScene seen, TouchInput input)
+    {
+        if (_eyes.Part is not { } part) return null;
+        if (part.Index != _partIndex)
+        {
+            _partIndex = part.Index;
+            _tries.Clear();
+            _waitedForBeams = 0f;
+        }
+        bool shields = Shields && TrySpell(seen, SpellType.Shield, out _);
+        TrySpell(seen, SpellType.Shield, out var shield);
+        float? danger = _eyes.DangerIn();
+        float lead = ShieldLead(_eyes.ComingHits(1.5f));
+
+        foreach (var target in _eyes.Targets())
+        {
+            if (_tries.GetValueOrDefault(target.Id) >= TriesPerTarget) continue;
+            if (_eyes.InLineOfFire(target))
+            {
+                if (!TrySpell(seen, SpellType.Attack, out var attack)) break;
+                if (shields && danger < ShotTime + SwitchTime + lead) return Shield(input, shield);
+                _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
+                return Attack(input, attack, target);
+            }
+            if (TrySpell(seen, SpellType.Transformation, out var turn))
+            {
+                float turning = MathF.Abs(_eyes.AimError(target) ?? 180f) / CircleSpeed + 0.3f;
+                if (shields && danger < turning + SwitchTime + lead) return Shield(input, shield);
+                _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
+                return Turn(input, turn, target);
+            }
+        }
+        if (shields && danger < SwitchTime + lead + 0.2f) return Shield(input, shield);
+
+        if (seen.TryControl(SpellWheelScreen.KeepMovingButtonName, out var keepMoving))
+        {
+            if (_eyes.LauncherCharging())
+            {
+                Doing = "waiting for a launcher to fire";
+                return null;
+            }
+            if (!_eyes.BeamsLetThrough(2f * _dt, QuietGuess, out var beam) && _waitedForBeams < BeamPatience)
+            {
+                _waitedForBeams += _dt;
+                Doing = $"waiting for {beam} to go quiet";
+                return null;
+            }
+            _waitedForBeams = 0f;
+            return Tap(input, keepMoving, "keeping moving");
+        }
+        // The way on opens after a first cast: a tap on a spell button is a cast of no power.
+        foreach (var (name, _, _) in SpellWheelScreen.SpellButtons)
+        {
+            if (seen.TryControl(name, out var any)) return Tap(input, any, "casting once to open the way on");
+        }
+        return null;
+    }
+
+    private IEnumerator Attack(TouchInput input, Vector2 button, SeenThing target)
+    {
+        Doing = $"shooting at {target.Look}";
+        float turned = 0f;
+        return Cast(input, button, () =>
+        {
+            if (turned >= ShotTurn) return null;
+            float step = CircleSpeed * _dt;
+            turned += step;
+            return step;
+        }, settle: () => _eyes.OwnShotsFlying() && !Threatened(0f), settleFor: 1.5f);
+    }
+
+    private IEnumerator Shield(TouchInput input, Vector2 button)
+    {
+        Doing = "holding a shield";
+        float held = 0f, quiet = 0f;
+        return Cast(input, button, () =>
+        {
+            held += _dt;
+            float lead = ShieldLead(_eyes.ComingHits(1.5f));
+            quiet = _eyes.DangerIn() is float d && d < lead + ShotTime + SwitchTime + 0.05f ? 0f : quiet + _dt;
+            if (held > 10f || (held > ReactionTime && quiet > 0.05f)) return null;
+            return CircleSpeed * _dt;
+        });
+    }
+
+    /// <summary>
+    /// Circles until the target is seen (late) in the line of fire, less what the finger turned since:
+    /// how far the part answers a degree of the wheel is learnt from what was seen of it.
+    /// </summary>
+    private IEnumerator Turn(TouchInput input, Vector2 button, SeenThing target)
+    {
+        Doing = $"turning the part to {target.Look}";
+        float answer = 1f;
+        bool learnt = false;
+        double pressed = _eyes.NowTime;
+        (double Time, float Error)? lastSeen = null;
+        float held = 0f;
+        return Cast(input, button, () =>
+        {
+            held += _dt;
+            if (held > 8f || Threatened(SwitchTime)) return null;
+            var seen = _eyes.Seen!;
+            var now = seen.Things.FirstOrDefault(t => t.Id == target.Id);
+            if (now is null || now.Fallen || _eyes.AimError(now) is not float error) return null;
+            if (seen.Time > pressed)
+            {
+                if (lastSeen is var (t0, e0) && seen.Time > t0)
+                {
+                    float wheel = TurnedBetween(t0, seen.Time);
+                    float went = e0 - error;
+                    if (MathF.Abs(wheel) >= 4f && MathF.Abs(went) > 0.5f)
+                    {
+                        answer = went / wheel;
+                        learnt = true;
+                    }
+                }
+                if (lastSeen is null || seen.Time - lastSeen.Value.Time >= 0.05) lastSeen = (seen.Time, error);
+            }
+            // Where the target is now: as seen, less what the turning since then has done.
+            float predicted = error - answer * TurnedBetween(seen.Time, double.MaxValue);
+            if (MathF.Abs(predicted) < AlignedWithin) return null;
+            float wanted = predicted / answer;
+            float speed = Math.Clamp(MathF.Abs(wanted) * 4f, 30f, learnt ? CircleSpeed : CircleSpeed / 3f);
+            return MathF.Sign(wanted) * MathF.Min(speed * _dt, MathF.Abs(wanted));
+        });
+    }
+
+    private float TurnedBetween(double from, double to)
+    {
+        float sum = 0f;
+        foreach (var (time, degrees) in _turns)
+        {
+            // A turn made at a frame shows in the frames drawn after it.
+            if (time >= from && time < to) sum += degrees;
+        }
+        return sum;
+    }
+
+    private bool Threatened(float stillNeeded) =>
+        Shields && _eyes.DangerIn() is float t && t < stillNeeded + ShieldLead(_eyes.ComingHits(1.5f));
+
+    /// <summary>
+    /// Puts the finger on a spell button and circles it round the wheel's centre by what
+    /// <paramref name="turn"/> gives each frame (degrees, counter-clockwise positive) until it gives
+    /// null or the cast is seen to have ended, then lifts; then waits while <paramref name="settle"/> holds.
+    /// </summary>
+    private IEnumerator Cast(TouchInput input, Vector2 button, Func<float?> turn, Func<bool>? settle = null, float settleFor = 0f)
+    {
+        double pressed = _eyes.NowTime;
+        Put(input, button);
+        _turns.Clear();
+        yield return null;
+        while (true)
+        {
+            // The cast may end under the finger (a shield broken): lift once that is seen.
+            if (_eyes.Seen is { } seen && seen.Time > pressed && seen.Wheel is not { Casting: true }) break;
+            if (_eyes.Now?.Wheel is not { } wheel || turn() is not float degrees) break;
+            var from = _at - wheel.Centre;
+            float radius = MathF.Max(from.Length(), 40f);
+            float angle = MathF.Atan2(from.Y, from.X) + degrees * MathF.PI / 180f;
+            _at = wheel.Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            input.Move(FingerId, _at);
+            _turns.Add((_eyes.NowTime, degrees));
+            yield return null;
+        }
+        Up(input);
+        yield return null;
+        for (float waited = 0f; settle is not null && waited < settleFor && settle(); waited += _dt) yield return null;
+    }
+
+    private IEnumerator Tap(TouchInput input, Vector2 at, string what)
+    {
+        Doing = what;
+        Put(input, at);
+        yield return null;
+        Up(input);
+    }
+
+    private void Put(TouchInput input, Vector2 at)
+    {
+        _at = at;
+        _down = true;
+        input.Press(FingerId, at);
+    }
+
+    private void Up(TouchInput input)
+    {
+        if (!_down) return;
+        _down = false;
+        input.Release(FingerId);
+    }
+}
