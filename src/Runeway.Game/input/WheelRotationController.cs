@@ -46,6 +46,9 @@ public class WheelRotationController : Component
 
     public bool IsRotating => _enabled;
 
+    /// <summary>Following a finger that is still on the screen.</summary>
+    public bool IsHeld => _enabled && _connectedTouch.TryGetPosition(out _);
+
     public RectTransform? RotatingImage => _rotatingImage;
 
     /// <summary>The camera whose picture the wheel's canvas is drawn over; found at the first frame when none is set.</summary>

@@ -22,7 +22,6 @@ public class Shield : Component
     internal SpriteRenderer? _mainCircleRenderer;
     internal Color _baseRuneCircleColor = Color.White;
     internal Color _baseMainCircleColor = Color.White;
-    internal BoxCollider? _collider;
 
     /// <summary>One mark per hit point, lit while the shield has that many; optional.</summary>
     internal List<MeshRenderer> _hitPointMarks = new();
@@ -33,7 +32,8 @@ public class Shield : Component
 
     public HealthContainer? HealthContainer => _healthContainer;
 
-    public BoxCollider? Collider => _collider;
+    /// <summary>The box collider on the shield's object, which blocks while the shield stands.</summary>
+    public BoxCollider? Collider => GetComponent<BoxCollider>();
 
     /// <summary>The visibility last set, 0 (hidden) to 1 (fully shown).</summary>
     public float ShieldValue => _value;

@@ -1,14 +1,16 @@
 using System.Collections;
 using Runeway.Engine.Timing;
 using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
 
 namespace Runeway.Game.Spells;
 
 /// <summary>
 /// Puts a shield in front of the caster that stands while the wheel turns faster than 10 degrees
-/// a second and fades out over 1.618 s when it turns slower; hidden, it lets everything through
-/// and keeps 1 hit point. Every full unit of power, either way, adds a hit point; damage taken
-/// costs power.
+/// a second and fades out over 1.618 s when it turns slower; hidden, its box collider is off, so
+/// it lets everything through, and it keeps 1 hit point. It starts as its template has it (hit
+/// points, collider): the first frame of casting decides whether it stands or begins to fade.
+/// Every full unit of power, either way, adds a hit point; damage taken costs power.
 /// </summary>
 public class ShieldSpellComponent : SpellComponent
 {
@@ -19,6 +21,7 @@ public class ShieldSpellComponent : SpellComponent
 
     protected Shield? _shieldObject;
     protected bool _shieldDestroyed = true;
+    private BoxCollider? _shieldCollider;
     private Coroutine? _fading;
     private bool _hidden;
 
@@ -28,7 +31,7 @@ public class ShieldSpellComponent : SpellComponent
 
     public bool IsShieldDestroyed => _shieldDestroyed;
 
-    /// <summary>Hidden after a fade-out (or before the wheel first turned fast enough).</summary>
+    /// <summary>Hidden after a fade-out, until the wheel turns fast again.</summary>
     public bool IsShieldHidden => _hidden;
 
     public bool IsFading => _fading is { IsRunning: true };
@@ -42,10 +45,9 @@ public class ShieldSpellComponent : SpellComponent
             World.Log.Warning(">>>{0}>>> {1} holds no shield", this, _referenceSpellSO?.ToString() ?? "no spell");
             return;
         }
+        _shieldCollider = _shieldObject.GetComponent<BoxCollider>();
         _shieldObject.Initialise(_OnShieldDestroyed, _OnShieldDamaged);
         _shieldDestroyed = false;
-        // It rises only once the wheel turns fast enough.
-        _HideInstantly();
     }
 
     protected override void _UpdatePowerValue()
@@ -84,7 +86,7 @@ public class ShieldSpellComponent : SpellComponent
         if (_shieldDestroyed || _shieldObject is null) return;
         _hidden = false;
         _shieldObject.SetShieldValue(1f);
-        if (_shieldObject.Collider is { } c) c.Enabled = true;
+        if (_shieldCollider is { } c) c.Enabled = true;
     }
 
     private void _HideInstantly()
@@ -92,7 +94,7 @@ public class ShieldSpellComponent : SpellComponent
         if (_shieldDestroyed || !_shieldObject.Exists()) return;
         _hidden = true;
         _shieldObject.SetShieldValue(0f);
-        if (_shieldObject.Collider is { } c) c.Enabled = false;
+        if (_shieldCollider is { } c) c.Enabled = false;
         _shieldObject.HealthContainer?.SetHP(1);
     }
 
