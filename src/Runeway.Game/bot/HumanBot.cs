@@ -40,10 +40,10 @@ public sealed class HumanBot : IPlayingBot
     public const float CircleSpeed = 540f;
 
     /// <summary>The turn at which an attack's shot is sure to leave: the release power and a little more.</summary>
-    public const float ShotTurn = (AttackSpellComponent.ReleasePower + 0.1f) * AttackSpellComponent.AttackDegreesPerPower;
+    public const float ShotTurn = (AttackSpellComponent.ReleasePower + 0.05f) * AttackSpellComponent.AttackDegreesPerPower;
 
-    /// <summary>Seconds to put the finger on a button and have a shield stand.</summary>
-    public const float ShieldStands = 0.15f;
+    /// <summary>Seconds to put the finger on a button and have a shield stand (it stands as soon as the wheel turns).</summary>
+    public const float ShieldStands = 0.06f;
 
     /// <summary>A turned part counts as lined up within this many degrees.</summary>
     public const float AlignedWithin = 2f;
@@ -68,6 +68,8 @@ public sealed class HumanBot : IPlayingBot
     private int _partIndex = -1;
     private double _actedAt = double.MinValue;
     private float _waitedForBeams;
+    // How far the part answers a degree of the wheel, learnt at this part (null until seen).
+    private float? _answer;
 
     public HumanBot(TouchInput? touches = null) => _touches = touches;
 
@@ -78,6 +80,9 @@ public sealed class HumanBot : IPlayingBot
     public string Doing { get; private set; } = "waiting";
 
     public bool IsDown => _down;
+
+    /// <summary>What the bot has taken in (for tests and reports).</summary>
+    public HumanEyes Eyes => _eyes;
 
     /// <summary>The frame's length, as the frames come.</summary>
     private float _dt = 1f / 60f;
@@ -150,7 +155,7 @@ public sealed class HumanBot : IPlayingBot
     /// Seconds from lifting the finger off one cast to a shield standing: the buttons coming back
     /// are seen a reaction late, then the finger goes down and the shield stands.
     /// </summary>
-    private const float SwitchTime = ReactionTime + 0.05f + ShieldStands;
+    private const float SwitchTime = ReactionTime + 0.035f + ShieldStands;
 
     private IEnumerator? AtPart(DrawnScene seen, TouchInput input)
     {
@@ -160,6 +165,7 @@ public sealed class HumanBot : IPlayingBot
             _partIndex = part.Index;
             _tries.Clear();
             _waitedForBeams = 0f;
+            _answer = null;
         }
         bool shields = Shields && TrySpell(seen, SpellType.Shield, out _);
         TrySpell(seen, SpellType.Shield, out var shield);
@@ -172,7 +178,7 @@ public sealed class HumanBot : IPlayingBot
             if (_eyes.InLineOfFire(target))
             {
                 if (!TrySpell(seen, SpellType.Attack, out var attack)) break;
-                if (shields && danger < ShotTime + SwitchTime + lead) return Shield(input, shield);
+                if (shields && danger < ShotTime + SwitchTime + lead + 0.02f) return Shield(input, shield);
                 _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
                 return Attack(input, attack, target);
             }
@@ -180,7 +186,6 @@ public sealed class HumanBot : IPlayingBot
             {
                 float turning = MathF.Abs(_eyes.AimError(target) ?? 180f) / CircleSpeed + 0.3f;
                 if (shields && danger < turning + SwitchTime + lead) return Shield(input, shield);
-                _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
                 return Turn(input, turn, target);
             }
         }
@@ -231,8 +236,9 @@ public sealed class HumanBot : IPlayingBot
         {
             held += _dt;
             float lead = ShieldLead(_eyes.ComingHits(1.5f));
-            quiet = _eyes.DangerIn() is float d && d < lead + ShotTime + SwitchTime + 0.05f ? 0f : quiet + _dt;
-            if (held > 10f || (held > ReactionTime && quiet > 0.05f)) return null;
+            // Down once the next hit is far enough off to take the buttons in, shoot, and raise a shield again.
+            quiet = _eyes.DangerIn() is float d && d < lead + ReactionTime + 0.035f + ShotTime + SwitchTime + 0.03f ? 0f : quiet + _dt;
+            if (held > 10f || (held > ReactionTime && quiet > 0f)) return null;
             return CircleSpeed * _dt;
         });
     }
@@ -244,18 +250,21 @@ public sealed class HumanBot : IPlayingBot
     private IEnumerator Turn(TouchInput input, Vector2 button, SeenThing target)
     {
         Doing = $"turning the part to {target.Look}";
-        float answer = 1f;
-        bool learnt = false;
+        float answer = _answer ?? 1f;
+        bool learnt = _answer is not null;
         double pressed = _eyes.NowTime;
         (double Time, float Error)? lastSeen = null;
         float held = 0f;
         return Cast(input, button, () =>
         {
             held += _dt;
-            if (held > 8f || Threatened(SwitchTime)) return null;
+            // A turn broken off for a shield is taken up again; one that ends by itself counts as a try
+            // (a target may stand where no turn lines it up).
+            if (Threatened(SwitchTime)) return null;
+            if (held > 8f) return Tried();
             var seen = _eyes.Seen!;
             var now = seen.Things.FirstOrDefault(t => t.Id == target.Id);
-            if (now is null || now.Fallen || _eyes.AimError(now) is not float error) return null;
+            if (now is null || now.Fallen || _eyes.AimError(now) is not float error) return Tried();
             if (seen.Time > pressed)
             {
                 if (lastSeen is var (t0, e0) && seen.Time > t0)
@@ -265,6 +274,7 @@ public sealed class HumanBot : IPlayingBot
                     if (MathF.Abs(wheel) >= 4f && MathF.Abs(went) > 0.5f)
                     {
                         answer = went / wheel;
+                        _answer = answer;
                         learnt = true;
                     }
                 }
@@ -272,11 +282,17 @@ public sealed class HumanBot : IPlayingBot
             }
             // Where the target is now: as seen, less what the turning since then has done.
             float predicted = error - answer * TurnedBetween(seen.Time, double.MaxValue);
-            if (MathF.Abs(predicted) < AlignedWithin) return null;
+            if (MathF.Abs(predicted) < AlignedWithin) return Tried();
             float wanted = predicted / answer;
             float speed = Math.Clamp(MathF.Abs(wanted) * 4f, 30f, learnt ? CircleSpeed : CircleSpeed / 3f);
             return MathF.Sign(wanted) * MathF.Min(speed * _dt, MathF.Abs(wanted));
         });
+
+        float? Tried()
+        {
+            _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
+            return null;
+        }
     }
 
     private float TurnedBetween(double from, double to)

@@ -189,7 +189,14 @@ public sealed class HumanEyes
         var at = viewer.Position;
         foreach (var t in Seen.Things)
         {
-            if (t.Kind != SeenKind.HostileShot || Motion(t) is not var (now, v)) continue;
+            if (t.Kind != SeenKind.HostileShot) continue;
+            if (Motion(t) is not var (now, v))
+            {
+                // Just come into sight, its way not judged yet: as if it flew straight at the player.
+                float guess = Vector3.Distance(t.Position, at) / ShotSpeed(t.Look) - Lag;
+                if (guess < ThreatHorizon) times.Add(MathF.Max(0f, guess));
+                continue;
+            }
             float speed2 = v.LengthSquared();
             if (speed2 < 1f) continue;
             var to = at - now;
@@ -214,8 +221,8 @@ public sealed class HumanEyes
                     while (next < NowTime - 0.1) next += cycle;
                     release = (float)Math.Max(0.0, next - NowTime) + 1f / rate;
                 }
-                // A bar that is not filling may start any moment: a whole charge away at the soonest.
-                else release = 1f / rate;
+                // A bar seen not filling may have begun since: a whole charge from then at the soonest.
+                else release = MathF.Max(0f, 1f / rate - Lag);
                 times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.EnemyBolt));
             }
             else if (t.Kind == SeenKind.Launcher && t.Bar is float fill && fill > 0f)
