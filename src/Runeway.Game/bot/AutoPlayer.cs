@@ -52,7 +52,7 @@ public sealed class AutoPlayer : IPlayingBot
     public const float AlignedWithin = 2f;
 
     /// <summary>Shots at one target before it counts as out of reach (it may stand where no line meets it).</summary>
-    public const int ShotsPerTarget = 3;
+    public const int ShotsPerTarget = 8;
 
 
     private readonly TouchInput? _touches;

@@ -19,6 +19,7 @@ public class HealthContainer : Component
     private die? _onDieAction;
     private changeHP? _onHpChanged;
     private int _startHP;
+    private double _shelteredUntil = double.NegativeInfinity;
 
     public int HP => _hp;
 
@@ -39,6 +40,12 @@ public class HealthContainer : Component
         ChangeHP(0);
     }
 
+    /// <summary>While sheltered (game seconds), damage is ignored: nothing is taken and nobody is told.</summary>
+    public bool IsSheltered => World.Time.Time < _shelteredUntil;
+
+    /// <summary>Ignores damage for the next <paramref name="seconds"/> of game time (a respawned player's moment of safety).</summary>
+    public void Shelter(float seconds) => _shelteredUntil = World.Time.Time + seconds;
+
     /// <summary>Back to the authored hit points (a respawned player starts afresh).</summary>
     public void RestoreStartHP() => SetHP(_startHP);
 
@@ -46,6 +53,7 @@ public class HealthContainer : Component
 
     public void ChangeHP(int increament)
     {
+        if (increament < 0 && IsSheltered) return;
         _hp = Math.Min(_hp + increament, _maxHP);
         _onHpChanged?.Invoke(increament);
         RefreshLabel();

@@ -31,6 +31,13 @@ public class EnemyControllerComponent : ActivatableObstacleObject
 
     internal float _castTime = 1.5f;
     internal float _afterTime = 0.5f;
+
+    /// <summary>
+    /// Seconds the first charge after a waking lasts (0, or anything shorter than a normal charge:
+    /// no longer than the others). The player who just stopped sees the bar fill slowly and has
+    /// time to read the part and raise a shield before the first bolt.
+    /// </summary>
+    internal float _windUpTime;
     internal BaseCasterAnimator? _animator;
     internal SpellCaster? _spellCaster;
     internal HealthContainer? _connectedHealthContainer;
@@ -77,8 +84,14 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         // A fallen enemy stays down: re-entering its part must not raise it again.
         if (_isDead) return;
         StopCasting();
-        _StartCastCycle();
+        _StartCastCycle(first: true);
     }
+
+    /// <summary>Real seconds a normal charge lasts.</summary>
+    public float ChargeSeconds => _castTime / CastClockRate;
+
+    /// <summary>Real seconds the first charge after a waking lasts.</summary>
+    public float FirstChargeSeconds => MathF.Max(_windUpTime, ChargeSeconds);
 
     /// <summary>Stops the running spell unsuccessfully and every timed sequence of the enemy.</summary>
     public void StopCasting()
@@ -109,7 +122,7 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         if (_spellCaster is not null) _spellCaster.Enabled = true;
     }
 
-    private void _StartCastCycle()
+    private void _StartCastCycle(bool first = false)
     {
         if (!GameObject.ActiveInHierarchy) return;
         if (_indicator is not null)
@@ -117,12 +130,14 @@ public class EnemyControllerComponent : ActivatableObstacleObject
             _indicator.Show(true);
             _indicator.SetFillValue(0f);
         }
-        StartCoroutine(_CastingSequence());
-        StartCoroutine(_RecastTimer());
-        _animator?.StartCastAnimation(_castTime * CastAnimationStretch, _afterTime);
+        // A wind-up runs the cast clock slower: the bar, the swelling orb and the pose all take longer.
+        float stretch = first ? FirstChargeSeconds / ChargeSeconds : 1f;
+        StartCoroutine(_CastingSequence(CastClockRate / stretch));
+        StartCoroutine(_RecastTimer(_castTime + _afterTime + (FirstChargeSeconds - ChargeSeconds) * (first ? 1f : 0f)));
+        _animator?.StartCastAnimation(_castTime * CastAnimationStretch * stretch, _afterTime);
     }
 
-    private IEnumerator _CastingSequence()
+    private IEnumerator _CastingSequence(float clockRate)
     {
         _castsStarted++;
         _spellCaster?.StartCast(SpellType.Attack);
@@ -130,7 +145,7 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         while (spent < _castTime)
         {
             _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
-            spent += World.Time.DeltaTime * CastClockRate;
+            spent += World.Time.DeltaTime * clockRate;
             _indicator?.SetFillValue(spent / _castTime);
             yield return null;
         }
@@ -138,9 +153,9 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         _indicator?.SetFillValue(0f);
     }
 
-    private IEnumerator _RecastTimer()
+    private IEnumerator _RecastTimer(float seconds)
     {
-        yield return new WaitForSeconds(_castTime + _afterTime);
+        yield return new WaitForSeconds(seconds);
         _StartCastCycle();
     }
 

@@ -80,6 +80,22 @@ public class DamageDealerComponent : Component
         }
     }
 
+    /// <summary>
+    /// A touch that is no physical collision (a body moved by code passing a trigger of the
+    /// dealer's object): the same damage and hit action as a collision, with no reflection and no
+    /// course to keep.
+    /// </summary>
+    public void Touch(GameObject other)
+    {
+        World.Log.Info("{0} hit {1}", Name, other.Name);
+        if (other.GetComponent<HealthContainer>() is { } health)
+        {
+            if (health == _ignoringContainer) return;
+            health.ChangeHP(-_damageAmount);
+        }
+        _RunHitAction();
+    }
+
     /// <summary>A hook for dealers that react to what they hit.</summary>
     protected virtual void _OnHitExtra(Collision collision) { }
 

@@ -29,6 +29,13 @@ public class Projectile : AttackObject
     internal float _lifeTime;
     internal SphereCollider? _ProjectileCollider;
 
+    /// <summary>
+    /// Release speed that buys one hit point of damage (0: the dealer keeps its authored damage).
+    /// A spell releases faster with more power, so the damage follows the power: at least 1, one
+    /// more at every further step of this speed.
+    /// </summary>
+    internal float _speedPerDamage;
+
     public Template? ExplosionTemplate;
     public float DestroyExplosion = 4f;
     public float DestroyChildren = 2f;
@@ -106,10 +113,19 @@ public class Projectile : AttackObject
         _lifeTimer = StartCoroutine(_LifeTimer());
         Velocity = Transform.Forward * (speed * _speedPlexer);
         UpdateState();
+        if (_speedPerDamage > 0f && _damageDealerComponent is not null) _damageDealerComponent._damageAmount = DamageForSpeed(speed, _speedPerDamage);
         foreach (var obj in _destroyOnRelease)
         {
             if (obj.Exists()) Destroy(obj, DestroyOnReleaseDelay);
         }
+    }
+
+    /// <summary>Hit points a shot released at <paramref name="speed"/> takes: 1, and one more at every full further <paramref name="speedPerDamage"/>.</summary>
+    public static int DamageForSpeed(float speed, float speedPerDamage)
+    {
+        // A little slack: a full charge is exactly on a step, and float sums land just under it.
+        int steps = (int)MathF.Floor(MathF.Abs(speed) / speedPerDamage + 1e-3f);
+        return Math.Max(1, steps);
     }
 
     /// <summary>Starts the full life time again (after a reflection).</summary>

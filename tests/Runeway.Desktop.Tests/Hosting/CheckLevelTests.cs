@@ -28,20 +28,21 @@ public sealed class CheckLevelTests : IDisposable
     [Fact]
     public void A_level_the_bot_loses_names_the_part_and_the_cause_and_exits_with_6()
     {
-        // Twice casters with one far back behind a wall (no shot reaches it) and a damage field: more hits than the player has.
+        // Three times casters with one far back behind a wall (no shot reaches it): more hits than the player has.
         string file = LevelFile("too_much.json", """
             { "_levelID": 1, "_finishPartSettings": "finish_default", "_trackPartInitializerList": [
               { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" } ] }
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" } ] }
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
         Assert.True(result.ExitCode == 6, result.Describe());
         // No order beside the file lists it: it has no number.
-        Assert.StartsWith("too_much: lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
+        Assert.StartsWith("too_much: lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
-        Assert.Contains("stop 3: ", result.Stdout);
+        Assert.Contains("stop 4: ", result.Stdout);
     }
 
     [Theory]

@@ -27,9 +27,9 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     /// <summary>
-    /// A calm first part, then twice casters of which one stands far back behind a wall, where no
-    /// shot reaches it and from where it shoots the runner in the back, and a damage field to run
-    /// through: four hit points to lose, and the player has three.
+    /// A calm first part, then three times casters of which one stands far back behind a wall,
+    /// where no shot reaches it and from where it shoots the runner in the back: a hit point lost
+    /// at each, and the player has three.
     /// </summary>
     public const string UnwinnableLevel = """
         {
@@ -37,8 +37,9 @@ public sealed class AutoPlayerTests : IDisposable
           "_finishPartSettings": "finish_default",
           "_trackPartInitializerList": [
             { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" }
+            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
+            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
+            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" }
           ]
         }
         """;
@@ -74,12 +75,12 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.False(result.Won);
         Assert.False(result.Invalid);
         Assert.Equal("out_of_reach", result.LevelName);
-        Assert.Equal(2, result.PartIndex);
+        Assert.Equal(3, result.PartIndex);
         Assert.Equal("TrioTunnel with trio_casters", result.PartName);
         Assert.Contains("the player died", result.Cause);
-        Assert.Contains("burnt by DamageFieldSuperObstacle", result.Cause);
+        Assert.Contains("hit by EnemyBolt", result.Cause);
         Assert.Equal(3, result.HitsTaken);
-        Assert.StartsWith("out_of_reach (level 1): lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.ToString());
+        Assert.StartsWith("out_of_reach (level 1): lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.ToString());
     }
 
     [Theory]

@@ -56,6 +56,22 @@ public sealed class ProjectileTests
         Assert.Equal(1, Explosions(rig));
     }
 
+    /// <summary>The attack spell releases at 10 per unit of power (1.0 to 2.0): a full charge takes two hit points, anything less one.</summary>
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(15f, 1)]
+    [InlineData(19.9f, 1)]
+    [InlineData(20f, 2)]
+    [InlineData(19.9999f, 2)] // a full charge summed frame by frame lands a hair under the cap
+    public void A_prime_shot_takes_hit_points_by_the_power_it_left_with(float speed, int damage)
+    {
+        using var rig = new SpellRig();
+        var target = rig.Target(5f, hp: 10);
+        Fire(rig, new Vector3(0f, 0f, 2f), speed, rig.Health);
+        rig.World.RunSeconds(0.5f);
+        Assert.Equal(10 - damage, target.GetComponent<HealthContainer>()!.HP);
+    }
+
     [Fact]
     public void A_shot_never_hurts_the_body_it_ignores_and_does_not_explode_on_it()
     {
@@ -74,7 +90,7 @@ public sealed class ProjectileTests
         mirror.AddComponent<ReflectorComponent>(r => r._reflectionParticleSystem = rig.T(SpellTemplates.ReflectionFlash(SpellRig.Palette)));
         var projectile = Fire(rig, new Vector3(0f, 0f, 2f), 10f, rig.Health);
         Assert.True(rig.World.RunUntil(() => projectile.Velocity.Z < 0f, 60));
-        Assert.Equal(7, mirror.GetComponent<HealthContainer>()!.HP);
+        Assert.Equal(10 - ProjectileTemplates.PrimeDamage, mirror.GetComponent<HealthContainer>()!.HP);
         Assert.Equal(new Vector3(0f, 0f, -10f), projectile.Velocity);
         Assert.Equal(0, Explosions(rig));
         Assert.Null(projectile.DamageDealer!.IgnoringContainer);
@@ -113,12 +129,19 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void A_prime_shot_breaks_a_wall()
+    public void A_wall_takes_a_full_charge_and_a_minimum_shot_to_break()
     {
         using var rig = new SpellRig();
         var wall = rig.World.Instantiate(rig.T(GameTemplates.Wall), new Vector3(0f, -0.7f, 6f), Quaternion.Identity);
+        var health = wall.GetComponent<HealthContainer>()!;
         rig.Cast<AttackSpellComponent>(Core.SpellType.Attack);
-        rig.Turn(300f, 12);
+        rig.Turn(300f, 20); // 2.5 turns' worth: the power stands at its cap of 2
+        rig.Caster.StopCasting();
+        rig.World.RunSeconds(1f);
+        Assert.Equal(1, health.HP);
+
+        rig.Cast<AttackSpellComponent>(Core.SpellType.Attack);
+        rig.Turn(300f, 8); // exactly 1.0
         rig.Caster.StopCasting();
         rig.World.RunSeconds(1f);
         Assert.False(wall.IsAlive);

@@ -23,8 +23,14 @@ internal static class EnemyCasterTemplate
     public static readonly Vector3 CastPointPosition = new(0f, 1.0f, -0.75f);
     public const float BarHeight = 1.95f;
 
-    /// <summary>The swift caster of later levels: a shorter charge and a shorter pause between casts.</summary>
-    public const float SwiftCastTime = 1.05f, SwiftAfterTime = 0.35f;
+    /// <summary>
+    /// A bolt every 2.8 s (a charge of 0.91 s, then a pause): time for a player to shoot once and
+    /// raise a shield again between two bolts. The first charge after a waking lasts 2.4 s.
+    /// </summary>
+    public const float CastTime = 1.5f, AfterTime = 1.3f, WindUpTime = 2.4f;
+
+    /// <summary>The swift caster of later levels: a shorter charge (0.64 s, less warning) and a bolt every 2.3 s.</summary>
+    public const float SwiftCastTime = 1.05f, SwiftAfterTime = 1.25f, SwiftWindUpTime = 2.2f;
 
     public static void BuildSwift(GameObject root)
     {
@@ -32,6 +38,7 @@ internal static class EnemyCasterTemplate
         var enemy = root.GetComponent<EnemyControllerComponent>()!;
         enemy._castTime = SwiftCastTime;
         enemy._afterTime = SwiftAfterTime;
+        enemy._windUpTime = SwiftWindUpTime;
     }
 
     public static void Build(GameObject root)
@@ -96,6 +103,9 @@ internal static class EnemyCasterTemplate
             e._deadMaterial = ObstacleLook.Ash();
             e._mainRenderer = robe;
             e._indicator = indicator;
+            e._castTime = CastTime;
+            e._afterTime = AfterTime;
+            e._windUpTime = WindUpTime;
         });
     }
 
