@@ -49,7 +49,7 @@ public sealed class HumanBot : IPlayingBot
     public const float AlignedWithin = 2f;
 
     /// <summary>Shots (or turns) at one target before it counts as out of reach.</summary>
-    public const int TriesPerTarget = 3;
+    public const int TriesPerTarget = 5;
 
     /// <summary>Seconds a person trusts a beam to stay quiet once seen turn cool, before it has seen a whole quiet stretch.</summary>
     public const float QuietGuess = 3f;

@@ -32,11 +32,22 @@ public sealed class HumanEyes
     private readonly List<DrawnScene> _scenes = new();
     private readonly float _delay;
     private readonly Dictionary<string, float> _shotSpeeds = new();
-    private readonly Dictionary<int, float> _chargeRates = new();
-    // When each bar was seen begin to fill, the last two times: the caster's rhythm.
-    private readonly Dictionary<int, (double Last, double? Cycle)> _chargeStarts = new();
+    private readonly Dictionary<int, Charging> _charges = new();
+
+    /// <summary>
+    /// What was seen of one bar: how fast it fills now and at the quickest, when it last emptied
+    /// (the shot left) and the pause from then to the next filling, the caster's rhythm.
+    /// </summary>
+    private sealed class Charging
+    {
+        public float Rate;
+        public float FastestRate;
+        public double? EmptiedAt;
+        public double? Pause;
+    }
 
     public HumanEyes(float delay) => _delay = delay;
+
 
     /// <summary>The newest frame (what the screen shows now, not yet taken in).</summary>
     public DrawnScene? Now => _scenes.Count > 0 ? _scenes[^1] : null;
@@ -91,20 +102,22 @@ public sealed class HumanEyes
             {
                 _shotSpeeds[thing.Look] = m.Velocity.Length();
             }
-            if (thing.Bar is float fill && fill > 0f && Find(_before, thing.Id) is { } earlier)
+            if (thing.Bar is not float fill || Find(_before, thing.Id) is not { } earlier) continue;
+            float was = earlier.Bar ?? 0f;
+            if (!_charges.TryGetValue(thing.Id, out var charge)) _charges[thing.Id] = charge = new Charging();
+            float span = (float)(Seen.Time - _before.Time);
+            // Judged only where both looks caught the bar part-filled (at its ends the drawn fill stops).
+            if (fill > was && was > 0f && fill < 1f)
             {
-                float was = earlier.Bar ?? 0f;
-                if (fill > was) _chargeRates[thing.Id] = (fill - was) / (float)(Seen.Time - _before.Time);
-                if (was <= 0f)
-                {
-                    // Begun between the two looks: about halfway back, less what it has filled.
-                    double began = Seen.Time - fill / _chargeRates.GetValueOrDefault(thing.Id, DefaultChargeRate);
-                    if (_chargeStarts.TryGetValue(thing.Id, out var known))
-                    {
-                        if (began - known.Last > 0.3) _chargeStarts[thing.Id] = (began, began - known.Last);
-                    }
-                    else _chargeStarts[thing.Id] = (began, null);
-                }
+                charge.Rate = (fill - was) / span;
+                charge.FastestRate = MathF.Max(charge.FastestRate, charge.Rate);
+            }
+            if (was > 0.5f && fill <= 0f) charge.EmptiedAt = Seen.Time - span * 0.5;
+            if (was <= 0f && fill > 0f && charge.EmptiedAt is double emptied)
+            {
+                // Begun between the two looks: back by what it has filled.
+                double began = Seen.Time - fill / (charge.Rate > 0f ? charge.Rate : DefaultChargeRate);
+                if (began > emptied) charge.Pause = charge.Pause is double p ? Math.Min(p, began - emptied) : began - emptied;
             }
         }
     }
@@ -210,24 +223,26 @@ public sealed class HumanEyes
             if (t.Part != part.Index || t.Fallen) continue;
             if (t.Kind == SeenKind.Enemy)
             {
-                float rate = _chargeRates.GetValueOrDefault(t.Id, DefaultChargeRate);
+                var charge = _charges.GetValueOrDefault(t.Id);
                 float fill = t.Bar ?? 0f;
+                // A charge to come is judged at the quickest one seen (the first after a waking is slower).
+                float quickest = charge is { FastestRate: > 0f } ? charge.FastestRate : DefaultChargeRate;
                 float release;
-                if (fill > 0f) release = MathF.Max(0f, (1f - fill) / rate - Lag);
-                else if (_chargeStarts.TryGetValue(t.Id, out var starts) && starts.Cycle is double cycle && cycle > 0.3)
+                if (fill > 0f) release = MathF.Max(0f, (1f - fill) / (charge is { Rate: > 0f } ? charge.Rate : quickest) - Lag);
+                else if (charge is { EmptiedAt: double emptied, Pause: double pause })
                 {
-                    // The caster keeps its rhythm: the next charge begins a cycle after the last.
-                    double next = starts.Last + cycle;
-                    while (next < NowTime - 0.1) next += cycle;
-                    release = (float)Math.Max(0.0, next - NowTime) + 1f / rate;
+                    // The caster keeps its rhythm: a charge begun before the frame taken in would show
+                    // in it, a later one may have begun unseen.
+                    double next = Math.Max(emptied + pause, Seen.Time - 0.02);
+                    release = (float)Math.Max(0.0, next + 1f / quickest - NowTime);
                 }
                 // A bar seen not filling may have begun since: a whole charge from then at the soonest.
-                else release = MathF.Max(0f, 1f / rate - Lag);
+                else release = MathF.Max(0f, 1f / quickest - Lag);
                 times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.EnemyBolt));
             }
             else if (t.Kind == SeenKind.Launcher && t.Bar is float fill && fill > 0f)
             {
-                float rate = _chargeRates.GetValueOrDefault(t.Id, 1f / LauncherChargeGuess);
+                float rate = _charges.GetValueOrDefault(t.Id) is { Rate: > 0f } c ? c.Rate : 1f / LauncherChargeGuess;
                 float release = MathF.Max(0f, (1f - fill) / rate - Lag);
                 times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.LauncherOrb));
             }

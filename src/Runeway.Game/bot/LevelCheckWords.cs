@@ -65,16 +65,22 @@ public static class LevelCheckWords
     }
 
     /// <summary>
-    /// The enemies on <paramref name="part"/> still standing, as "1 enemy out of reach"; null when
-    /// none is. (A wall off the line of fire stands in nobody's way.)
+    /// What on <paramref name="part"/> still has hit points, as "1 enemy out of reach" or
+    /// "1 enemy and 2 walls out of reach"; null when nothing does.
     /// </summary>
     public static string? LeftStanding(TrackPart part)
     {
-        int enemies = 0;
-        foreach (var enemy in part.GetComponentsInChildren<EnemyControllerComponent>())
+        int enemies = 0, walls = 0;
+        foreach (var health in part.GetComponentsInChildren<HealthContainer>())
         {
-            if (!enemy.IsDead && enemy.GameObject.ActiveInHierarchy && enemy.HealthContainer is { IsAlive: true } health && health.HP > health.DeathHP) enemies++;
+            if (!health.IsAlive || !health.GameObject.ActiveInHierarchy || health.HP <= health.DeathHP) continue;
+            if (health.GetComponent<EnemyControllerComponent>() is { } enemy) { if (!enemy.IsDead) enemies++; }
+            else if (health.GetComponentInParent<WallObstacle>() is not null) walls++;
         }
-        return enemies == 0 ? null : $"{enemies} {(enemies == 1 ? "enemy" : "enemies")} out of reach";
+        if (enemies + walls == 0) return null;
+        var words = new List<string>();
+        if (enemies > 0) words.Add($"{enemies} {(enemies == 1 ? "enemy" : "enemies")}");
+        if (walls > 0) words.Add($"{walls} wall{(walls == 1 ? "" : "s")}");
+        return $"{string.Join(" and ", words)} out of reach";
     }
 }

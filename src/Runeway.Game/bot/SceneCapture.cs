@@ -107,14 +107,17 @@ public static class SceneCapture
         return list;
     }
 
-    /// <summary>The middle of the meshes drawn of <paramref name="obj"/> (bars over it left out); null when none is drawn.</summary>
+    /// <summary>
+    /// The middle of the meshes drawn of <paramref name="obj"/>; null when none is drawn. The bar
+    /// over it and the see-through ward over a wall are left out: a shot is aimed at the body.
+    /// </summary>
     private static Vector3? DrawnCentre(GameObject obj)
     {
         var sum = Vector3.Zero;
         int count = 0;
         foreach (var mesh in obj.GetComponentsInChildren<MeshRenderer>())
         {
-            if (!mesh.IsActiveAndEnabled || mesh.GetComponentInParent<UI_LineIndicator>() is not null) continue;
+            if (!mesh.IsActiveAndEnabled || mesh.GetComponentInParent<UI_LineIndicator>() is not null || mesh.GetComponentInParent<WallWard>() is not null) continue;
             sum += mesh.Transform.Position;
             count++;
         }
