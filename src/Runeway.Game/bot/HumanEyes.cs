@@ -98,9 +98,10 @@ public sealed class HumanEyes
         if (Seen is null || _before is null) return;
         foreach (var thing in Seen.Things)
         {
-            if (thing.Kind == SeenKind.HostileShot && Motion(thing) is { } m && m.Velocity.Length() > 1f)
+            // A shot still held in a caster's hands moves with it: only one in flight tells how fast they fly.
+            if (thing.Kind == SeenKind.HostileShot && Motion(thing) is { } m && m.Velocity.Length() > FlyingSpeed)
             {
-                _shotSpeeds[thing.Look] = m.Velocity.Length();
+                _shotSpeeds[thing.Look] = MathF.Max(_shotSpeeds.GetValueOrDefault(thing.Look), m.Velocity.Length());
             }
             if (thing.Bar is not float fill || Find(_before, thing.Id) is not { } earlier) continue;
             float was = earlier.Bar ?? 0f;
@@ -127,6 +128,13 @@ public sealed class HumanEyes
         foreach (var t in scene.Things) if (t.Id == id) return t;
         return null;
     }
+
+    /// <summary>Units a second above which a shot is seen flying, not carried.</summary>
+    public const float FlyingSpeed = 5f;
+
+    /// <summary>The shot sits by a caster or launcher whose bar is filling: it grows there, it has not left.</summary>
+    private bool HeldByShooter(SeenThing shot) =>
+        Seen!.Things.Any(s => s.Kind is SeenKind.Enemy or SeenKind.Launcher && !s.Fallen && s.Bar is > 0f && Vector3.Distance(s.Position, shot.Position) < 2f);
 
     /// <summary>The part the viewer stands at (the last whose entry it has passed), as taken in.</summary>
     public SeenPart? Part
@@ -205,13 +213,15 @@ public sealed class HumanEyes
             if (t.Kind != SeenKind.HostileShot) continue;
             if (Motion(t) is not var (now, v))
             {
-                // Just come into sight, its way not judged yet: as if it flew straight at the player.
+                // Just come into sight, its way not judged yet: as if it flew straight at the player,
+                // unless it sits in the hands of a caster or the muzzle of a launcher, growing.
+                if (HeldByShooter(t)) continue;
                 float guess = Vector3.Distance(t.Position, at) / ShotSpeed(t.Look) - Lag;
                 if (guess < ThreatHorizon) times.Add(MathF.Max(0f, guess));
                 continue;
             }
             float speed2 = v.LengthSquared();
-            if (speed2 < 1f) continue;
+            if (speed2 < FlyingSpeed * FlyingSpeed) continue;
             var to = at - now;
             float arrive = Vector3.Dot(to, v) / speed2;
             if (arrive < 0f || arrive > ThreatHorizon || (to - v * arrive).Length() > ThreatMissDistance) continue;
@@ -220,7 +230,8 @@ public sealed class HumanEyes
         if (Part is not { } part) return times;
         foreach (var t in Seen.Things)
         {
-            if (t.Part != part.Index || t.Fallen) continue;
+            // Casters left standing behind go on shooting while their bars show; launchers fire at those who stand at their part.
+            if (t.Fallen || (t.Part != part.Index && !(t.Kind == SeenKind.Enemy && t.Bar is not null))) continue;
             if (t.Kind == SeenKind.Enemy)
             {
                 var charge = _charges.GetValueOrDefault(t.Id);
@@ -228,7 +239,7 @@ public sealed class HumanEyes
                 // A charge to come is judged at the quickest one seen (the first after a waking is slower).
                 float quickest = charge is { FastestRate: > 0f } ? charge.FastestRate : DefaultChargeRate;
                 float release;
-                if (fill > 0f) release = MathF.Max(0f, (1f - fill) / (charge is { Rate: > 0f } ? charge.Rate : quickest) - Lag);
+                if (fill > 0f) release = MathF.Max(0f, (1f - fill) / FillRate(t, quickest) - Lag);
                 else if (charge is { EmptiedAt: double emptied, Pause: double pause })
                 {
                     // The caster keeps its rhythm: a charge begun before the frame taken in would show
@@ -242,12 +253,20 @@ public sealed class HumanEyes
             }
             else if (t.Kind == SeenKind.Launcher && t.Bar is float fill && fill > 0f)
             {
-                float rate = _charges.GetValueOrDefault(t.Id) is { Rate: > 0f } c ? c.Rate : 1f / LauncherChargeGuess;
+                float rate = FillRate(t, _charges.GetValueOrDefault(t.Id) is { Rate: > 0f } c ? c.Rate : 1f / LauncherChargeGuess);
                 float release = MathF.Max(0f, (1f - fill) / rate - Lag);
                 times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.LauncherOrb));
             }
         }
         return times;
+    }
+
+    /// <summary>How fast the bar over <paramref name="t"/> fills between the two looks; <paramref name="otherwise"/> where they do not tell.</summary>
+    private float FillRate(SeenThing t, float otherwise)
+    {
+        if (_before is null || Seen is null || t.Bar is not float fill || Find(_before, t.Id)?.Bar is not float was) return otherwise;
+        if (was <= 0f || fill >= 1f || fill <= was) return otherwise;
+        return (fill - was) / (float)(Seen.Time - _before.Time);
     }
 
     /// <summary>Until a bar was seen filling: the enemy's charge at its quickest (the swift caster's), as the game's rule has it.</summary>
