@@ -25,9 +25,7 @@ public static class LevelCheck
     /// <summary>Checks level <paramref name="level"/> (play order) of the content in <paramref name="contentFolder"/>.</summary>
     /// <param name="respawns">A death is paid with a video and played on instead of ending the check.</param>
     /// <param name="dataFolder">The throwaway data folder to play in (a new one under the temporary folder when null); removed when the check ends.</param>
-    /// <param name="bot">Makes the player from whether it respawns (the <see cref="AutoPlayer"/> when null).</param>
-    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false, string? dataFolder = null,
-        Func<bool, IPlayingBot>? bot = null)
+    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false, string? dataFolder = null)
     {
         // Disposing the world saves the progress last and then removes the folder, so nothing is left behind.
         using var world = CheckWorld(seed, dataFolder);
@@ -35,7 +33,7 @@ public static class LevelCheck
         {
             world.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
             if (GameSetup.Install(world, contentFolder) is { } error) return new(false, level, "?", null, null, 0, error, 0f, false, Invalid: true);
-            return Play(world, level, respawns, bot?.Invoke(respawns));
+            return Play(world, level, respawns);
         }
         catch (Exception e)
         {
@@ -45,7 +43,7 @@ public static class LevelCheck
     }
 
     /// <summary>Plays the level already installed in <paramref name="world"/> (tests set up their own).</summary>
-    public static LevelCheckResult Play(World world, int level, bool respawns = false, IPlayingBot? bot = null)
+    public static LevelCheckResult Play(World world, int level, bool respawns = false, AutoPlayer? bot = null)
     {
         bot ??= new AutoPlayer { Respawns = respawns, GoesOn = false };
         string name = "?";
@@ -63,7 +61,8 @@ public static class LevelCheck
         {
             bot.BeforeFrame(world);
             world.Step(FrameSeconds);
-            var sight = new AutoPlayerSight(world);
+            // The check itself reads the game (the bot does not): the state, the part reached, the hit points.
+            var player = world.FindFirst<PlayerStateManager>();
             if (bot.Doing != doing)
             {
                 doing = bot.Doing;
@@ -74,7 +73,7 @@ public static class LevelCheck
                 parts = [.. track.TrackParts.Where(p => p is not FinishTrackPart).OrderBy(p => p.Transform.Position.Z)];
                 name = LevelCheckWords.LevelName(level);
             }
-            var state = sight.State;
+            var state = player?.CurentState ?? PlayerStateKeys.None;
             // Moving on from a stop: whatever still stands there was out of the bot's reach.
             if (lastState == PlayerStateKeys.Casting && state == PlayerStateKeys.Moving && at is not null && partIndex is int stop
                 && LevelCheckWords.LeftStanding(at) is { } standing)
@@ -85,17 +84,17 @@ public static class LevelCheck
             lastState = state;
             if (state == PlayerStateKeys.Win) return Result(true, "won", clock);
 
-            if (sight.ActivePart is { } active && active != at && parts.IndexOf(active) is int i and >= 0)
+            if (world.FindFirst<Track>()?.GetPlayerActiveTransformableObject() is TrackPart { IsAlive: true } active && active != at && parts.IndexOf(active) is int i and >= 0)
             {
                 at = active;
                 partIndex = i;
                 partSince = clock;
             }
-            if (sight.PlayerHealth is { } health)
+            if (player?.PlayerComponent?.HealthContainer is { } health)
             {
                 if (health.HP < lastHp && lastHp != int.MinValue)
                 {
-                    lastHit = LevelCheckWords.WhatHit(world, sight);
+                    lastHit = LevelCheckWords.WhatHit(world, player!, health);
                     hits += lastHp - health.HP;
                     steps.Add($"{clock:0.0} s: lost {lastHp - health.HP} hit point{(lastHp - health.HP == 1 ? "" : "s")}{(lastHit.Length > 0 ? $", {lastHit}" : "")}");
                 }
@@ -108,7 +107,7 @@ public static class LevelCheck
             }
             if (state == PlayerStateKeys.Casting && clock - partSince > PartTimeLimit)
             {
-                var left = sight.Targets().Select(t => t.GameObject.Name).Distinct();
+                var left = at is null ? [] : LevelCheckWords.Standing(at).Select(t => t.GameObject.Name).Distinct();
                 return Result(false, $"the part was not cleared in {PartTimeLimit:0} s (still standing: {string.Join(", ", left)}; last: {bot.Doing})", clock);
             }
             if (state == PlayerStateKeys.Idle && clock > 30f && at is null) return Result(false, "the run never started", clock);

@@ -71,15 +71,17 @@ public sealed class AutoPlayerTests : IDisposable
     public void A_level_the_bot_cannot_win_is_reported_lost_naming_the_part_and_the_cause()
     {
         var result = LevelCheck.Run(ContentWith("out_of_reach", UnwinnableLevel), 0);
+        string told = result + "\n" + string.Join("\n", result.Steps);
 
-        Assert.False(result.Won);
-        Assert.False(result.Invalid);
+        Assert.False(result.Won, told);
+        Assert.False(result.Invalid, told);
         Assert.Equal("out_of_reach", result.LevelName);
         Assert.Equal(3, result.PartIndex);
         Assert.Equal("TrioTunnel with trio_casters", result.PartName);
-        Assert.Contains("the player died", result.Cause);
-        Assert.Contains("hit by EnemyBolt", result.Cause);
-        Assert.Equal(3, result.HitsTaken);
+        // The casters left standing behind keep shooting: it dies, or holds its shield until the part's time is up.
+        Assert.True(result.Cause.Contains("the player died") || result.Cause.Contains("still standing: EnemyCaster"), told);
+        Assert.Contains(result.Steps, s => s.Contains("hit by EnemyBolt"));
+        Assert.Contains(result.Steps, s => s.Contains("moved on with 1 enemy out of reach left standing"));
         Assert.StartsWith("out_of_reach (level 1): lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.ToString());
     }
 

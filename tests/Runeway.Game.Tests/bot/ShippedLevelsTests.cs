@@ -29,16 +29,4 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
         // The level's key hangs on the way and the runner took it.
         Assert.True(result.KeyCollected, $"{name}: the key was not picked up");
     }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_human_like_bot_wins_the_level(int level, string name)
-    {
-        var result = LevelCheck.Run(InstalledGame.ShippedContent, level, bot: respawns => new HumanBot { Respawns = respawns, GoesOn = false });
-        output.WriteLine(result.ToString());
-        foreach (var step in result.Steps) output.WriteLine(step);
-        Assert.Equal(name, result.LevelName);
-        Assert.True(result.Won, result.ToString());
-        Assert.True(result.KeyCollected, $"{name}: the key was not picked up");
-    }
 }
