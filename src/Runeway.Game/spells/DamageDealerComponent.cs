@@ -62,6 +62,7 @@ public class DamageDealerComponent : Component
             World.Log.Info("{0}", health);
             if (health == _ignoringContainer) return;
             health.ChangeHP(-_damageAmount);
+            if (ShowsHitOn(other)) HitReaction.Show(other, health);
         }
         else if (_ignorProjectiles && other.GetComponent<Projectile>() is not null)
         {
@@ -81,6 +82,14 @@ public class DamageDealerComponent : Component
     }
 
     /// <summary>
+    /// Whether a hit on <paramref name="target"/> shakes it and flashes it (and breaking it throws
+    /// debris): what stands on the track does; the player has the hit flash and the jolt of the view,
+    /// and a shield or a shot has looks of its own.
+    /// </summary>
+    private static bool ShowsHitOn(GameObject target) =>
+        target.GetComponent<PlayerComponent>() is null && target.GetComponent<Shield>() is null && target.GetComponent<AttackObject>() is null;
+
+    /// <summary>
     /// A touch that is no physical collision (a body moved by code passing a trigger of the
     /// dealer's object): the same damage and hit action as a collision, with no reflection and no
     /// course to keep.
@@ -92,6 +101,7 @@ public class DamageDealerComponent : Component
         {
             if (health == _ignoringContainer) return;
             health.ChangeHP(-_damageAmount);
+            if (ShowsHitOn(other)) HitReaction.Show(other, health);
         }
         _RunHitAction();
     }

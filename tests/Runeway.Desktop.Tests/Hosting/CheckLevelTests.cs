@@ -28,18 +28,18 @@ public sealed class CheckLevelTests : IDisposable
     [Fact]
     public void A_level_the_bot_loses_names_the_part_and_the_cause_and_exits_with_6()
     {
-        // Three times casters with one far back behind a wall (no shot reaches it): more hits than the player has.
+        // Three damage fields far along their parts, where no shot reaches them: more hits than the player has.
         string file = LevelFile("too_much.json", """
             { "_levelID": 1, "_finishPartSettings": "finish_default", "_trackPartInitializerList": [
               { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" } ] }
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] } ] }
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
         Assert.True(result.ExitCode == 6, result.Describe());
         // No order beside the file lists it: it has no number.
-        Assert.StartsWith("too_much: lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.Stdout);
+        Assert.StartsWith("too_much: lost at stop 4 of 4 (OuterTunnel with outer_still)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
         Assert.Contains("stop 4: ", result.Stdout);

@@ -27,9 +27,9 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     /// <summary>
-    /// A calm first part, then three times casters of which one stands far back behind a wall,
-    /// where no shot reaches it and from where it shoots the runner in the back: a hit point lost
-    /// at each, and the player has three.
+    /// A calm first part, then three calm parts whose damage fields lie far along them, beyond the
+    /// floor panel where shots land: none can be broken, each costs the runner a hit point, and
+    /// the player has three.
     /// </summary>
     public const string UnwinnableLevel = """
         {
@@ -37,9 +37,9 @@ public sealed class AutoPlayerTests : IDisposable
           "_finishPartSettings": "finish_default",
           "_trackPartInitializerList": [
             { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" }
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] }
           ]
         }
         """;
@@ -77,12 +77,11 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.False(result.Invalid, told);
         Assert.Equal("out_of_reach", result.LevelName);
         Assert.Equal(3, result.PartIndex);
-        Assert.Equal("TrioTunnel with trio_casters", result.PartName);
-        // The casters left standing behind keep shooting: it dies, or holds its shield until the part's time is up.
-        Assert.True(result.Cause.Contains("the player died") || result.Cause.Contains("still standing: EnemyCaster"), told);
-        Assert.Contains(result.Steps, s => s.Contains("hit by EnemyBolt"));
-        Assert.Contains(result.Steps, s => s.Contains("moved on with 1 enemy out of reach left standing"));
-        Assert.StartsWith("out_of_reach (level 1): lost at stop 4 of 4 (TrioTunnel with trio_casters)", result.ToString());
+        Assert.Equal("OuterTunnel with outer_still", result.PartName);
+        Assert.Contains("the player died", result.Cause);
+        Assert.Contains("burnt by DamageFieldSuperObstacle", result.Cause);
+        Assert.Equal(3, result.HitsTaken);
+        Assert.StartsWith("out_of_reach (level 1): lost at stop 4 of 4 (OuterTunnel with outer_still)", result.ToString());
     }
 
     [Theory]

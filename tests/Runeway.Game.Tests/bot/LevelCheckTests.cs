@@ -48,12 +48,20 @@ public sealed class LevelCheckTests : IDisposable
     [Fact]
     public void A_level_won_with_an_enemy_left_standing_says_so()
     {
-        // The caster of the long panel stands far back behind the wall: no line from the hand meets it.
+        // A caster far back on a long panel, behind a wall: no line from the hand meets it. No
+        // shipped part puts one there, so the check gets a part of its own.
         string content = Staged(LevelFile("far_caster", """
             { "_levelID": 1, "_finishPartSettings": "finish_default", "_trackPartInitializerList": [
               { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters" } ] }
+              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_far_caster" } ] }
             """));
+        File.WriteAllText(Path.Combine(content, "panels", "wall_far_caster.json"), """
+            { "type": "PanelLongSettingsSO", "_panelData": { "_mainSpawnObject": "Wall", "_farObject": "EnemyCaster" } }
+            """);
+        File.WriteAllText(Path.Combine(content, "parts", "trio_far_caster.json"), """
+            { "type": "RotatingTunelTrioPartSettingsSO", "_partData": { "rotationRootSpeed": -25,
+              "_mainPanelSettings": "crowd_cheering", "_secondaryPanelSettings": "enemy_main", "_thirdPanelSettings": "wall_far_caster" } }
+            """);
         try
         {
             var result = LevelCheck.Run(content, 0, respawns: true);

@@ -82,6 +82,65 @@ public sealed class ProjectileTests
         Assert.Equal(0, Explosions(rig));
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    public void A_shot_grazing_the_body_it_ignores_keeps_its_course(float offset)
+    {
+        using var rig = new SpellRig();
+        var projectile = Fire(rig, new Vector3(offset, 0f, 3f), 10f, rig.Health, back: true);
+        rig.World.RunSeconds(0.5f);
+        // The touch would have turned it aside along the body's surface.
+        Assert.Equal(new Vector3(0f, 0f, -10f), projectile.rb!.Velocity, new Obstacles.Vector3Tolerance(1e-3f));
+        Assert.InRange(projectile.Transform.Position.X, offset - 0.01f, 0.6f);
+        Assert.True(projectile.Transform.Position.Z < -1f, $"the shot is at {projectile.Transform.Position}");
+        Assert.Equal(5, rig.Health.HP);
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    public void A_faster_shot_kind_flies_its_speed_times_its_gain_and_explodes_at_the_end_of_its_range(float speed)
+    {
+        using var rig = new SpellRig();
+        var obj = rig.World.Instantiate(rig.T(SpellTemplates.FireShot(SpellRig.Palette)), new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        var shot = obj.GetComponent<Projectile>()!;
+        shot.Initialize(null, null);
+        shot.ReleaseObject(speed);
+        float flies = speed * ProjectileTemplates.FireShotSpeedPlexer;
+        Assert.Equal(flies, shot.Velocity.Length(), 3);
+        Assert.Equal(13f / flies, shot.LifeTime, 4);
+
+        rig.World.RunSeconds(13f / flies - 0.05f);
+        Assert.Equal(0, Explosions(rig));
+        rig.World.RunSeconds(0.1f);
+        Assert.Equal(1, Explosions(rig));
+        Assert.Equal(13f, obj.Transform.Position.Z, 0.05f * flies + 0.01f);
+    }
+
+    [Fact]
+    public void What_a_shot_drops_on_release_is_removed_a_tenth_of_a_second_later()
+    {
+        using var rig = new SpellRig();
+        var obj = rig.World.Instantiate(rig.T(SpellTemplates.Projectile(SpellRig.Palette)), new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        var shot = obj.GetComponent<Projectile>()!;
+        var trail = rig.World.CreateObject("Trail", obj.Transform);
+        var muzzle = rig.World.CreateObject("Muzzle");
+        shot._destroyOnRelease.Add(trail);
+        shot._destroyOnRelease.Add(muzzle);
+        shot.Initialize(null, null);
+        rig.World.RunSeconds(0.5f);
+        Assert.True(trail.IsAlive && muzzle.IsAlive); // held, nothing goes
+
+        shot.ReleaseObject(10f);
+        rig.World.RunSeconds(0.08f);
+        Assert.True(trail.IsAlive && muzzle.IsAlive);
+        rig.World.RunSeconds(0.04f);
+        Assert.False(trail.IsAlive);
+        Assert.False(muzzle.IsAlive);
+        Assert.True(obj.IsAlive);
+    }
+
     [Fact]
     public void A_reflector_takes_the_hit_sends_the_shot_straight_back_with_a_fresh_life_and_the_shot_may_then_hurt_its_caster()
     {

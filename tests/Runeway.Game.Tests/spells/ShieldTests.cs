@@ -147,6 +147,28 @@ public sealed class ShieldTests
         Assert.Equal(-0.75f, spell.GetSpellPower());
     }
 
+    [Theory]
+    [InlineData(400f)]
+    [InlineData(-250f)]
+    public void The_rings_follow_the_wheel_turning_opposite_ways(float speed)
+    {
+        using var rig = new SpellRig();
+        var shield = rig.Cast<ShieldSpellComponent>(SpellType.Shield).ShieldObject!;
+        rig.Turn(speed, 2); // a quarter second
+        float turned = speed * 2 * SpellRig.Dt;
+        Assert.Equal(-turned, ZTurn(shield._runeCircleRenderer!.Transform), 2);
+        Assert.Equal(turned, ZTurn(shield._mainCircleRenderer!.Transform), 2);
+    }
+
+    /// <summary>The signed turn of <paramref name="t"/> about its forward axis, degrees in (-180, 180].</summary>
+    private static float ZTurn(Engine.Core.Transform t)
+    {
+        var q = t.LocalRotation;
+        Assert.Equal(0f, q.X, 4);
+        Assert.Equal(0f, q.Y, 4);
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
     [Fact]
     public void A_shield_broken_during_its_cast_ends_the_cast()
     {

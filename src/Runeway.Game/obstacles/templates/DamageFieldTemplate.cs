@@ -23,7 +23,7 @@ internal static class DamageFieldTemplate
     public const float DiscDiameter = 3.2f;
 
     /// <summary>The heart that a shot hits: a crystal standing on the disc's middle.</summary>
-    public static readonly Vector3 HeartSize = new(0.7f, 0.9f, 0.7f);
+    public static readonly Vector3 HeartSize = new(0.8f, 1.1f, 0.8f);
 
     public const int HeartHitPoints = 1;
 
@@ -49,8 +49,8 @@ internal static class DamageFieldTemplate
         ray.CastsShadow = false;
 
         var heart = Shapes.Node(t, "Heart", new Vector3(0f, HeartSize.Y * 0.5f, 0f));
-        Shapes.Solid(heart, "HeartUpper", Mesh.Cone, new Vector3(0f, HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.HotGlow()).CastsShadow = false;
-        Shapes.Solid(heart, "HeartLower", Mesh.Cone, new Vector3(0f, -HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.HotGlow(), Rotations.Euler(180f, 0f, 0f)).CastsShadow = false;
+        Shapes.Solid(heart, "HeartUpper", Mesh.Cone, new Vector3(0f, HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.EmberGlow()).CastsShadow = false;
+        Shapes.Solid(heart, "HeartLower", Mesh.Cone, new Vector3(0f, -HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.EmberGlow(), Rotations.Euler(180f, 0f, 0f)).CastsShadow = false;
         root.AddComponent<BoxCollider>(c =>
         {
             // A little below the field's point too: the strike ray starts there, and a ray that

@@ -24,10 +24,11 @@ internal static class EnemyCasterTemplate
     public const float BarHeight = 1.95f;
 
     /// <summary>
-    /// A bolt every 2.8 s (a charge of 0.91 s, then a pause): time for a player to shoot once and
-    /// raise a shield again between two bolts. The first charge after a waking lasts 2.4 s.
+    /// A bolt every 3 s (a charge of 0.91 s, then a pause): time for a player to shoot once and
+    /// raise a shield of two hit points again between two volleys of a pair woken together. The
+    /// first charge after a waking lasts 2.4 s.
     /// </summary>
-    public const float CastTime = 1.5f, AfterTime = 1.3f, WindUpTime = 2.4f;
+    public const float CastTime = 1.5f, AfterTime = 1.5f, WindUpTime = 2.4f;
 
     /// <summary>The swift caster of later levels: a shorter charge (0.64 s, less warning) and a bolt every 2.3 s.</summary>
     public const float SwiftCastTime = 1.05f, SwiftAfterTime = 1.25f, SwiftWindUpTime = 2.2f;

@@ -42,8 +42,14 @@ internal static class WallTemplate
         float wardHeight = WardTop - WallSize.Y;
         var wardCentre = new Vector3(0f, WallSize.Y + wardHeight * 0.5f, 0f);
         var ward = Shapes.Node(t, "Ward", wardCentre);
-        Shapes.Solid(ward, "WardSheet", Mesh.Box, Vector3.Zero, new Vector3(WallSize.X, wardHeight, 0.04f), ObstacleLook.Flash(TrackLook.Cyan, 0.16f)).CastsShadow = false;
-        Shapes.Solid(ward, "WardEdge", Mesh.Box, new Vector3(0f, wardHeight * 0.5f, 0f), new Vector3(WallSize.X, 0.05f, 0.05f), TrackLook.CyanGlow()).CastsShadow = false;
+        // A pale sheet framed in glowing bars, with a rune line across: it reads as a barrier yet shows what stands behind.
+        Shapes.Solid(ward, "WardSheet", Mesh.Box, Vector3.Zero, new Vector3(WallSize.X, wardHeight, 0.04f), ObstacleLook.Flash(TrackLook.Cyan, 0.24f)).CastsShadow = false;
+        Shapes.Solid(ward, "WardTop", Mesh.Box, new Vector3(0f, wardHeight * 0.5f, 0f), new Vector3(WallSize.X, 0.06f, 0.06f), TrackLook.CyanGlow()).CastsShadow = false;
+        Shapes.Solid(ward, "WardRune", Mesh.Box, new Vector3(0f, wardHeight * 0.1f, -0.03f), new Vector3(WallSize.X * 0.8f, 0.04f, 0.02f), TrackLook.CyanGlow()).CastsShadow = false;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Shapes.Solid(ward, side < 0f ? "WardLeft" : "WardRight", Mesh.Box, new Vector3(side * WallSize.X * 0.5f, 0f, 0f), new Vector3(0.06f, wardHeight, 0.06f), TrackLook.CyanGlow()).CastsShadow = false;
+        }
         ward.GameObject.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
