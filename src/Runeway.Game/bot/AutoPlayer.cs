@@ -32,6 +32,9 @@ public sealed class AutoPlayer
     /// <summary>The turn at which an attack's shot is sure to leave: the release power and a little more.</summary>
     public const float ShotTurn = (AttackSpellComponent.ReleasePower + 0.05f) * AttackSpellComponent.AttackDegreesPerPower;
 
+    /// <summary>The turn for a shot at full power (it hits harder): the power stops at its cap, a little more turning is harmless.</summary>
+    public const float StrongShotTurn = AttackSpellComponent.MaxPower * AttackSpellComponent.AttackDegreesPerPower + 10f;
+
     /// <summary>Seconds to put the finger on a button and have a shield stand (it stands as soon as the wheel turns).</summary>
     public const float ShieldStands = 0.06f;
 
@@ -39,7 +42,7 @@ public sealed class AutoPlayer
     public const float AlignedWithin = 2f;
 
     /// <summary>Shots (or turns) at one target before it counts as out of reach.</summary>
-    public const int TriesPerTarget = 5;
+    public const int TriesPerTarget = 6;
 
     /// <summary>Seconds a person trusts a beam to stay quiet once seen turn cool, before it has seen a whole quiet stretch.</summary>
     public const float QuietGuess = 3f;
@@ -150,6 +153,7 @@ public sealed class AutoPlayer
     private float ShieldLead(int hits) => ShieldStands + Math.Max(0, hits - 1) * SpellComponent.BaseDegreesPerPower / CircleSpeed;
 
     private const float ShotTime = ShotTurn / CircleSpeed;
+    private const float StrongShotTime = StrongShotTurn / CircleSpeed;
 
     /// <summary>
     /// Seconds from lifting the finger off one cast to a shield standing: the buttons coming back
@@ -180,7 +184,9 @@ public sealed class AutoPlayer
                 if (!TrySpell(seen, SpellType.Attack, out var attack)) break;
                 if (shields && danger < ShotTime + SwitchTime + lead + 0.02f) return Shield(input, shield);
                 _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
-                return Attack(input, attack, target);
+                // A full charge when there is time for it: it takes two hit points instead of one.
+                bool strong = !shields || danger is not float d || d >= StrongShotTime + SwitchTime + lead + 0.05f;
+                return Attack(input, attack, target, strong ? StrongShotTurn : ShotTurn);
             }
             if (TrySpell(seen, SpellType.Transformation, out var turn))
             {
@@ -215,13 +221,15 @@ public sealed class AutoPlayer
         return null;
     }
 
-    private IEnumerator Attack(TouchInput input, Vector2 button, SeenThing target)
+    private IEnumerator Attack(TouchInput input, Vector2 button, SeenThing target, float turn)
     {
         Doing = $"shooting at {target.Look}";
         float turned = 0f;
         return Cast(input, button, () =>
         {
-            if (turned >= ShotTurn) return null;
+            if (turned >= turn) return null;
+            // Let go early (the shot leaves with what it has) when a bolt comes sooner than was judged.
+            if (turned >= ShotTurn && Threatened(SwitchTime)) return null;
             float step = CircleSpeed * _dt;
             turned += step;
             return step;
