@@ -93,8 +93,8 @@ public sealed class HumanPaceTests
         }
 
         Assert.True(pressedAt >= AutoPlayer.ReactionTime - 1e-6, $"{rate}: pressed at {pressedAt:0.000} s");
-        // Counter-clockwise, a little past the turn that lets the shot go, and never faster than a person circles.
-        Assert.InRange(turned, AutoPlayer.ShotTurn - 1f, AutoPlayer.ShotTurn + AutoPlayer.CircleSpeed * FrameRates.LongestFrame);
+        // Nothing threatens: counter-clockwise to a full charge, and never faster than a person circles.
+        Assert.InRange(turned, AutoPlayer.StrongShotTurn - 1f, AutoPlayer.StrongShotTurn + AutoPlayer.CircleSpeed * FrameRates.LongestFrame);
         Assert.All(steps, s => Assert.True(s.Degrees <= AutoPlayer.CircleSpeed * s.Dt + 0.5f, $"{rate}: {s.Degrees:0.0} degrees in {s.Dt:0.0000} s"));
         float seconds = steps.Sum(s => s.Dt);
         Assert.InRange(turned / seconds, AutoPlayer.CircleSpeed * 0.9f, AutoPlayer.CircleSpeed * 1.05f);
