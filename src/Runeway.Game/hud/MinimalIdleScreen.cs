@@ -26,6 +26,6 @@ public sealed class MinimalIdleScreen : Component
 
     protected override void OnEnable()
     {
-        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetCurentLevelID() + 1}";
+        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetLevelNumber()}";
     }
 }

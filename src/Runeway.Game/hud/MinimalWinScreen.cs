@@ -29,7 +29,7 @@ public sealed class MinimalWinScreen : Component
 
     protected override void OnEnable()
     {
-        if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetCurentLevelID() + 1} cleared!";
+        if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetLevelNumber()} cleared!";
         if (_nextLevelButton is not null) _nextLevelButton.Interactable = true;
     }
 
