@@ -61,7 +61,8 @@ public static class LevelCheck
         {
             bot.BeforeFrame(world);
             world.Step(FrameSeconds);
-            var sight = new AutoPlayerSight(world);
+            // The check itself reads the game (the bot does not): the state, the part reached, the hit points.
+            var player = world.FindFirst<PlayerStateManager>();
             if (bot.Doing != doing)
             {
                 doing = bot.Doing;
@@ -72,7 +73,7 @@ public static class LevelCheck
                 parts = [.. track.TrackParts.Where(p => p is not FinishTrackPart).OrderBy(p => p.Transform.Position.Z)];
                 name = LevelCheckWords.LevelName(level);
             }
-            var state = sight.State;
+            var state = player?.CurentState ?? PlayerStateKeys.None;
             // Moving on from a stop: whatever still stands there was out of the bot's reach.
             if (lastState == PlayerStateKeys.Casting && state == PlayerStateKeys.Moving && at is not null && partIndex is int stop
                 && LevelCheckWords.LeftStanding(at) is { } standing)
@@ -83,17 +84,17 @@ public static class LevelCheck
             lastState = state;
             if (state == PlayerStateKeys.Win) return Result(true, "won", clock);
 
-            if (sight.ActivePart is { } active && active != at && parts.IndexOf(active) is int i and >= 0)
+            if (world.FindFirst<Track>()?.GetPlayerActiveTransformableObject() is TrackPart { IsAlive: true } active && active != at && parts.IndexOf(active) is int i and >= 0)
             {
                 at = active;
                 partIndex = i;
                 partSince = clock;
             }
-            if (sight.PlayerHealth is { } health)
+            if (player?.PlayerComponent?.HealthContainer is { } health)
             {
                 if (health.HP < lastHp && lastHp != int.MinValue)
                 {
-                    lastHit = LevelCheckWords.WhatHit(world, sight);
+                    lastHit = LevelCheckWords.WhatHit(world, player!, health);
                     hits += lastHp - health.HP;
                     steps.Add($"{clock:0.0} s: lost {lastHp - health.HP} hit point{(lastHp - health.HP == 1 ? "" : "s")}{(lastHit.Length > 0 ? $", {lastHit}" : "")}");
                 }
@@ -106,7 +107,7 @@ public static class LevelCheck
             }
             if (state == PlayerStateKeys.Casting && clock - partSince > PartTimeLimit)
             {
-                var left = sight.Targets().Select(t => t.GameObject.Name).Distinct();
+                var left = at is null ? [] : LevelCheckWords.Standing(at).Select(t => t.GameObject.Name).Distinct();
                 return Result(false, $"the part was not cleared in {PartTimeLimit:0} s (still standing: {string.Join(", ", left)}; last: {bot.Doing})", clock);
             }
             if (state == PlayerStateKeys.Idle && clock > 30f && at is null) return Result(false, "the run never started", clock);

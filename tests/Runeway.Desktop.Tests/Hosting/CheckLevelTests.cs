@@ -71,9 +71,10 @@ public sealed class CheckLevelTests : IDisposable
     {
         using var folder = new TempFolder();
         string data = folder.Path;
-        var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "900", "--data-dir", data]);
+        var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "1500", "--data-dir", data]);
         Assert.True(result.ExitCode == 0, result.Describe());
-        // Fifteen seconds are enough for the first level; the win is stored as the next level to play.
+        // Twenty-five seconds are enough for the first level at a person's pace, its win screen and
+        // Next level; the win is stored as the next level to play.
         Assert.Contains("\"curentLVL\":1", File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", ""));
     }
 }

@@ -71,9 +71,10 @@ public sealed class AutoPlayerTests : IDisposable
     public void A_level_the_bot_cannot_win_is_reported_lost_naming_the_part_and_the_cause()
     {
         var result = LevelCheck.Run(ContentWith("out_of_reach", UnwinnableLevel), 0);
+        string told = result + "\n" + string.Join("\n", result.Steps);
 
-        Assert.False(result.Won);
-        Assert.False(result.Invalid);
+        Assert.False(result.Won, told);
+        Assert.False(result.Invalid, told);
         Assert.Equal("out_of_reach", result.LevelName);
         Assert.Equal(3, result.PartIndex);
         Assert.Equal("OuterTunnel with outer_still", result.PartName);
