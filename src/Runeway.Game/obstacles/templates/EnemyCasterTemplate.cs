@@ -24,14 +24,17 @@ internal static class EnemyCasterTemplate
     public const float BarHeight = 1.95f;
 
     /// <summary>
-    /// A bolt every 3 s (a charge of 0.91 s, then a pause): time for a player to shoot once and
-    /// raise a shield of two hit points again between two volleys of a pair woken together. The
-    /// first charge after a waking lasts 2.4 s.
+    /// A bolt every 3 s, each after a charge of 1.5 s (its bar fills meanwhile): seen starting,
+    /// it leaves a player at a human pace time to finish a shot and raise a shield. The first
+    /// charge after a waking lasts 2.4 s.
     /// </summary>
-    public const float CastTime = 1.5f, AfterTime = 1.5f, WindUpTime = 2.4f;
+    public const float CastTime = 2.5f, AfterTime = 0.5f, WindUpTime = 2.4f;
 
-    /// <summary>The swift caster of later levels: a shorter charge (0.64 s, less warning) and a bolt every 2.3 s.</summary>
-    public const float SwiftCastTime = 1.05f, SwiftAfterTime = 1.25f, SwiftWindUpTime = 2.2f;
+    /// <summary>
+    /// The swift caster of later levels: a bolt every 2.6 s, with hardly a pause between its
+    /// charges (each 1.45 s, still time to answer what is seen starting); the first lasts 2.2 s.
+    /// </summary>
+    public const float SwiftCastTime = 2.4f, SwiftAfterTime = 0.2f, SwiftWindUpTime = 2.2f;
 
     public static void BuildSwift(GameObject root)
     {
