@@ -29,7 +29,7 @@ public sealed class WheelSightTests
     }
 
     /// <summary>One stop as seen at one screen size: screen points with y up, and the wheel's rectangle.</summary>
-    private readonly record struct Sight(string Part, int Width, int Height, Vector3 Aim, Vector3 Floor, Rect Wheel, Rect Name);
+    private readonly record struct Sight(string Part, int Width, int Height, Vector3 Aim, Vector3 Floor, Rect Wheel, Rect Name, Vector3 LeftHand, Vector3 RightHand);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -46,7 +46,8 @@ public sealed class WheelSightTests
             bool atStop = game.World.RunUntil(() => game.Player.CurentState is PlayerStateKeys.Casting or PlayerStateKeys.Win, 60 * 60);
             Assert.True(atStop, $"level {level}: the walk stalled after {sights.Count} stops");
             if (game.Player.CurentState == PlayerStateKeys.Win) break;
-            game.World.RunFrames(3);
+            // The hands have risen into view.
+            game.World.RunFrames(40);
             foreach (var (w, h) in Sizes) sights.Add(Look(game, w, h));
             game.World.Screen.Resize(720, 1280);
             game.Player.SetState(PlayerStateKeys.Moving);
@@ -61,6 +62,14 @@ public sealed class WheelSightTests
             Assert.True(s.Floor.Y > s.Wheel.YMax, $"{where}: the floor panel's middle at y {s.Floor.Y} is behind the wheel (top {s.Wheel.YMax})");
             // The magic's name stays on the wheel, off the view of the track.
             Assert.True(s.Name.YMax <= s.Wheel.YMax && s.Name.Y >= s.Wheel.Y, $"{where}: the magic's name at {s.Name} stands off the wheel {s.Wheel}");
+            // Both palms in the lower part of the picture beside the wheel: whole hands, not fingertips
+            // over its edge or at the screen's.
+            foreach (var hand in new[] { s.LeftHand, s.RightHand })
+            {
+                Assert.True(hand.Z > 0f && hand.Y > s.Height * 0.12f && hand.Y < s.Height * 0.45f, $"{where}: a palm is at {hand}");
+                float fromWheel = Vector2.Distance(new Vector2(hand.X, hand.Y), s.Wheel.Center);
+                Assert.True(fromWheel > s.Wheel.Width * 0.5f, $"{where}: a palm at {hand} is behind the wheel (centre {s.Wheel.Center}, radius {s.Wheel.Width * 0.5f})");
+            }
         }
     }
 
@@ -75,6 +84,8 @@ public sealed class WheelSightTests
         var aim = floor + Vector3.UnitY * (WallTemplate.WallSize.Y * 0.5f);
         var wheel = game.World.FindObject(SpellWheelScreen.WheelAreaName)!.GetComponent<RectTransform>()!.ScreenRect;
         var name = game.World.FindFirst<WheelController>()!.MagicCircle!._magicNameText!.RectTransform.ScreenRect;
-        return new Sight(part.GameObject.Name, width, height, camera.WorldToScreenPoint(aim), camera.WorldToScreenPoint(floor), wheel, name);
+        var left = camera.WorldToScreenPoint(game.World.FindObject("LeftHand")!.Transform.Position);
+        var right = camera.WorldToScreenPoint(game.World.FindObject("RightHand")!.Transform.Position);
+        return new Sight(part.GameObject.Name, width, height, camera.WorldToScreenPoint(aim), camera.WorldToScreenPoint(floor), wheel, name, left, right);
     }
 }
