@@ -88,4 +88,31 @@ public sealed class WheelSightTests
         var right = camera.WorldToScreenPoint(game.World.FindObject("RightHand")!.Transform.Position);
         return new Sight(part.GameObject.Name, width, height, camera.WorldToScreenPoint(aim), camera.WorldToScreenPoint(floor), wheel, name, left, right);
     }
+
+    /// <summary>Relative luminance of a colour (sRGB), for contrast ratios.</summary>
+    private static float Luminance(Engine.Mathematics.Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    [Fact]
+    public void The_texts_on_the_wheel_read_clearly_against_its_dark_disc()
+    {
+        using var game = new InstalledGame(tutorialDone: true);
+        game.Press("StartButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == PlayerStateKeys.Casting, 60 * 30));
+        game.World.RunFrames(2);
+        var wheel = game.World.FindFirst<WheelController>()!;
+        var name = wheel.MagicCircle!._magicNameText!;
+        game.Tap(game.CentreOf("AttackButton"));
+        var hint = wheel.ActiveSpellDataContainer!.Transform.Find("CastHint")!.GameObject.GetComponent<Label>()!;
+        // The disc behind them is a dark night blue.
+        var disc = new Engine.Mathematics.Color(0.06f, 0.05f, 0.12f);
+        foreach (var label in new[] { name, hint })
+        {
+            float ratio = (Luminance(label.Color) + 0.05f) / (Luminance(disc) + 0.05f);
+            Assert.True(label.Color.A >= 0.99f && ratio >= 7f, $"\"{label.Text}\" in {label.Color} has a contrast of {ratio:0.0} against the disc");
+        }
+    }
 }
