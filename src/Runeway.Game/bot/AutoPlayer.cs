@@ -58,7 +58,8 @@ public sealed class AutoPlayer
     private IEnumerator? _gesture;
     private bool _down;
     private Vector2 _at;
-    private int _partIndex = -1;
+    // The part stood at, by its place along the track (a new level's first part may share the last one's index).
+    private SeenPart? _part;
     private double _actedAt = double.MinValue;
     private float _waitedForBeams;
     // How far the part answers a degree of the wheel, learnt at this part (null until seen).
@@ -81,9 +82,6 @@ public sealed class AutoPlayer
 
     /// <summary>The finger is on the screen.</summary>
     public bool IsDown => _down;
-
-    /// <summary>What the bot has taken in (for tests and reports).</summary>
-    public AutoPlayerSight Sight => _sight;
 
     /// <summary>The frame's length, as the frames come.</summary>
     private float _dt = 1f / 60f;
@@ -164,15 +162,14 @@ public sealed class AutoPlayer
     private IEnumerator? AtPart(DrawnScene seen, TouchInput input)
     {
         if (_sight.Part is not { } part) return null;
-        if (part.Index != _partIndex)
+        if (part != _part)
         {
-            _partIndex = part.Index;
+            _part = part;
             _tries.Clear();
             _waitedForBeams = 0f;
             _answer = null;
         }
-        bool shields = Shields && TrySpell(seen, SpellType.Shield, out _);
-        TrySpell(seen, SpellType.Shield, out var shield);
+        bool shields = TrySpell(seen, SpellType.Shield, out var shield) && Shields;
         float? danger = _sight.DangerIn();
         float lead = ShieldLead(_sight.ComingHits(1.5f));
 
