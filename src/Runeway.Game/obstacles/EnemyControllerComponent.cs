@@ -37,6 +37,10 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     internal bool _alreadyWin;
     private bool _isDead;
     private int _castsStarted;
+    // When the running cycle's next cast is due (game seconds), and the wait for it, made once.
+    private double _nextCycleAt;
+    private int _cycleFrame;
+    private WaitUntil? _untilNextCycle;
 
     public bool IsInWinState => _alreadyWin;
 
@@ -101,36 +105,51 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     private void _StartCastCycle()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        if (_indicator is not null)
+        // A cycle's wait lasts at least a frame, whatever the times.
+        _untilNextCycle ??= new WaitUntil(() => World.Time.FrameCount > _cycleFrame && World.Time.Time >= _nextCycleAt - 1e-9);
+        StartCoroutine(_CastCycles());
+    }
+
+    /// <summary>
+    /// One sequence for all the cycles of a waking, not two new ones per cast: every
+    /// <see cref="_castTime"/> + <see cref="_afterTime"/> seconds a cast starts, charges while the
+    /// cast clock runs and is released, and the next one waits for its time.
+    /// </summary>
+    private IEnumerator _CastCycles()
+    {
+        while (true)
         {
-            _indicator.Show(true);
-            _indicator.SetFillValue(0f);
+            _nextCycleAt = World.Time.Time + _castTime + _afterTime;
+            _cycleFrame = World.Time.FrameCount;
+            if (_indicator is not null)
+            {
+                _indicator.Show(true);
+                _indicator.SetFillValue(0f);
+            }
+            _castsStarted++;
+            _spellCaster?.StartCast(SpellType.Attack);
+            float spent = 0f;
+            bool animated = false;
+            while (spent < _castTime)
+            {
+                _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
+                spent += World.Time.DeltaTime * CastClockRate;
+                _indicator?.SetFillValue(spent / _castTime);
+                if (!animated) StartAnimation(ref animated);
+                yield return null;
+            }
+            _spellCaster?.StopCasting(true);
+            _indicator?.SetFillValue(0f);
+            if (!animated) StartAnimation(ref animated);
+            yield return _untilNextCycle;
         }
-        StartCoroutine(_CastingSequence());
-        StartCoroutine(_RecastTimer());
+    }
+
+    /// <summary>The pose follows the cast's first stretch, as it always has.</summary>
+    private void StartAnimation(ref bool animated)
+    {
+        animated = true;
         _animator?.StartCastAnimation(_castTime * CastAnimationStretch, _afterTime);
-    }
-
-    private IEnumerator _CastingSequence()
-    {
-        _castsStarted++;
-        _spellCaster?.StartCast(SpellType.Attack);
-        float spent = 0f;
-        while (spent < _castTime)
-        {
-            _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
-            spent += World.Time.DeltaTime * CastClockRate;
-            _indicator?.SetFillValue(spent / _castTime);
-            yield return null;
-        }
-        _spellCaster?.StopCasting(true);
-        _indicator?.SetFillValue(0f);
-    }
-
-    private IEnumerator _RecastTimer()
-    {
-        yield return new WaitForSeconds(_castTime + _afterTime);
-        _StartCastCycle();
     }
 
     private void _OnDead()

@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Spells;
@@ -11,7 +12,7 @@ namespace Runeway.Game.Spells;
 /// The ring a shield spell puts in front of its caster: its own hit points, two counter-rotating
 /// ring sprites whose visibility follows the shield value, and marks that show the hit points.
 /// </summary>
-public class Shield : Component
+public class Shield : Component, IReusedCopy
 {
     public delegate void onShieldDestroyed();
 
@@ -30,6 +31,8 @@ public class Shield : Component
     private onShieldDestroyed? _onShieldDestroyedAction;
     private onShieldHPChanged? _onShieldDamagedAction;
     private float _value = -1f;
+    private die? _onBroken;
+    private changeHP? _onHpChanged;
 
     public HealthContainer? HealthContainer => _healthContainer;
 
@@ -42,7 +45,7 @@ public class Shield : Component
     {
         _onShieldDestroyedAction = onShieldDestroyedAction;
         _onShieldDamagedAction = onShieldHPChangedAction;
-        _healthContainer?.Initialise(() => Destroy(GameObject), _OnHpChanged);
+        _healthContainer?.Initialise(_onBroken ??= _OnBroken, _onHpChanged ??= _OnHpChanged);
         ShowHitPoints();
     }
 
@@ -86,4 +89,16 @@ public class Shield : Component
     }
 
     protected override void OnDestroy() => _onShieldDestroyedAction?.Invoke();
+
+    private void _OnBroken() => Copies.Remove(World, GameObject);
+
+    /// <summary>Put away with its cast (or broken): gone, as far as its spell can tell.</summary>
+    public void OnPutAway()
+    {
+        var gone = _onShieldDestroyedAction;
+        _onShieldDestroyedAction = null;
+        _onShieldDamagedAction = null;
+        _value = -1f;
+        gone?.Invoke();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Runeway.Engine.Timing;
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
@@ -21,10 +22,12 @@ public class ShieldSpellComponent : SpellComponent
     protected bool _shieldDestroyed = true;
     private Coroutine? _fading;
     private bool _hidden;
+    private Shield.onShieldDestroyed? _onShieldDestroyed;
+    private Shield.onShieldHPChanged? _onShieldDamaged;
 
     public override string SpellName => "Shield";
 
-    public Shield? ShieldObject => _shieldObject.Exists() ? _shieldObject : null;
+    public Shield? ShieldObject => _shieldObject.InPlay() ? _shieldObject : null;
 
     public bool IsShieldDestroyed => _shieldDestroyed;
 
@@ -36,13 +39,13 @@ public class ShieldSpellComponent : SpellComponent
     protected override void _OnStartCasting()
     {
         var template = _referenceSpellSO?.MainConnectedTemplateObject;
-        _shieldObject = template is null ? null : World.Instantiate(template, Transform).GetComponent<Shield>();
+        _shieldObject = template is null ? null : Copies.Take(World, template, Transform).GetComponent<Shield>();
         if (_shieldObject is null)
         {
             World.Log.Warning(">>>{0}>>> {1} holds no shield", this, _referenceSpellSO?.ToString() ?? "no spell");
             return;
         }
-        _shieldObject.Initialise(_OnShieldDestroyed, _OnShieldDamaged);
+        _shieldObject.Initialise(_onShieldDestroyed ??= _OnShieldDestroyed, _onShieldDamaged ??= _OnShieldDamaged);
         _shieldDestroyed = false;
         // It rises only once the wheel turns fast enough.
         _HideInstantly();
@@ -76,7 +79,16 @@ public class ShieldSpellComponent : SpellComponent
     protected override void _OnStopCasting(bool isSuccessfully)
     {
         _HideInstantly();
-        Destroy(GameObject);
+        Copies.Remove(World, GameObject);
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _shieldObject = null;
+        _shieldDestroyed = true;
+        _fading = null;
+        _hidden = false;
     }
 
     private void _TurnShieldOn()
@@ -89,7 +101,7 @@ public class ShieldSpellComponent : SpellComponent
 
     private void _HideInstantly()
     {
-        if (_shieldDestroyed || !_shieldObject.Exists()) return;
+        if (_shieldDestroyed || !_shieldObject.InPlay()) return;
         _hidden = true;
         _shieldObject.SetShieldValue(0f);
         if (_shieldObject.Collider is { } c) c.Enabled = false;

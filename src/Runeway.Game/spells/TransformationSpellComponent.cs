@@ -24,7 +24,8 @@ public class TransformationSpellComponent : SpellComponent
     {
         _spellPower = StartPower;
         var track = World.FindFirst<Track>();
-        World.Log.Info(">>>{0}>>> track {1}", this, track?.ToString() ?? "none");
+        if (track is null) World.Log.Info(">>>{0}>>> track {1}", this, "none");
+        else World.Log.Info(">>>{0}>>> track {1}", this, track);
         _transformableObject = track?.GetPlayerActiveTransformableObject();
         if (_transformableObject is null)
         {

@@ -42,7 +42,8 @@ public sealed class EnemyCasterTests
         f.Enemy._afterTime = afterTime;
         var starts = new List<float>();
         var releases = new List<(float Time, float Speed)>();
-        var seen = new HashSet<EnemyBolt>();
+        // Released last frame: a bolt's copy flies again after it burst and was put away.
+        var flying = new HashSet<EnemyBolt>();
         float time = 0f;
         int casts = 0;
 
@@ -51,10 +52,12 @@ public sealed class EnemyCasterTests
         {
             if (f.Enemy.CastsStarted != casts) starts.Add(time);
             casts = f.Enemy.CastsStarted;
-            foreach (var bolt in f.Released)
+            var now = f.Released.ToHashSet();
+            foreach (var bolt in now)
             {
-                if (seen.Add(bolt)) releases.Add((time, bolt.Velocity.Length()));
+                if (!flying.Contains(bolt)) releases.Add((time, bolt.Velocity.Length()));
             }
+            flying = now;
             f.T.World.Step(Frame);
             time += Frame;
         }
