@@ -62,7 +62,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
-        };
+        }.WithoutDiagnostics();
         if (prefix is { Count: > 0 })
         {
             foreach (var word in prefix.Skip(1)) info.ArgumentList.Add(word);

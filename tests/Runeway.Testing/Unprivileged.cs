@@ -46,7 +46,7 @@ public static class Unprivileged
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        };
+        }.WithoutDiagnostics();
         foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

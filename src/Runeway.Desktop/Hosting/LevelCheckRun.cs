@@ -16,13 +16,19 @@ internal static class LevelCheckRun
     public static int Run(string target)
     {
         string? made = null;
+        // A lone file is numbered as its folder's order numbers it, or not at all.
+        int? loneNumber = null;
         try
         {
             string folder;
             if (Directory.Exists(target)) folder = target;
             else
             {
-                try { folder = made = LevelCheckContent.ContentWithLevel(target, GameSetup.DefaultContentFolder); }
+                try
+                {
+                    folder = made = LevelCheckContent.ContentWithLevel(target, GameSetup.DefaultContentFolder);
+                    loneNumber = LevelCheckContent.NumberInItsFolder(target);
+                }
                 catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"Runeway: {e.Message}");
@@ -39,6 +45,7 @@ internal static class LevelCheckRun
             for (int i = 0; i < names.Count; i++)
             {
                 var result = LevelCheck.Run(folder, i);
+                if (made is not null) result = result with { Number = loneNumber };
                 Console.WriteLine(result);
                 // What the bot did up to the loss, to see where it went wrong.
                 if (!result.Won) foreach (var step in result.Steps) Console.WriteLine($"  {step}");

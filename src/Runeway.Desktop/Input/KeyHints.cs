@@ -21,7 +21,6 @@ internal sealed class KeyHints
 
     private static readonly Color Back = new(12, 10, 26, 170);
     private static readonly Color Ink = new(236, 232, 255, 235);
-    private static readonly Color Faint = new(236, 232, 255, 170);
 
     private readonly TextDrawer _text;
 
@@ -49,19 +48,27 @@ internal sealed class KeyHints
         }
         if (!anyButton && wheel.IsCasting && wheel.RuneCircle?.GetComponent<RectTransform>() is { } ring)
         {
-            // One line under the wheel's own hint below the ring: beside the ring it stood over
-            // the raised hand and its spell circle.
+            // One line inside the wheel, under its own hint: below the wheel is the screen's edge,
+            // beside it the raised hands, above it the track the spell flies down.
             var r = ring.ScreenRect;
             string keys = withPad ? TurnKeysWithPad : TurnKeys;
             float hintSize = size * 0.85f, gap = size * 0.5f;
             float keysWidth = _text.Measure(keys, size, FontStyle.Bold) + size * 0.7f;
-            float line = keysWidth + gap + _text.Measure(TurnHint, hintSize);
-            float y = MathF.Max(r.Center.Y - r.Height * 0.5f - size * 2.55f, size * 0.9f);
+            float hintWidth = _text.Measure(TurnHint, hintSize);
+            float line = keysWidth + gap + hintWidth;
+            float y = r.Center.Y - r.Height * TurnLineBelowCentre;
             float left = r.Center.X - line * 0.5f;
             Caption(keys, new Vector2(left + keysWidth * 0.5f, y), size, height);
-            _text.Draw(TurnHint, new Vector2(left + keysWidth + gap, height - y - hintSize * 0.6f), hintSize, Faint);
+            // In a box of its own, bright: the wheel's disc behind it is dark blue.
+            float pad = hintSize * 0.3f;
+            var box = new Rectangle(left + keysWidth + gap - pad, height - y - hintSize * 0.5f - pad, hintWidth + pad * 2f, hintSize + pad * 2f);
+            Raylib.DrawRectangleRounded(box, 0.45f, 6, Back);
+            _text.Draw(TurnHint, new Vector2(box.X + pad, box.Y + pad * 0.8f), hintSize, Ink);
         }
     }
+
+    /// <summary>How far below the wheel's centre the turning keys' line runs, in ring heights.</summary>
+    public const float TurnLineBelowCentre = 0.33f;
 
     /// <summary>A caption in a dark box centred on <paramref name="at"/> (game pixels, y up).</summary>
     private void Caption(string text, Vector2 at, float size, int height)

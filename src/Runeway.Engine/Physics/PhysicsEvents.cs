@@ -12,8 +12,9 @@ internal enum ContactEventKind : byte { TriggerEnter, TriggerExit, CollisionEnte
 internal sealed class PhysicsEvents
 {
     private readonly World _world;
-    private readonly List<(ContactEventKind Kind, Contact Contact, Rigidbody? BodyA, Rigidbody? BodyB)> _pending = new();
-    private readonly List<Component> _receivers = new();
+    // Room for a busy frame from the start: growing in the middle of a fight would make garbage there.
+    private readonly List<(ContactEventKind Kind, Contact Contact, Rigidbody? BodyA, Rigidbody? BodyB)> _pending = new(64);
+    private readonly List<Component> _receivers = new(32);
     // A collision handed to a callback is filled anew for the next contact, so hits make no
     // garbage: read it during the call, and copy what is to be kept.
     private readonly Collision _forA = new(null!, default, default, default);

@@ -6,65 +6,63 @@ using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
-using Runeway.Game.Tracks;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Bot;
 
 /// <summary>
-/// A player made of one finger. Before each frame it puts touches into the touch input, as the
-/// desktop's mouse does: it presses Start, Keep moving, Next level and Respawn at their centres,
-/// and on the spell wheel it holds a spell button and circles the wheel's centre, then lifts.
-/// It reads the scene (<see cref="AutoPlayerSight"/>) but never calls into the game.
-///
-/// At each part: a shield while something flies at the player; otherwise the next thing with hit
-/// points on the part is shot when it stands in the line of fire, or the part is turned until it
-/// does; with nothing left, and a safe moment to run, it keeps moving.
+/// A player that plays as a person does: it sees only the drawn scene (<see cref="DrawnScene"/>:
+/// the controls on the screen, the wheel's face, what is drawn on the track and how it looks),
+/// takes it in <see cref="ReactionTime"/> late, and circles its one finger on the wheel at most
+/// <see cref="CircleSpeed"/>. At a part: a shield when a bar over an enemy is filling towards a shot
+/// or a shot flies at it, a shot at what stands in the line of fire, a turn of the part to bring the
+/// next one there, and on once nothing is left and every beam on the way is seen quiet.
 /// </summary>
 public sealed class AutoPlayer
 {
     /// <summary>Above the mouse (0), the platform's touch points (1 to 10) and the keys' finger (20).</summary>
     public const int FingerId = 30;
 
-    /// <summary>How fast the finger circles while it charges a spell, degrees per second (three turns a second).</summary>
-    public const float ChargeSpeed = 1080f;
+    /// <summary>Seconds from a change on the screen to the first touch that answers it.</summary>
+    public const float ReactionTime = 0.3f;
 
-    /// <summary>The wheel's turn for an attack: 400 degrees is power 1.33, past the 1 a shot needs.</summary>
-    public const float AttackTurn = 400f;
+    /// <summary>How fast the finger circles round the wheel at most: one and a half turns a second.</summary>
+    public const float CircleSpeed = 540f;
 
-    /// <summary>The turn at which an attack's shot is sure to leave (power 1, plus a frame).</summary>
-    public const float ShotLeavesAt = 320f;
+    /// <summary>The turn at which an attack's shot is sure to leave: the release power and a little more.</summary>
+    public const float ShotTurn = (AttackSpellComponent.ReleasePower + 0.05f) * AttackSpellComponent.AttackDegreesPerPower;
 
-    /// <summary>How fast the part is turned at most, wheel degrees per second.</summary>
-    public const float TurnSpeed = 720f;
+    /// <summary>The turn for a shot at full power (it hits harder): the power stops at its cap, a little more turning is harmless.</summary>
+    public const float StrongShotTurn = AttackSpellComponent.MaxPower * AttackSpellComponent.AttackDegreesPerPower + 10f;
 
-    /// <summary>
-    /// Seconds a shield needs before the hits it must take: to stand, and one turn of the wheel
-    /// (a hit point) for every hit that may come at once.
-    /// </summary>
-    private float ShieldLead => 0.15f + _comingHits * 360f / ShieldSpeed;
-
-    /// <summary>A shield is wound faster than a shot: four turns a second, a hit point each.</summary>
-    public const float ShieldSpeed = 1440f;
-    private int _comingHits = 1;
+    /// <summary>Seconds to put the finger on a button and have a shield stand (it stands as soon as the wheel turns).</summary>
+    public const float ShieldStands = 0.06f;
 
     /// <summary>A turned part counts as lined up within this many degrees.</summary>
     public const float AlignedWithin = 2f;
 
-    /// <summary>Shots at one target before it counts as out of reach (it may stand where no line meets it).</summary>
-    public const int ShotsPerTarget = 3;
+    /// <summary>Shots (or turns) at one target before it counts as out of reach.</summary>
+    public const int TriesPerTarget = 6;
 
+    /// <summary>Seconds a person trusts a beam to stay quiet once seen turn cool, before it has seen a whole quiet stretch.</summary>
+    public const float QuietGuess = 3f;
+
+    /// <summary>Seconds of waiting for quiet beams before running through anyway.</summary>
+    public const float BeamPatience = 20f;
 
     private readonly TouchInput? _touches;
+    private readonly AutoPlayerSight _sight = new(ReactionTime);
+    private readonly Dictionary<int, int> _tries = new();
+    // The finger's own circling, newest last: what it turned and when (a person knows what its hand did).
+    private readonly List<(double Time, float Degrees)> _turns = new();
     private IEnumerator? _gesture;
     private bool _down;
     private Vector2 _at;
-    private TrackPart? _part;
-    private bool _shieldOffered;
-    private float _waitedForLasers;
-
-    /// <summary>Seconds the bot waits for a quiet beam before it runs through anyway (a laser's period is 7).</summary>
-    public const float LaserPatience = 8f;
-    private readonly Dictionary<HealthContainer, int> _tries = new();
+    private int _partIndex = -1;
+    private double _actedAt = double.MinValue;
+    private float _waitedForBeams;
+    // How far the part answers a degree of the wheel, learnt at this part (null until seen).
+    private float? _answer;
 
     /// <param name="touches">Where the finger's touches go; the world's own input when null.</param>
     public AutoPlayer(TouchInput? touches = null) => _touches = touches;
@@ -84,17 +82,32 @@ public sealed class AutoPlayer
     /// <summary>The finger is on the screen.</summary>
     public bool IsDown => _down;
 
+    /// <summary>What the bot has taken in (for tests and reports).</summary>
+    public AutoPlayerSight Sight => _sight;
+
+    /// <summary>The frame's length, as the frames come.</summary>
+    private float _dt = 1f / 60f;
+
     /// <summary>Puts this frame's touches into the input; call once before each step of <paramref name="world"/>.</summary>
-    public void BeforeFrame(World world)
+    public void BeforeFrame(World world) => Frame(SceneCapture.Capture(world), _touches ?? world.Input);
+
+    /// <summary>Takes in one drawn frame and puts the finger's touches for it into <paramref name="input"/>.</summary>
+    public void Frame(DrawnScene scene, TouchInput input)
     {
-        var input = _touches ?? world.Input;
-        var sight = new AutoPlayerSight(world);
+        if (_sight.Now is { } last && scene.Time > last.Time) _dt = (float)(scene.Time - last.Time);
+        _sight.Look(scene);
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            _gesture ??= Decide(sight, input);
-            if (_gesture is null) return;
+            if (_gesture is null)
+            {
+                // What was taken in must be newer than the last touch: a person looks before touching again.
+                if (_sight.Seen is not { } seen || seen.Time < _actedAt) return;
+                _gesture = Decide(seen, input);
+                if (_gesture is null) return;
+            }
             if (_gesture.MoveNext()) return;
             _gesture = null;
+            _actedAt = _sight.NowTime;
         }
     }
 
@@ -102,186 +115,235 @@ public sealed class AutoPlayer
     public void Lift(World world)
     {
         _gesture = null;
-        if (!_down) return;
-        (_touches ?? world.Input).Release(FingerId);
-        _down = false;
+        Up(_touches ?? world.Input);
     }
 
-    private IEnumerator? Decide(AutoPlayerSight sight, TouchInput input)
+    private IEnumerator? Decide(DrawnScene seen, TouchInput input)
     {
-        switch (sight.State)
+        if (seen.TryControl(IntroductionCard.ButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
+        if (seen.TryControl(MinimalIdleScreen.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
+        if (seen.TryControl(MinimalDeathScreen.RespawnButtonName, out var respawn))
         {
-            case PlayerStateKeys.Idle:
-                if (sight.TryButton(IntroductionButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
-                return sight.TryButton(StartButtonName, out var start) ? Tap(input, start, "pressing Start") : null;
-            case PlayerStateKeys.Casting:
-                return AtPart(sight, input);
-            case PlayerStateKeys.Dead:
-                return Respawns && sight.TryButton(RespawnButtonName, out var respawn) ? Tap(input, respawn, "asking for a respawn") : null;
-            case PlayerStateKeys.Win:
-                return GoesOn && sight.TryButton(NextLevelButtonName, out var next) ? Tap(input, next, "pressing Next level") : null;
-            default:
-                Doing = sight.State == PlayerStateKeys.Moving ? "running" : "waiting";
-                return null;
+            if (Respawns) return Tap(input, respawn, "asking for a respawn");
+            Doing = "waiting";
+            return null;
         }
+        if (seen.TryControl(MinimalWinScreen.NextLevelButtonName, out var next))
+        {
+            if (GoesOn) return Tap(input, next, "pressing Next level");
+            Doing = "waiting";
+            return null;
+        }
+        if (seen.Wheel is { Casting: false }) return AtPart(seen, input);
+        Doing = seen.Wheel is null ? "running" : "waiting";
+        return null;
     }
 
-    // The screens' buttons, by the names their screens give them.
-    private const string StartButtonName = "StartButton";
-    private const string IntroductionButtonName = "IntroductionButton";
-    private const string RespawnButtonName = "RespawnButton";
-    private const string NextLevelButtonName = "NextLevelButton";
-
-    /// <summary>The plan at a part, made afresh whenever the finger is free.</summary>
-    private IEnumerator? AtPart(AutoPlayerSight sight, TouchInput input)
+    private bool TrySpell(DrawnScene seen, SpellType type, out Vector2 centre)
     {
-        if (!sight.WheelIsChoosing) return null;
-        var part = sight.ActivePart;
-        if (part != _part)
+        foreach (var (name, kind, _) in SpellWheelScreen.SpellButtons)
         {
-            _part = part;
+            if (kind == type) return seen.TryControl(name, out centre);
+        }
+        centre = default;
+        return false;
+    }
+
+    /// <summary>Seconds a shield needs before hits come: to stand, and a turn (a hit point) for every hit past the first.</summary>
+    private float ShieldLead(int hits) => ShieldStands + Math.Max(0, hits - 1) * SpellComponent.BaseDegreesPerPower / CircleSpeed;
+
+    private const float ShotTime = ShotTurn / CircleSpeed;
+    private const float StrongShotTime = StrongShotTurn / CircleSpeed;
+
+    /// <summary>
+    /// Seconds from lifting the finger off one cast to a shield standing: the buttons coming back
+    /// are seen a reaction late, then the finger goes down and the shield stands.
+    /// </summary>
+    private const float SwitchTime = ReactionTime + 0.035f + ShieldStands;
+
+    private IEnumerator? AtPart(DrawnScene seen, TouchInput input)
+    {
+        if (_sight.Part is not { } part) return null;
+        if (part.Index != _partIndex)
+        {
+            _partIndex = part.Index;
             _tries.Clear();
+            _waitedForBeams = 0f;
+            _answer = null;
         }
+        bool shields = Shields && TrySpell(seen, SpellType.Shield, out _);
+        TrySpell(seen, SpellType.Shield, out var shield);
+        float? danger = _sight.DangerIn();
+        float lead = ShieldLead(_sight.ComingHits(1.5f));
 
-        _shieldOffered = sight.TrySpellButton(SpellType.Shield, out var shield) && Shields;
-        float? danger = sight.DangerIn();
-        _comingHits = Math.Max(1, sight.ComingHits(1.5f));
-
-        foreach (var target in sight.Targets())
+        foreach (var target in _sight.Targets())
         {
-            if (_tries.GetValueOrDefault(target) >= ShotsPerTarget) continue;
-            if (sight.InLineOfFire(target))
+            if (_tries.GetValueOrDefault(target.Id) >= TriesPerTarget) continue;
+            if (_sight.InLineOfFire(target))
             {
-                if (!sight.TrySpellButton(SpellType.Attack, out var attack)) break;
-                if (_shieldOffered && danger < ShotLeavesAt / ChargeSpeed + ShieldLead) return Shield(sight, input, shield);
-                _tries[target] = _tries.GetValueOrDefault(target) + 1;
-                return Attack(sight, input, attack, target);
+                if (!TrySpell(seen, SpellType.Attack, out var attack)) break;
+                if (shields && danger < ShotTime + SwitchTime + lead + 0.02f) return Shield(input, shield);
+                _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
+                // A full charge when there is time for it: it takes two hit points instead of one.
+                bool strong = !shields || danger is not float d || d >= StrongShotTime + SwitchTime + lead + 0.05f;
+                return Attack(input, attack, target, strong ? StrongShotTurn : ShotTurn);
             }
-            if (sight.TrySpellButton(SpellType.Transformation, out var turn))
+            if (TrySpell(seen, SpellType.Transformation, out var turn))
             {
-                float turning = MathF.Abs(sight.AimError(target) ?? 180f) / TurnSpeed + 0.1f;
-                if (_shieldOffered && danger < turning + ShieldLead) return Shield(sight, input, shield);
-                // A turn that cannot line the target up (it stands off every line) costs a try too.
-                _tries[target] = _tries.GetValueOrDefault(target) + 1;
-                return Turn(sight, input, turn, target);
+                float turning = MathF.Abs(_sight.AimError(target) ?? 180f) / CircleSpeed + 0.3f;
+                if (shields && danger < turning + SwitchTime + lead) return Shield(input, shield);
+                return Turn(input, turn, target);
             }
         }
-        if (_shieldOffered && danger < 2f * ShieldLead) return Shield(sight, input, shield);
+        if (shields && danger < SwitchTime + lead + 0.2f) return Shield(input, shield);
 
-        if (sight.Wheel is { } wheel && wheel.TryGetKeepMoving(out var keepMoving))
+        if (seen.TryControl(SpellWheelScreen.KeepMovingButtonName, out var keepMoving))
         {
-            // A shot growing on a launcher would follow the runner: take it on a shield first.
-            if (sight.LauncherCharging())
+            if (_sight.LauncherCharging())
             {
                 Doing = "waiting for a launcher to fire";
                 return null;
             }
-            // The click comes as the finger lifts, a frame after it came down. Beams whose periods
-            // overlap may leave no quiet moment at all: after a whole period, run through and take the burn.
-            if (!sight.LasersLetThrough(2f / 60f, out var laser) && _waitedForLasers < LaserPatience)
+            if (!_sight.BeamsLetThrough(2f * _dt, QuietGuess, out var beam) && _waitedForBeams < BeamPatience)
             {
-                _waitedForLasers += sight.FrameTime;
-                Doing = $"waiting for {laser} to go quiet";
+                _waitedForBeams += _dt;
+                Doing = $"waiting for {beam} to go quiet";
                 return null;
             }
-            _waitedForLasers = 0f;
-            return Tap(input, keepMoving.Center, "keeping moving");
+            _waitedForBeams = 0f;
+            return Tap(input, keepMoving, "keeping moving");
         }
         // The way on opens after a first cast: a tap on a spell button is a cast of no power.
-        return sight.TryAnySpellButton(out var any) ? Tap(input, any, "casting once to open the way on") : null;
-    }
-
-    private IEnumerator Attack(AutoPlayerSight sight, TouchInput input, Vector2 button, HealthContainer target)
-    {
-        Doing = $"shooting at {target.GameObject.Name}";
-        float turned = 0f;
-        return Cast(sight, input, button, dt =>
+        foreach (var (name, _, _) in SpellWheelScreen.SpellButtons)
         {
-            if (turned >= AttackTurn) return null;
-            // Something comes first: lift now if the shot leaves with it, or before the shot could.
-            if (Threatened(sight, turned >= ShotLeavesAt ? 0f : (ShotLeavesAt - turned) / ChargeSpeed))
-            {
-                if (turned >= ShotLeavesAt || sight.DangerIn() < ShieldLead) return null;
-            }
-            turned += ChargeSpeed * dt;
-            return ChargeSpeed * dt;
-        }, settle: () => AutoPlayerSight.IsStanding(target) && sight.OwnShotsInFlight() && !Threatened(sight, 0f), settleFor: 1.5f);
+            if (seen.TryControl(name, out var any)) return Tap(input, any, "casting once to open the way on");
+        }
+        return null;
     }
 
-    private IEnumerator Shield(AutoPlayerSight sight, TouchInput input, Vector2 button)
+    private IEnumerator Attack(TouchInput input, Vector2 button, SeenThing target, float turn)
+    {
+        Doing = $"shooting at {target.Look}";
+        float turned = 0f;
+        return Cast(input, button, () =>
+        {
+            if (turned >= turn) return null;
+            // Let go early (the shot leaves with what it has) when a bolt comes sooner than was judged.
+            if (turned >= ShotTurn && Threatened(SwitchTime)) return null;
+            float step = CircleSpeed * _dt;
+            turned += step;
+            return step;
+        }, settle: () => _sight.OwnShotsFlying() && !Threatened(0f), settleFor: 1.5f);
+    }
+
+    private IEnumerator Shield(TouchInput input, Vector2 button)
     {
         Doing = "holding a shield";
         float held = 0f, quiet = 0f;
-        return Cast(sight, input, button, dt =>
+        return Cast(input, button, () =>
         {
-            held += dt;
-            // Quiet once nothing will hit for a while: enough to shoot or turn before the next.
-            _comingHits = Math.Max(1, sight.ComingHits(1.5f));
-            quiet = sight.DangerIn() is float d && d < ShieldLead + ShotLeavesAt / ChargeSpeed + 0.05f ? 0f : quiet + dt;
-            if (held > 8f || (held > 0.3f && quiet > 0.05f)) return null;
-            return ShieldSpeed * dt;
+            held += _dt;
+            float lead = ShieldLead(_sight.ComingHits(1.5f));
+            // Down once the next hit is far enough off to take the buttons in, shoot, and raise a shield again.
+            quiet = _sight.DangerIn() is float d && d < lead + ReactionTime + 0.035f + ShotTime + SwitchTime + 0.03f ? 0f : quiet + _dt;
+            if (held > 10f || (held > ReactionTime && quiet > 0f)) return null;
+            return CircleSpeed * _dt;
         });
     }
 
-    /// <summary>Circles until the target stands in the line of fire, learning which way the part answers the wheel.</summary>
-    private IEnumerator Turn(AutoPlayerSight sight, TouchInput input, Vector2 button, HealthContainer target)
+    /// <summary>
+    /// Circles until the target is seen (late) in the line of fire, less what the finger turned since:
+    /// how far the part answers a degree of the wheel is learnt from what was seen of it.
+    /// </summary>
+    private IEnumerator Turn(TouchInput input, Vector2 button, SeenThing target)
     {
-        Doing = $"turning the part to {target.GameObject.Name}";
-        float answer = 1f; // degrees the target goes round per degree of the wheel; its sign is learnt
-        float? lastError = null;
-        float sinceCheck = 0f, held = 0f;
-        return Cast(sight, input, button, dt =>
+        Doing = $"turning the part to {target.Look}";
+        float answer = _answer ?? 1f;
+        bool learnt = _answer is not null;
+        double pressed = _sight.NowTime;
+        (double Time, float Error)? lastSeen = null;
+        float held = 0f;
+        return Cast(input, button, () =>
         {
-            held += dt;
-            if (!target.IsAlive || held > 8f || Threatened(sight, 0f)) return null;
-            if (sight.AimError(target) is not float error) return null;
-            if (MathF.Abs(error) < AlignedWithin) return null;
-            if (lastError is float before && MathF.Abs(sinceCheck) >= 4f)
+            held += _dt;
+            // A turn broken off for a shield is taken up again; one that ends by itself counts as a try
+            // (a target may stand where no turn lines it up).
+            if (Threatened(SwitchTime)) return null;
+            if (held > 8f) return Tried();
+            var seen = _sight.Seen!;
+            var now = seen.Things.FirstOrDefault(t => t.Id == target.Id);
+            if (now is null || now.Fallen || _sight.AimError(now) is not float error) return Tried();
+            if (seen.Time > pressed)
             {
-                // The error shrinks by what the target went round.
-                float went = before - error;
-                if (MathF.Abs(went) > 0.5f) answer = went / sinceCheck;
-                lastError = error;
-                sinceCheck = 0f;
+                if (lastSeen is var (t0, e0) && seen.Time > t0)
+                {
+                    float wheel = TurnedBetween(t0, seen.Time);
+                    float went = e0 - error;
+                    if (MathF.Abs(wheel) >= 4f && MathF.Abs(went) > 0.5f)
+                    {
+                        answer = went / wheel;
+                        _answer = answer;
+                        learnt = true;
+                    }
+                }
+                if (lastSeen is null || seen.Time - lastSeen.Value.Time >= 0.05) lastSeen = (seen.Time, error);
             }
-            lastError ??= error;
-            float wanted = error / answer;
-            float speed = Math.Clamp(MathF.Abs(wanted) * 8f, 30f, TurnSpeed);
-            float step = MathF.Sign(wanted) * MathF.Min(speed * dt, MathF.Abs(wanted));
-            sinceCheck += step;
-            return step;
+            // Where the target is now: as seen, less what the turning since then has done.
+            float predicted = error - answer * TurnedBetween(seen.Time, double.MaxValue);
+            if (MathF.Abs(predicted) < AlignedWithin) return Tried();
+            float wanted = predicted / answer;
+            float speed = Math.Clamp(MathF.Abs(wanted) * 4f, 30f, learnt ? CircleSpeed : CircleSpeed / 3f);
+            return MathF.Sign(wanted) * MathF.Min(speed * _dt, MathF.Abs(wanted));
         });
+
+        float? Tried()
+        {
+            _tries[target.Id] = _tries.GetValueOrDefault(target.Id) + 1;
+            return null;
+        }
     }
 
-    /// <summary>Something will hit within <paramref name="stillNeeded"/> seconds and a shield's lead, and the wheel has a shield.</summary>
-    private bool Threatened(AutoPlayerSight sight, float stillNeeded) =>
-        _shieldOffered && sight.DangerIn() is float t && t < stillNeeded + ShieldLead;
+    private float TurnedBetween(double from, double to)
+    {
+        float sum = 0f;
+        foreach (var (time, degrees) in _turns)
+        {
+            // A turn made at a frame shows in the frames drawn after it.
+            if (time >= from && time < to) sum += degrees;
+        }
+        return sum;
+    }
+
+    private bool Threatened(float stillNeeded) =>
+        Shields && _sight.DangerIn() is float t && t < stillNeeded + ShieldLead(_sight.ComingHits(1.5f));
 
     /// <summary>
     /// Puts the finger on a spell button and circles it round the wheel's centre by what
-    /// <paramref name="turn"/> returns each frame (degrees, counter-clockwise positive) until it
-    /// returns null, then lifts; then waits while <paramref name="settle"/> holds, at most <paramref name="settleFor"/> seconds.
+    /// <paramref name="turn"/> gives each frame (degrees, counter-clockwise positive) until it gives
+    /// null or the cast is seen to have ended, then lifts; then waits while <paramref name="settle"/> holds.
     /// </summary>
-    private IEnumerator Cast(AutoPlayerSight sight, TouchInput input, Vector2 button, Func<float, float?> turn,
-        Func<bool>? settle = null, float settleFor = 0f)
+    private IEnumerator Cast(TouchInput input, Vector2 button, Func<float?> turn, Func<bool>? settle = null, float settleFor = 0f)
     {
+        double pressed = _sight.NowTime;
         Put(input, button);
+        _turns.Clear();
         yield return null;
-        var world = World.Current;
-        // The cast may end under the finger (a shield broken, a shot gone off in the hand): then lift.
-        while (sight.Wheel is { IsShown: true, IsCasting: true } wheel && turn(world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f) is float degrees)
+        while (true)
         {
-            var centre = wheel.WheelCentre;
-            var from = _at - centre;
+            // The cast may end under the finger (a shield broken): lift once that is seen.
+            if (_sight.Seen is { } seen && seen.Time > pressed && seen.Wheel is not { Casting: true }) break;
+            if (_sight.Now?.Wheel is not { } wheel || turn() is not float degrees) break;
+            var from = _at - wheel.Centre;
             float radius = MathF.Max(from.Length(), 40f);
             float angle = MathF.Atan2(from.Y, from.X) + degrees * MathF.PI / 180f;
-            _at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            _at = wheel.Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
             input.Move(FingerId, _at);
+            _turns.Add((_sight.NowTime, degrees));
             yield return null;
         }
         Up(input);
         yield return null;
-        for (float waited = 0f; settle is not null && waited < settleFor && settle(); waited += world.Time.DeltaTime) yield return null;
+        for (float waited = 0f; settle is not null && waited < settleFor && settle(); waited += _dt) yield return null;
     }
 
     private IEnumerator Tap(TouchInput input, Vector2 at, string what)
@@ -290,9 +352,6 @@ public sealed class AutoPlayer
         Put(input, at);
         yield return null;
         Up(input);
-        yield return null;
-        // Give the screen a moment to answer before looking again.
-        for (int i = 0; i < 6; i++) yield return null;
     }
 
     private void Put(TouchInput input, Vector2 at)

@@ -24,9 +24,11 @@ public static class LevelCheck
 
     /// <summary>Checks level <paramref name="level"/> (play order) of the content in <paramref name="contentFolder"/>.</summary>
     /// <param name="respawns">A death is paid with a video and played on instead of ending the check.</param>
-    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false)
+    /// <param name="dataFolder">The throwaway data folder to play in (a new one under the temporary folder when null); removed when the check ends.</param>
+    public static LevelCheckResult Run(string contentFolder, int level, int seed = 1, bool respawns = false, string? dataFolder = null)
     {
-        using var world = CheckWorld(seed);
+        // Disposing the world saves the progress last and then removes the folder, so nothing is left behind.
+        using var world = CheckWorld(seed, dataFolder);
         try
         {
             world.Prefs.SetInt(LevelManager._playerPrefscurentLvLDataName, level);
@@ -37,10 +39,6 @@ public static class LevelCheck
         {
             // A fault of the game itself must show up as a failed check, never as a pass.
             return new(false, level, "?", null, null, 0, $"the game failed: {e.GetBaseException().Message}", (float)world.Time.Time, false, Invalid: true);
-        }
-        finally
-        {
-            TryDelete(world.DataFolder);
         }
     }
 
@@ -56,12 +54,15 @@ public static class LevelCheck
         int lastHp = int.MinValue, hits = 0;
         string lastHit = "", doing = "";
         var steps = new List<string>();
+        var leftStanding = new List<string>();
+        var lastState = PlayerStateKeys.None;
 
         for (; clock < LevelTimeLimit; clock += FrameSeconds)
         {
             bot.BeforeFrame(world);
             world.Step(FrameSeconds);
-            var sight = new AutoPlayerSight(world);
+            // The check itself reads the game (the bot does not): the state, the part reached, the hit points.
+            var player = world.FindFirst<PlayerStateManager>();
             if (bot.Doing != doing)
             {
                 doing = bot.Doing;
@@ -72,20 +73,28 @@ public static class LevelCheck
                 parts = [.. track.TrackParts.Where(p => p is not FinishTrackPart).OrderBy(p => p.Transform.Position.Z)];
                 name = LevelCheckWords.LevelName(level);
             }
-            var state = sight.State;
+            var state = player?.CurentState ?? PlayerStateKeys.None;
+            // Moving on from a stop: whatever still stands there was out of the bot's reach.
+            if (lastState == PlayerStateKeys.Casting && state == PlayerStateKeys.Moving && at is not null && partIndex is int stop
+                && LevelCheckWords.LeftStanding(at) is { } standing)
+            {
+                leftStanding.Add($"{standing} left standing at stop {stop + 1}");
+                steps.Add($"{clock:0.0} s, stop {stop + 1}: moved on with {standing} left standing");
+            }
+            lastState = state;
             if (state == PlayerStateKeys.Win) return Result(true, "won", clock);
 
-            if (sight.ActivePart is { } active && active != at && parts.IndexOf(active) is int i and >= 0)
+            if (world.FindFirst<Track>()?.GetPlayerActiveTransformableObject() is TrackPart { IsAlive: true } active && active != at && parts.IndexOf(active) is int i and >= 0)
             {
                 at = active;
                 partIndex = i;
                 partSince = clock;
             }
-            if (sight.PlayerHealth is { } health)
+            if (player?.PlayerComponent?.HealthContainer is { } health)
             {
                 if (health.HP < lastHp && lastHp != int.MinValue)
                 {
-                    lastHit = LevelCheckWords.WhatHit(world, sight);
+                    lastHit = LevelCheckWords.WhatHit(world, player!, health);
                     hits += lastHp - health.HP;
                     steps.Add($"{clock:0.0} s: lost {lastHp - health.HP} hit point{(lastHp - health.HP == 1 ? "" : "s")}{(lastHit.Length > 0 ? $", {lastHit}" : "")}");
                 }
@@ -98,7 +107,7 @@ public static class LevelCheck
             }
             if (state == PlayerStateKeys.Casting && clock - partSince > PartTimeLimit)
             {
-                var left = sight.Targets().Select(t => t.GameObject.Name).Distinct();
+                var left = at is null ? [] : LevelCheckWords.Standing(at).Select(t => t.GameObject.Name).Distinct();
                 return Result(false, $"the part was not cleared in {PartTimeLimit:0} s (still standing: {string.Join(", ", left)}; last: {bot.Doing})", clock);
             }
             if (state == PlayerStateKeys.Idle && clock > 30f && at is null) return Result(false, "the run never started", clock);
@@ -108,24 +117,18 @@ public static class LevelCheck
         LevelCheckResult Result(bool won, string cause, float seconds)
         {
             string? partName = partIndex is int p ? LevelCheckWords.PartName(level, p) : null;
-            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps, HitsTaken = hits };
+            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps, HitsTaken = hits, LeftStanding = leftStanding };
         }
     }
 
-    internal static World CheckWorld(int seed) => new(new WorldOptions
+    internal static World CheckWorld(int seed, string? dataFolder = null) => new(new WorldOptions
     {
         // A throwaway folder: a check never touches the player's progress.
-        DataFolder = Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N")),
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N")),
+        DeleteDataFolderOnDispose = true,
         // Videos and other waits follow the frames, so a check is the same on any machine.
         Clock = new ManualClock(),
         RandomSeed = seed,
         RethrowCallbackErrors = true,
     });
-
-    internal static void TryDelete(string folder)
-    {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }

@@ -29,7 +29,7 @@ public static class LevelCheckContent
     }
 
     /// <summary>Removes a folder made by <see cref="ContentWithLevel"/> (with the folder above it).</summary>
-    public static void RemoveFolder(string contentFolder) => LevelCheck.TryDelete(Path.GetDirectoryName(contentFolder)!);
+    public static void RemoveFolder(string contentFolder) => TryDelete(Path.GetDirectoryName(contentFolder)!);
 
     private static void CopyFolder(string from, string to)
     {
@@ -55,4 +55,29 @@ public static class LevelCheckContent
 
     private static IReadOnlyList<string> GameAssetsNames(string folder, World world) =>
         [.. Assets.GameContent.Load(folder, world.Templates).Levels.Select(l => l.AssetName)];
+
+    private static void TryDelete(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// The number the folder check gives <paramref name="levelFile"/>: its place (from 1) in the
+    /// order file beside it, when there is one that lists it; null otherwise.
+    /// </summary>
+    public static int? NumberInItsFolder(string levelFile)
+    {
+        try
+        {
+            string order = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(levelFile))!, Assets.GameContent.OrderFile);
+            if (!File.Exists(order)) return null;
+            var names = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(order));
+            int at = Array.IndexOf(names ?? [], Path.GetFileNameWithoutExtension(levelFile));
+            return at >= 0 ? at + 1 : null;
+        }
+        // An order that cannot be read gives no number; loading the level tells what is wrong with it.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException) { return null; }
+    }
 }

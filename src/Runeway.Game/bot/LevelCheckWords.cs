@@ -12,16 +12,14 @@ namespace Runeway.Game.Bot;
 public static class LevelCheckWords
 {
     /// <summary>The nearest thing that could have hurt the player: a hostile shot, or whatever else touches it.</summary>
-    public static string WhatHit(World world, AutoPlayerSight sight)
+    public static string WhatHit(World world, PlayerStateManager player, HealthContainer health)
     {
-        if (sight.Player is not { } player) return "";
         var at = player.Transform.Position;
-        var health = sight.PlayerHealth;
         string? best = null;
         float nearest = 2.5f;
         foreach (var shot in world.FindAll<Projectile>())
         {
-            if (health is not null && shot.DamageDealer?.IgnoringContainer == health) continue;
+            if (shot.DamageDealer?.IgnoringContainer == health) continue;
             float d = Vector3.Distance(shot.Transform.Position, at);
             if (d < nearest) (nearest, best) = (d, shot.GameObject.Name);
         }
@@ -62,5 +60,28 @@ public static class LevelCheckWords
     {
         try { return LevelManager.GetTrackInfo(level).AssetName; }
         catch (ArgumentOutOfRangeException) { return "?"; }
+    }
+
+    /// <summary>What on <paramref name="part"/> still has hit points (walls, enemies).</summary>
+    public static IEnumerable<HealthContainer> Standing(TrackPart part) =>
+        part.GetComponentsInChildren<HealthContainer>().Where(h => h.IsAlive && h.GameObject.ActiveInHierarchy && h.HP > h.DeathHP);
+
+    /// <summary>
+    /// What on <paramref name="part"/> still has hit points, as "1 enemy out of reach" or
+    /// "1 enemy and 2 walls out of reach"; null when nothing does.
+    /// </summary>
+    public static string? LeftStanding(TrackPart part)
+    {
+        int enemies = 0, walls = 0;
+        foreach (var health in Standing(part))
+        {
+            if (health.GetComponent<EnemyControllerComponent>() is { } enemy) { if (!enemy.IsDead) enemies++; }
+            else if (health.GetComponentInParent<WallObstacle>() is not null) walls++;
+        }
+        if (enemies + walls == 0) return null;
+        var words = new List<string>();
+        if (enemies > 0) words.Add($"{enemies} {(enemies == 1 ? "enemy" : "enemies")}");
+        if (walls > 0) words.Add($"{walls} wall{(walls == 1 ? "" : "s")}");
+        return $"{string.Join(" and ", words)} out of reach";
     }
 }

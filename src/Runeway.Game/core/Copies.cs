@@ -100,9 +100,9 @@ internal sealed class CopyPools
         }
         int before = _made.GetValueOrDefault(template);
         var made = Make(world, template, parent, placement);
-        // A pool that ran dry grows by more than the one copy asked for (up to as many as it had),
-        // so that a fight's busiest moment is met once instead of again and again.
-        for (int i = 0; i < Math.Min(before, MaxExtraCopies); i++) PutAway(world, CopyOf(Make(world, template, null, null)));
+        // A pool that ran dry grows by more than the one copy asked for (one at first, then as many
+        // as it had, up to a few), so that a fight's busiest moment is met once instead of again and again.
+        for (int i = 0; i < Math.Clamp(before, 1, MaxExtraCopies); i++) PutAway(world, CopyOf(Make(world, template, null, null)));
         return made;
     }
 
@@ -115,6 +115,8 @@ internal sealed class CopyPools
     {
         var made = placement is { } at ? world.Instantiate(template, at.Position, at.Rotation, parent) : world.Instantiate(template, parent);
         _made[template] = _made.GetValueOrDefault(template) + 1;
+        // Room for what a cast hangs under it (a held shot, a shield) before its first use.
+        made.Transform.EnsureChildCapacity(made.Transform.ChildCount + 4);
         var record = new PooledCopy(template, made);
         foreach (var node in record.Nodes) _copyOf[node.Transform.GameObject] = record;
         return made;

@@ -13,7 +13,7 @@ public sealed class FinishLookout : Component
 {
     internal PlayerStateManager? _player;
     internal float _rise = 0.9f;
-    internal float _extraPitch = 11f;
+    internal float _extraPitch = 8f;
     internal float _duration = 2.2f;
 
     private Vector3 _restPosition;

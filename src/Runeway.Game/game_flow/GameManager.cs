@@ -22,6 +22,9 @@ public class GameManager : Component
     internal List<LevelPrizeData> _levelPrizeData = new();
     internal int _defaultNextPrizeLevelIncreament = 6;
     internal bool _respawnAwalable = true;
+
+    /// <summary>Seconds after a paid respawn in which nothing hurts the player: shots already on their way go by.</summary>
+    internal float _respawnGrace = 2f;
     private Transform? _spawnPointTransform;
     private Action? _storeWonLevelOnQuit;
 
@@ -101,7 +104,10 @@ public class GameManager : Component
 
     public void SetSpawnPoint(Transform spawnPoint) => _spawnPointTransform = spawnPoint;
 
-    /// <summary>Plays a rewarded video and, when one was watched, puts the player back at the spawn point running.</summary>
+    /// <summary>
+    /// Plays a rewarded video and, when one was watched, puts the player back at the spawn point
+    /// running, with fresh hit points and a few seconds in which nothing hurts.
+    /// </summary>
     public async Task<bool> TryRespawn()
     {
         if (!_respawnAwalable) return false;
@@ -121,7 +127,11 @@ public class GameManager : Component
         }
         // Dead means the hit points stand at the death level: without this the first hit after a
         // paid respawn would kill again.
-        player.PlayerComponent?.HealthContainer?.RestoreStartHP();
+        if (player.PlayerComponent?.HealthContainer is { } health)
+        {
+            health.RestoreStartHP();
+            health.Shelter(_respawnGrace);
+        }
         player.SetState(PlayerStateKeys.Moving);
         if (player.CurentState == PlayerStateKeys.Moving)
         {

@@ -8,7 +8,7 @@ namespace Runeway.Game.GameFlow;
 /// Integer hit points of anything that can be hurt. Reports changes and death to its owner;
 /// a holder that dies without an owner able to handle it removes its object shortly after.
 /// </summary>
-public class HealthContainer : Component
+public class HealthContainer : Component, IReusedCopy
 {
     public const float UnhandledDeathDestroyDelay = 0.2f;
 
@@ -19,6 +19,7 @@ public class HealthContainer : Component
     private die? _onDieAction;
     private changeHP? _onHpChanged;
     private int _startHP;
+    private double _shelteredUntil = double.NegativeInfinity;
 
     public int HP => _hp;
 
@@ -39,13 +40,29 @@ public class HealthContainer : Component
         ChangeHP(0);
     }
 
+    /// <summary>While sheltered (game seconds), damage is ignored: nothing is taken and nobody is told.</summary>
+    public bool IsSheltered => World.Time.Time < _shelteredUntil;
+
+    /// <summary>Ignores damage for the next <paramref name="seconds"/> of game time (a respawned player's moment of safety).</summary>
+    public void Shelter(float seconds) => _shelteredUntil = World.Time.Time + seconds;
+
     /// <summary>Back to the authored hit points (a respawned player starts afresh).</summary>
     public void RestoreStartHP() => SetHP(_startHP);
+
+    /// <summary>Put away with its copy (a shield): the next use starts with the hit points it was made with, told to nobody.</summary>
+    public void OnPutAway()
+    {
+        _onDieAction = null;
+        _onHpChanged = null;
+        _hp = _startHP;
+        RefreshLabel();
+    }
 
     public void SetHP(int hp) => ChangeHP(hp - _hp);
 
     public void ChangeHP(int increament)
     {
+        if (increament < 0 && IsSheltered) return;
         _hp = Math.Min(_hp + increament, _maxHP);
         _onHpChanged?.Invoke(increament);
         RefreshLabel();

@@ -15,15 +15,48 @@ public class LevelManager : Component
     /// <summary>How many levels at the end of the list repeat once every level has been won.</summary>
     public const int RepeatedLevelCount = 6;
 
+    /// <summary>
+    /// Preference key of the count of levels won. The stored level index stops counting after the
+    /// last level (the last six repeat), so the number the screens show comes from this count.
+    /// </summary>
+    public const string LevelsWonKey = "levelsWon";
+
     internal List<TrackInfoSO> _levelsData = new();
 
     private static readonly WorldLocal<IReadOnlyList<TrackInfoSO>?> _levelsDataStat = new((IReadOnlyList<TrackInfoSO>?)null);
     private static readonly WorldLocal<int> _curentLevelID = new(0);
 
+    /// <summary>Levels won when the level scene was built; -1 before any was.</summary>
+    private static readonly WorldLocal<int> _levelsWonAtLoad = new(-1);
+
     protected override void Awake()
     {
         _levelsDataStat.Value = _levelsData;
         _RefreshLevelID();
+        _levelsWonAtLoad.Value = StoredLevelsWon(World.Prefs);
+    }
+
+    /// <summary>
+    /// The number of the level the player is at, counted from 1 as the screens show it: the levels
+    /// won so far plus one. Up to the last level it is the level index plus one; past it, while the
+    /// last six repeat, it goes on counting (21, 22, ... after 20 levels).
+    /// </summary>
+    public static int GetLevelNumber()
+    {
+        var prefs = World.Current.Prefs;
+        _RefreshLevelID();
+        return StoredLevelsWon(prefs) + 1;
+    }
+
+    /// <summary>
+    /// Levels won as stored; a progress from before the count was kept (or one that says less than
+    /// the stored index) counts the stored index, which is the levels won until the repeat begins.
+    /// </summary>
+    private static int StoredLevelsWon(Engine.Storage.PreferenceStore prefs)
+    {
+        int index = prefs.HasKey(_playerPrefscurentLvLDataName) ? prefs.GetInt(_playerPrefscurentLvLDataName) : 0;
+        int won = prefs.HasKey(LevelsWonKey) ? prefs.GetInt(LevelsWonKey) : 0;
+        return Math.Clamp(Math.Max(won, index), 0, int.MaxValue - 1);
     }
 
     /// <summary>The current level's description.</summary>
@@ -52,16 +85,19 @@ public class LevelManager : Component
     }
 
     /// <summary>
-    /// Stores the next level index, only while the player stands in the Win state. The index in
-    /// memory is the one played (after any wrap), so a second call before the next load stores
-    /// the same value again.
+    /// Stores the next level index and one more level won, only while the player stands in the Win
+    /// state. The index in memory is the one played (after any wrap), so a second call before the
+    /// next load stores the same values again.
     /// </summary>
     public static void MarkLevelAsComplited()
     {
         var world = World.Current;
         var player = world.FindFirst<PlayerStateManager>();
         if (player is null || player.CurentState != PlayerStateKeys.Win) return;
+        // Counted from the scene's start, so a second call before the next load stores the same.
+        int wonBefore = _levelsWonAtLoad.Value >= 0 ? _levelsWonAtLoad.Value : StoredLevelsWon(world.Prefs);
         world.Prefs.SetInt(_playerPrefscurentLvLDataName, _curentLevelID.Value + 1);
+        world.Prefs.SetInt(LevelsWonKey, wonBefore + 1);
         world.Prefs.Flush();
     }
 

@@ -30,6 +30,9 @@ public sealed class MinimalDeathScreen : Component
     public const string WatchingVideoText = "Watching the video…";
 
     public Button? RespawnButton => _respawnButton;
+
+    /// <summary>The respawn control's object name.</summary>
+    public const string RespawnButtonName = "RespawnButton";
     public GameObject? VideoNotReadyNotice => _videoIsNotReadyGO;
 
     public static Canvas Create(World world)
@@ -42,7 +45,7 @@ public sealed class MinimalDeathScreen : Component
         var bar = UiBuilder.CreateImage(track, "CountdownBar", BarSize, MinimalScreenStyle.Danger, RoundedSprite.Get(440, 14, 7));
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
-        var respawn = MinimalScreenStyle.MainButton(card, "RespawnButton", "Respawn (video)", -45f, MinimalScreenStyle.Accent, () => { });
+        var respawn = MinimalScreenStyle.MainButton(card, RespawnButtonName, "Respawn (video)", -45f, MinimalScreenStyle.Accent, () => { });
         var notice = MinimalScreenStyle.Caption(card, "VideoNotReadyText", "Video not ready", -150f, 34f, MinimalScreenStyle.Danger).GameObject;
         var screen = canvas.GameObject.AddComponent<MinimalDeathScreen>(s =>
         {

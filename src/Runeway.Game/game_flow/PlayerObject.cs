@@ -23,8 +23,12 @@ internal static class PlayerObject
     /// <summary>Where the eyes sit relative to the body's centre (the collider's).</summary>
     public static readonly Vector3 HeadOffset = new(0f, 0.55f, -0.35f);
 
-    /// <summary>How far the view looks down, in degrees: enough to see the road a few steps ahead.</summary>
-    public const float ViewPitch = 6f;
+    /// <summary>
+    /// How far the view looks down, in degrees: the floor panel of the part the player stops at
+    /// (what every spell flies to) shows above the spell wheel at the bottom of the screen, with the
+    /// way on and the panels overhead still in the picture.
+    /// </summary>
+    public const float ViewPitch = 16f;
 
     /// <summary>Vertical field of view: wide, so a portrait screen still shows the panels at the sides.</summary>
     public const float FieldOfView = 74f;

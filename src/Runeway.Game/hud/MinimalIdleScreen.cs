@@ -12,17 +12,20 @@ public sealed class MinimalIdleScreen : Component
 
     public Button? StartButton => _startButton;
 
+    /// <summary>The start control's object name.</summary>
+    public const string StartButtonName = "StartButton";
+
     public static Canvas Create(World world)
     {
         var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
         var level = MinimalScreenStyle.Caption(card, "LevelText", "", 80f, 52f, MinimalScreenStyle.Accent);
-        var start = MinimalScreenStyle.MainButton(card, "StartButton", "Start", -50f, MinimalScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        var start = MinimalScreenStyle.MainButton(card, StartButtonName, "Start", -50f, MinimalScreenStyle.Accent, () => GameManager.Instance?.StartGame());
         canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
         return canvas;
     }
 
     protected override void OnEnable()
     {
-        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetCurentLevelID() + 1}";
+        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetLevelNumber()}";
     }
 }

@@ -14,19 +14,22 @@ public sealed class MinimalWinScreen : Component
 
     public Button? NextLevelButton => _nextLevelButton;
 
+    /// <summary>The next-level control's object name.</summary>
+    public const string NextLevelButtonName = "NextLevelButton";
+
     public static Canvas Create(World world)
     {
         var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalWinScreen), new Vector2(MinimalScreenStyle.CardWidth, 300f),
             shade: new Color(0.04f, 0.03f, 0.1f, 0.4f));
         var title = MinimalScreenStyle.Caption(card, "TitleText", "", 80f, 52f, MinimalScreenStyle.Accent);
         var screen = canvas.GameObject.AddComponent<MinimalWinScreen>(s => s._titleText = title);
-        screen._nextLevelButton = MinimalScreenStyle.MainButton(card, "NextLevelButton", "Next level", -50f, MinimalScreenStyle.Accent, screen.GoToNextLevel);
+        screen._nextLevelButton = MinimalScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -50f, MinimalScreenStyle.Accent, screen.GoToNextLevel);
         return canvas;
     }
 
     protected override void OnEnable()
     {
-        if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetCurentLevelID() + 1} cleared!";
+        if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetLevelNumber()} cleared!";
         if (_nextLevelButton is not null) _nextLevelButton.Interactable = true;
     }
 

@@ -9,13 +9,16 @@ using Runeway.Game.Spells;
 namespace Runeway.Game.Input;
 
 /// <summary>
-/// Builds the casting state's screen: the spell wheel low in the middle of the screen, between the
-/// hands, so the part being faced stays in view above it. Three spell buttons sit on the wheel's
-/// upper arc (attack left, shield top, transformation right), keep-moving below its centre.
+/// Builds the casting state's screen: the spell wheel at the bottom in the middle of the screen,
+/// between the hands, low enough that the floor panel ahead (what every spell flies to) and
+/// everything above it stay in view. Three spell buttons sit on the wheel's upper arc (attack left,
+/// shield top, transformation right); the magic's name and keep-moving below its centre, inside
+/// the wheel, where they hide nothing of the track.
 /// </summary>
 public static class SpellWheelScreen
 {
     public const string Name = "SpellWheel";
+    public const string WheelAreaName = "WheelArea";
     public const string WheelName = "Wheel";
     public const string RuneCircleName = "RuneCircle";
     public const string ActiveSpellName = "ActiveSpell";
@@ -31,23 +34,32 @@ public static class SpellWheelScreen
     ];
 
     /// <summary>Reference pixels from the bottom edge to the wheel's centre.</summary>
-    public const float WheelCentreY = 330f;
-    public const float WheelSize = 440f;
-    public const float RingSize = 508f;
-    public const float SpellButtonSize = 132f;
-    public const float SpellButtonRadius = 150f;
-    public static readonly Vector2 KeepMovingSize = new(300f, 84f);
-    public const float KeepMovingY = -118f;
+    public const float WheelCentreY = 230f;
+    public const float WheelSize = 364f;
+    public const float RingSize = 420f;
+    public const float SpellButtonSize = 108f;
+    public const float SpellButtonRadius = 120f;
+    public static readonly Vector2 KeepMovingSize = new(250f, 68f);
+    public const float KeepMovingY = -92f;
+
+    /// <summary>The magic's name, between the spell buttons and keep-moving.</summary>
+    public const float MagicNameY = -28f;
+
+    /// <summary>The running spell's circle, and the hint under it where keep-moving is when choosing.</summary>
+    public const float ActiveSpellSize = 140f;
+    public const float ActiveSpellY = 36f;
+    public const float CastHintY = -80f;
 
     public static readonly Color Neutral = new(0.62f, 0.78f, 1f);
     private static readonly Color ButtonBack = new(0.06f, 0.05f, 0.12f, 0.72f);
-    private static readonly Color Muted = new(0.86f, 0.84f, 0.95f, 0.9f);
+    /// <summary>Texts on the wheel's dark disc: near white, so they read at a glance.</summary>
+    public static readonly Color HintText = new(0.96f, 0.95f, 1f);
     private static readonly Color ButtonText = new(0.08f, 0.06f, 0.14f);
 
     public static Canvas Create(World world)
     {
         var canvas = UiBuilder.CreateCanvas(world, Name, 10);
-        var area = UiBuilder.CreateElement(canvas, "WheelArea", new Vector2(RingSize, RingSize));
+        var area = UiBuilder.CreateElement(canvas, WheelAreaName, new Vector2(RingSize, RingSize));
         area.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0f, WheelCentreY - RingSize * 0.5f), new Vector2(RingSize, RingSize));
         area.Pivot = new Vector2(0.5f, 0.5f);
         area.AnchoredPosition = new Vector2(0f, WheelCentreY);
@@ -72,7 +84,7 @@ public static class SpellWheelScreen
         foreach (var (name, type, angle) in SpellButtons) buttons.Add(SpellButton(area, controller, name, type, angle));
         controller._keepMovingButtonObject = KeepMovingButton(area, controller);
 
-        var magicName = UiBuilder.CreateLabel(area, MagicNameName, "", 30f, new Vector2(600f, 44f), new Vector2(0f, RingSize * 0.5f + 26f), color: Neutral);
+        var magicName = UiBuilder.CreateLabel(area, MagicNameName, "", 24f, new Vector2(WheelSize - 60f, 34f), new Vector2(0f, MagicNameY), color: Neutral);
         magicCircle._magicNameText = magicName;
         return canvas;
     }
@@ -117,12 +129,12 @@ public static class SpellWheelScreen
     /// <summary>The running spell at the wheel's centre, with what to do next.</summary>
     private static SpellDataContainer ActiveSpell(RectTransform area)
     {
-        var panel = UiBuilder.CreateElement(area, ActiveSpellName, new Vector2(170f, 170f), new Vector2(0f, 16f));
-        var slot = UiBuilder.CreateElement(panel, "Circle", new Vector2(170f, 170f));
-        var circle = Circle(slot, 170f, withGlow: false);
-        var icon = Picture(panel, "Icon", 96f, null, Color.White);
-        // Below the power ring, where it hides nothing.
-        UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel, let go to cast", 24f, new Vector2(460f, 34f), new Vector2(0f, -16f - RingSize * 0.5f - 20f), color: Muted);
+        var panel = UiBuilder.CreateElement(area, ActiveSpellName, new Vector2(ActiveSpellSize, ActiveSpellSize), new Vector2(0f, ActiveSpellY));
+        var slot = UiBuilder.CreateElement(panel, "Circle", new Vector2(ActiveSpellSize, ActiveSpellSize));
+        var circle = Circle(slot, ActiveSpellSize, withGlow: false);
+        var icon = Picture(panel, "Icon", ActiveSpellSize * 0.56f, null, Color.White);
+        // Inside the wheel, under the running spell: below the wheel is the screen's edge, above it the track.
+        UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel,\nlet go to cast", 21f, new Vector2(280f, 56f), new Vector2(0f, CastHintY - ActiveSpellY), color: HintText);
         var container = panel.GameObject.AddComponent<SpellDataContainer>(c =>
         {
             c._slotMagicCircle = circle;
@@ -142,8 +154,8 @@ public static class SpellWheelScreen
         var slot = UiBuilder.CreateElement(back, "Circle", new Vector2(SpellButtonSize, SpellButtonSize));
         var circle = Circle(slot, SpellButtonSize, withGlow: false);
         foreach (var g in slot.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
-        var icon = Picture(back, "Icon", 62f, null, Color.White, new Vector2(0f, 20f));
-        var caption = UiBuilder.CreateLabel(back, "Name", type.ToString(), 19f, new Vector2(112f, 44f), new Vector2(0f, -32f), color: Color.White);
+        var icon = Picture(back, "Icon", SpellButtonSize * 0.47f, null, Color.White, new Vector2(0f, SpellButtonSize * 0.15f));
+        var caption = UiBuilder.CreateLabel(back, "Name", type.ToString(), 16f, new Vector2(SpellButtonSize - 16f, 38f), new Vector2(0f, -SpellButtonSize * 0.24f), color: Color.White);
         // The button's slot of its own magic circle names its spell.
         switch (type)
         {
@@ -165,7 +177,7 @@ public static class SpellWheelScreen
     private static Button KeepMovingButton(RectTransform area, WheelController wheel)
     {
         var button = UiBuilder.CreateButton(area, KeepMovingButtonName, KeepMovingSize, "Keep moving", new Vector2(0f, KeepMovingY),
-            WheelController.KeepMovingColor(Neutral), wheel.KeepMoving, 32f);
+            WheelController.KeepMovingColor(Neutral), wheel.KeepMoving, 28f);
         var image = (Image)button.TargetGraphic!;
         image.Sprite = RoundedSprite.Get((int)KeepMovingSize.X, (int)KeepMovingSize.Y, (int)(KeepMovingSize.Y * 0.5f));
         if (button.Transform.Find("Text")?.GameObject.GetComponent<Label>() is { } label) label.Color = ButtonText;

@@ -35,6 +35,7 @@ public class WheelController : SpellUIController
     internal IWheelHands? _handAnimationController;
     internal bool _isNPC = true;
     internal SpellLearnedData? _spellLearnedData;
+    private bool _raisingAgain;
 
     public IReadOnlyList<SpellDataContainer> SpellDataContainers => _spellDataContainers;
     public SpellDataContainer? ActiveSpellDataContainer => _activeSpellDataContainer;
@@ -107,10 +108,37 @@ public class WheelController : SpellUIController
             StartCoroutine(StopUnlessHeld());
             return;
         }
+        if (typeOfStop == 0 && _RaiseShieldAgain()) return;
         _connectedSpellCaster?.StopCasting(true);
         _TurnSpellButtons(true);
         _TurnRotationController(false);
         _handAnimationController?.StopCastingSpell();
+    }
+
+    /// <summary>
+    /// A shield that broke while the finger still circles the wheel is raised again at once on that
+    /// finger, as a new cast: holding the wheel (or a turn key) keeps a shield up, each new one
+    /// starting as its template has it and gaining a hit point every full turn. Otherwise a
+    /// shield that broke on the first shot (raised just before it came, with one hit point) would
+    /// leave a player who keeps turning with nothing until the finger is lifted and put back.
+    /// </summary>
+    private bool _RaiseShieldAgain()
+    {
+        if (_raisingAgain || _activeSpellType != SpellType.Shield) return false;
+        if (_wheelRotationController is not { IsHeld: true } || !IsActiveAndEnabled) return false;
+        if (_connectedSpellCaster is not { IsActiveAndEnabled: true, CastingSpell: null } caster) return false;
+        if (caster.SpellLoader?.GetSpellSO(SpellType.Shield)?.SpellComponent is null) return false;
+        _raisingAgain = true;
+        try
+        {
+            World.Log.Info("the shield is raised again under the held finger");
+            caster.StartCast(SpellType.Shield);
+        }
+        finally
+        {
+            _raisingAgain = false;
+        }
+        return caster.CastingSpell is not null;
     }
 
     private IEnumerator StopUnlessHeld()

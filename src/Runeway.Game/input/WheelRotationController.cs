@@ -9,7 +9,8 @@ namespace Runeway.Game.Input;
 /// <summary>
 /// Turns the wheel image with the finger circling its centre and measures the turn: every frame
 /// the signed angle the finger swept about the centre (counter-clockwise positive) turns the
-/// image and, divided by the frame time, is the speed the wheel feeds to the caster. When the
+/// image and, over the time it took, is the speed the wheel feeds to the caster (measured over at
+/// least the last 1/60 s: see <see cref="RecentTurns"/>). When the
 /// finger is lifted (or lost) the cast ends as a success.
 /// </summary>
 public class WheelRotationController : Component
@@ -25,6 +26,7 @@ public class WheelRotationController : Component
     internal CustomTouch _connectedTouch;
     internal bool _enabled;
     internal SpellCaster? _spellCaster;
+    private readonly RecentTurns _turns = new();
 
     /// <summary>Signed turning speed of the last frame, degrees per second (counter-clockwise positive).</summary>
     public float LastFrameRotatingSpeed => _lastFrameRotatingSpeed;
@@ -46,6 +48,9 @@ public class WheelRotationController : Component
 
     public bool IsRotating => _enabled;
 
+    /// <summary>Following a finger that is still on the screen.</summary>
+    public bool IsHeld => _enabled && _connectedTouch.TryGetPosition(out _);
+
     public RectTransform? RotatingImage => _rotatingImage;
 
     /// <summary>The camera whose picture the wheel's canvas is drawn over; found at the first frame when none is set.</summary>
@@ -60,6 +65,7 @@ public class WheelRotationController : Component
         _lastPosition = customTouch.TryGetPosition(out var p) ? p : customTouch.StartPosition;
         _connectedTouch = customTouch;
         _lastFrameRotatingSpeed = 0f; // a new cast never inherits the last one's speed
+        _turns.Clear();
         UpdateCentre();
         _enabled = true;
     }
@@ -88,7 +94,7 @@ public class WheelRotationController : Component
         float angle = SignedAngle(_lastPosition - _rotatingCenterPoint, p - _rotatingCenterPoint);
         float dt = World.Time.DeltaTime;
         // A paused frame has no time to divide by: no speed, though the image still follows the finger.
-        _lastFrameRotatingSpeed = dt > 0f ? angle / dt : 0f;
+        _lastFrameRotatingSpeed = dt > 0f ? _turns.Speed(angle, dt) : 0f;
         if (_rotatingImage is not null) _rotatingImage.ZRotation += angle;
         _lastPosition = p;
         if (!CustomTouch.IsEnabled) EndCast();

@@ -11,7 +11,8 @@ namespace Runeway.Game.Obstacles;
 /// ray from where the field stood at the entry towards the player, up to <see cref="KillRayLength"/>
 /// long, and a copy of the killer object wherever it lands. Whatever stands first in the ray (a
 /// shield) takes the copies instead of the player. Armed from creation; entering its zone also
-/// sends the player running on.
+/// sends the player running on. Its heart has hit points: a shot from the stop before breaks the
+/// field, and the way over it is safe.
 /// </summary>
 public class DamageFieldObstacle : ActivatableObstacleObject
 {
@@ -22,6 +23,7 @@ public class DamageFieldObstacle : ActivatableObstacleObject
 
     internal PlayerDetector? _playerDetector;
     internal Template? _killerObject;
+    internal HealthContainer? _connectedHealthContainer;
 
     /// <summary>A thin beam drawn along the ray while a check runs; optional, only a look.</summary>
     internal Transform? _rayLook;
@@ -40,11 +42,17 @@ public class DamageFieldObstacle : ActivatableObstacleObject
 
     public PlayerDetector? PlayerDetector => _playerDetector;
 
+    public HealthContainer? HealthContainer => _connectedHealthContainer;
+
     protected override void Awake()
     {
         _rayLook?.GameObject.SetActive(false);
+        _connectedHealthContainer?.Initialise(_Break);
         _Arm();
     }
+
+    // Gone with its checks and its copies: a runner already inside is struck no more.
+    private void _Break() => Destroy(GameObject);
 
     protected override void _OnActivate() => _Arm();
 
@@ -69,7 +77,7 @@ public class DamageFieldObstacle : ActivatableObstacleObject
         while (true)
         {
             if (player.GameObject.IsAlive && _killerObject is { } killer
-                && World.Physics.Raycast(origin, player.Position - origin, out var hit, KillRayLength))
+                && _StrikeRay(origin, player.Position - origin, out var hit))
             {
                 _copies.Show(World, killer, hit.Point, World.Time.Time + KillerCopyLifetime);
                 _ShowRay(origin, hit.Point);
@@ -80,6 +88,20 @@ public class DamageFieldObstacle : ActivatableObstacleObject
             }
             yield return null;
         }
+    }
+
+    /// <summary>The ray of a strike: it passes through the field's own heart (the field has moved since the entry, or the heart stands in the way) instead of striking it.</summary>
+    private bool _StrikeRay(Vector3 origin, Vector3 direction, out Engine.Physics.RaycastHit hit)
+    {
+        if (!World.Physics.Raycast(origin, direction, out hit, KillRayLength)) return false;
+        if (hit.Collider.GameObject != GameObject) return true;
+        var dir = Vector3.Normalize(direction);
+        float left = KillRayLength - hit.Distance;
+        // Just inside the heart: a ray that starts inside a collider leaves it unhit.
+        var from = hit.Point + dir * 0.01f;
+        if (left <= 0.01f || !World.Physics.Raycast(from, dir, out hit, left - 0.01f)) return false;
+        hit = hit with { Distance = hit.Distance + KillRayLength - left + 0.01f };
+        return hit.Collider.GameObject != GameObject;
     }
 
     protected override void Update() => _copies.HideExpired(World.Time.Time);

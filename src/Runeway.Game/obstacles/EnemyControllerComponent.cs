@@ -23,11 +23,21 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     /// <summary>The turning speed fed to the spell, per unit of cast time: the power reaches the attack cap just before release.</summary>
     public const float CastingSpeedPerCastTime = 1000f;
 
+    /// <summary>The power a charge has reached at its release (the attack spell caps it at its maximum).</summary>
+    public const float ChargedPower = CastingSpeedPerCastTime / (CastClockRate * AttackSpellComponent.AttackDegreesPerPower);
+
     public const float CastAnimationStretch = 1.35f;
     public const float RemoveAfterDeath = 5f;
 
     internal float _castTime = 1.5f;
     internal float _afterTime = 0.5f;
+
+    /// <summary>
+    /// Seconds the first charge after a waking lasts (0, or anything shorter than a normal charge:
+    /// no longer than the others). The player who just stopped sees the bar fill slowly and has
+    /// time to read the part and raise a shield before the first bolt.
+    /// </summary>
+    internal float _windUpTime;
     internal BaseCasterAnimator? _animator;
     internal SpellCaster? _spellCaster;
     internal HealthContainer? _connectedHealthContainer;
@@ -51,6 +61,14 @@ public class EnemyControllerComponent : ActivatableObstacleObject
 
     public SpellCaster? SpellCaster => _spellCaster;
 
+    /// <summary>Charge length in the enemy's cast clock (game seconds × <see cref="CastClockRate"/>).</summary>
+    public float CastTime => _castTime;
+
+    /// <summary>How fast its shots leave: its attack spell's speed at the power a charge reaches.</summary>
+    public float ShotSpeed =>
+        (_spellCaster?.SpellLoader?.GetSpellSO(SpellType.Attack)?.SpellComponent?.RootComponent<AttackSpellComponent>()?.ProjectileTargetSpeed ?? 0f)
+        * MathF.Min(ChargedPower, AttackSpellComponent.MaxPower);
+
     public HealthContainer? HealthContainer => _connectedHealthContainer;
 
     public UI_LineIndicator? Indicator => _indicator;
@@ -70,8 +88,14 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         // A fallen enemy stays down: re-entering its part must not raise it again.
         if (_isDead) return;
         StopCasting();
-        _StartCastCycle();
+        _StartCastCycle(first: true);
     }
+
+    /// <summary>Real seconds a normal charge lasts.</summary>
+    public float ChargeSeconds => _castTime / CastClockRate;
+
+    /// <summary>Real seconds the first charge after a waking lasts.</summary>
+    public float FirstChargeSeconds => MathF.Max(_windUpTime, ChargeSeconds);
 
     /// <summary>Stops the running spell unsuccessfully and every timed sequence of the enemy.</summary>
     public void StopCasting()
@@ -102,12 +126,12 @@ public class EnemyControllerComponent : ActivatableObstacleObject
         if (_spellCaster is not null) _spellCaster.Enabled = true;
     }
 
-    private void _StartCastCycle()
+    private void _StartCastCycle(bool first = false)
     {
         if (!GameObject.ActiveInHierarchy) return;
         // A cycle's wait lasts at least a frame, whatever the times.
         _untilNextCycle ??= new WaitUntil(() => World.Time.FrameCount > _cycleFrame && World.Time.Time >= _nextCycleAt - 1e-9);
-        StartCoroutine(_CastCycles());
+        StartCoroutine(_CastCycles(first));
     }
 
     /// <summary>
@@ -115,12 +139,16 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     /// <see cref="_castTime"/> + <see cref="_afterTime"/> seconds a cast starts, charges while the
     /// cast clock runs and is released, and the next one waits for its time.
     /// </summary>
-    private IEnumerator _CastCycles()
+    private IEnumerator _CastCycles(bool first)
     {
         while (true)
         {
-            _nextCycleAt = World.Time.Time + _castTime + _afterTime;
+            // A wind-up runs the cast clock slower: the bar, the swelling orb and the pose all take longer.
+            float stretch = first ? FirstChargeSeconds / ChargeSeconds : 1f;
+            float clockRate = CastClockRate / stretch;
+            _nextCycleAt = World.Time.Time + _castTime + _afterTime + (first ? FirstChargeSeconds - ChargeSeconds : 0f);
             _cycleFrame = World.Time.FrameCount;
+            first = false;
             if (_indicator is not null)
             {
                 _indicator.Show(true);
@@ -133,23 +161,23 @@ public class EnemyControllerComponent : ActivatableObstacleObject
             while (spent < _castTime)
             {
                 _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
-                spent += World.Time.DeltaTime * CastClockRate;
+                spent += World.Time.DeltaTime * clockRate;
                 _indicator?.SetFillValue(spent / _castTime);
-                if (!animated) StartAnimation(ref animated);
+                if (!animated) animated = StartAnimation(stretch);
                 yield return null;
             }
             _spellCaster?.StopCasting(true);
             _indicator?.SetFillValue(0f);
-            if (!animated) StartAnimation(ref animated);
+            if (!animated) StartAnimation(stretch);
             yield return _untilNextCycle;
         }
     }
 
     /// <summary>The pose follows the cast's first stretch, as it always has.</summary>
-    private void StartAnimation(ref bool animated)
+    private bool StartAnimation(float stretch)
     {
-        animated = true;
-        _animator?.StartCastAnimation(_castTime * CastAnimationStretch, _afterTime);
+        _animator?.StartCastAnimation(_castTime * CastAnimationStretch * stretch, _afterTime);
+        return true;
     }
 
     private void _OnDead()

@@ -9,7 +9,9 @@ namespace Runeway.Game.Obstacles;
 /// A laser emitter: a beam along its forward direction, on a fixed period. In the active window
 /// of each period it checks every frame what the beam touches and keeps the glow on that point;
 /// the glow is what burns (see <see cref="LaserBurn"/>). Runs from its creation; every activation
-/// starts one more periodic sequence beside the running ones.
+/// starts one more periodic sequence beside the running ones, in step with them: it begins with
+/// the next period of the first, so however often the laser woke, its beam keeps one rhythm and
+/// its quiet stretch of every period stays whole.
 /// </summary>
 public class LaserController : ActivatableObstacleObject
 {
@@ -43,6 +45,9 @@ public class LaserController : ActivatableObstacleObject
 
     public float MaxLaserLength => _maxLaserLength;
 
+    /// <summary>Seconds per period.</summary>
+    public float PeriodTime => _periodTime;
+
     public GameObject? HitGlowObject => _hitGlowObject;
 
     public Vector3 NanVector => _nanVector;
@@ -59,7 +64,17 @@ public class LaserController : ActivatableObstacleObject
 
     protected override void _OnActivate()
     {
-        if (GameObject.ActiveInHierarchy) StartCoroutine(_Periodic());
+        if (GameObject.ActiveInHierarchy) StartCoroutine(_periodStarts.Count == 0 ? _Periodic() : _InStep());
+    }
+
+    /// <summary>Waits for the next period of the first sequence, then runs a periodic sequence of its own from there.</summary>
+    private IEnumerator _InStep()
+    {
+        double since = World.Time.Time - _periodStarts[0];
+        double wait = _periodTime - since % _periodTime;
+        // A waking in the very frame a period starts joins that one.
+        if (wait < _periodTime - 1e-6) yield return new WaitForSeconds((float)wait);
+        yield return _Periodic();
     }
 
     protected void _EnableLaser(bool enable)

@@ -13,10 +13,16 @@ public class AttackSpellComponent : SpellComponent
 
     public const float MaxPower = 2f;
 
+    /// <summary>The least power (either sign) at which the held shot is let go when the cast ends.</summary>
+    public const float ReleasePower = 1f;
+
     internal float _projectileSpeed = 10f;
     protected bool _attackObjectExists;
     protected AttackObject? _attackObject;
-    private defaultVoidDelegate? _onAttackObjectGone;
+    private readonly defaultVoidDelegate _onAttackObjectGone;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public AttackSpellComponent() { _onAttackObjectGone = _OnAttackObjectDestroyedDuringCasting; }
 
     public override string SpellName => "Prime projectile";
 
@@ -44,8 +50,8 @@ public class AttackSpellComponent : SpellComponent
             World.Log.Warning(">>>{0}>>> the template {1} carries no attack object", this, template.Name);
             return;
         }
-        // One callback per behaviour, made at its first cast (it dispatches to the actual spell class).
-        _attackObject.Initialize(_onAttackObjectGone ??= _OnAttackObjectDestroyedDuringCasting, _spellListener?.ConnectedHealthContainer);
+        // One callback per behaviour (it dispatches to the actual spell class).
+        _attackObject.Initialize(_onAttackObjectGone, _spellListener?.ConnectedHealthContainer);
         _attackObjectExists = true;
     }
 
@@ -61,7 +67,7 @@ public class AttackSpellComponent : SpellComponent
 
     protected override void _OnStopCasting(bool isSuccessfully)
     {
-        bool strongEnough = MathF.Abs(_spellPower) >= 1f;
+        bool strongEnough = MathF.Abs(_spellPower) >= ReleasePower;
         if (_spellListener is { } listener)
         {
             _spellListener = null;

@@ -63,6 +63,7 @@ public class DamageDealerComponent : Component, IReusedCopy
             World.Log.Info("{0}", health);
             if (health == _ignoringContainer) return;
             health.ChangeHP(-_damageAmount);
+            if (ShowsHitOn(other)) HitReaction.Show(other, health);
         }
         else if (_ignorProjectiles && other.GetComponent<Projectile>() is not null)
         {
@@ -86,6 +87,31 @@ public class DamageDealerComponent : Component, IReusedCopy
         _onHitAction = null;
         _ignoringContainer = null;
         _hitReflector = false;
+    }
+
+    /// <summary>
+    /// Whether a hit on <paramref name="target"/> shakes it and flashes it (and breaking it throws
+    /// debris): what stands on the track does; the player has the hit flash and the jolt of the view,
+    /// and a shield or a shot has looks of its own.
+    /// </summary>
+    private static bool ShowsHitOn(GameObject target) =>
+        target.GetComponent<PlayerComponent>() is null && target.GetComponent<Shield>() is null && target.GetComponent<AttackObject>() is null;
+
+    /// <summary>
+    /// A touch that is no physical collision (a body moved by code passing a trigger of the
+    /// dealer's object): the same damage and hit action as a collision, with no reflection and no
+    /// course to keep.
+    /// </summary>
+    public void Touch(GameObject other)
+    {
+        World.Log.Info("{0} hit {1}", Name, other.Name);
+        if (other.GetComponent<HealthContainer>() is { } health)
+        {
+            if (health == _ignoringContainer) return;
+            health.ChangeHP(-_damageAmount);
+            if (ShowsHitOn(other)) HitReaction.Show(other, health);
+        }
+        _RunHitAction();
     }
 
     /// <summary>A hook for dealers that react to what they hit.</summary>

@@ -32,6 +32,13 @@ public class Projectile : AttackObject
     internal float _lifeTime;
     internal SphereCollider? _ProjectileCollider;
 
+    /// <summary>
+    /// Release speed that buys one hit point of damage (0: the dealer keeps its authored damage).
+    /// A spell releases faster with more power, so the damage follows the power: at least 1, one
+    /// more at every further step of this speed.
+    /// </summary>
+    internal float _speedPerDamage;
+
     public Template? ExplosionTemplate;
     public float DestroyExplosion = 4f;
     public float DestroyChildren = 2f;
@@ -42,7 +49,10 @@ public class Projectile : AttackObject
     // The life timer: the game time it runs out at (NaN while none runs) and the frame it was set in.
     private double _explodeAt = double.NaN;
     private int _timerFrame;
-    private DamageDealerComponent.hitAction? _explode;
+    private readonly DamageDealerComponent.hitAction _explode;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public Projectile() { _explode = _Explode; }
 
     public Transform? ScalingObject
     {
@@ -71,8 +81,7 @@ public class Projectile : AttackObject
     public override void Initialize(defaultVoidDelegate? onDestroyAction, HealthContainer? ignoringHealthContainer)
     {
         base.Initialize(onDestroyAction, ignoringHealthContainer);
-        // Made once per projectile: a shot taken again from its pool keeps the same callback.
-        _damageDealerComponent?.Initialise(_explode ??= _Explode, ignoringHealthContainer);
+        _damageDealerComponent?.Initialise(_explode, ignoringHealthContainer);
     }
 
     /// <summary>Keeps the body on the projectile's own course.</summary>
@@ -113,10 +122,19 @@ public class Projectile : AttackObject
         StartLifeTimer();
         Velocity = Transform.Forward * (speed * _speedPlexer);
         UpdateState();
+        if (_speedPerDamage > 0f && _damageDealerComponent is not null) _damageDealerComponent._damageAmount = DamageForSpeed(speed, _speedPerDamage);
         foreach (var obj in _destroyOnRelease)
         {
             if (obj.InPlay()) Copies.Remove(World, obj, DestroyOnReleaseDelay);
         }
+    }
+
+    /// <summary>Hit points a shot released at <paramref name="speed"/> takes: 1, and one more at every full further <paramref name="speedPerDamage"/>.</summary>
+    public static int DamageForSpeed(float speed, float speedPerDamage)
+    {
+        // A little slack: a full charge is exactly on a step, and float sums land just under it.
+        int steps = (int)MathF.Floor(MathF.Abs(speed) / speedPerDamage + 1e-3f);
+        return Math.Max(1, steps);
     }
 
     /// <summary>Starts the full life time again (after a reflection).</summary>

@@ -23,7 +23,6 @@ public class Shield : Component, IReusedCopy
     internal SpriteRenderer? _mainCircleRenderer;
     internal Color _baseRuneCircleColor = Color.White;
     internal Color _baseMainCircleColor = Color.White;
-    internal BoxCollider? _collider;
 
     /// <summary>One mark per hit point, lit while the shield has that many; optional.</summary>
     internal List<MeshRenderer> _hitPointMarks = new();
@@ -31,12 +30,16 @@ public class Shield : Component, IReusedCopy
     private onShieldDestroyed? _onShieldDestroyedAction;
     private onShieldHPChanged? _onShieldDamagedAction;
     private float _value = -1f;
-    private die? _onBroken;
-    private changeHP? _onHpChanged;
+    private readonly die _onBroken;
+    private readonly changeHP _onHpChanged;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public Shield() { _onBroken = _OnBroken; _onHpChanged = _OnHpChanged; }
 
     public HealthContainer? HealthContainer => _healthContainer;
 
-    public BoxCollider? Collider => _collider;
+    /// <summary>The box collider on the shield's object, which blocks while the shield stands.</summary>
+    public BoxCollider? Collider => GetComponent<BoxCollider>();
 
     /// <summary>The visibility last set, 0 (hidden) to 1 (fully shown).</summary>
     public float ShieldValue => _value;
@@ -45,7 +48,7 @@ public class Shield : Component, IReusedCopy
     {
         _onShieldDestroyedAction = onShieldDestroyedAction;
         _onShieldDamagedAction = onShieldHPChangedAction;
-        _healthContainer?.Initialise(_onBroken ??= _OnBroken, _onHpChanged ??= _OnHpChanged);
+        _healthContainer?.Initialise(_onBroken, _onHpChanged);
         ShowHitPoints();
     }
 
@@ -98,6 +101,8 @@ public class Shield : Component, IReusedCopy
         var gone = _onShieldDestroyedAction;
         _onShieldDestroyedAction = null;
         _onShieldDamagedAction = null;
+        // Back to the looks it was made with (those of a shield fully shown), whatever it showed last.
+        SetShieldValue(1f);
         _value = -1f;
         gone?.Invoke();
     }

@@ -1,15 +1,15 @@
-using System.Collections;
-using Runeway.Engine.Timing;
 using Runeway.Engine.Core;
+using Runeway.Engine.Physics;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
 /// <summary>
 /// Puts a shield in front of the caster that stands while the wheel turns faster than 10 degrees
-/// a second and fades out over 1.618 s when it turns slower; hidden, it lets everything through
-/// and keeps 1 hit point. Every full unit of power, either way, adds a hit point; damage taken
-/// costs power.
+/// a second and fades out over 1.618 s when it turns slower; hidden, its box collider is off, so
+/// it lets everything through, and it keeps 1 hit point. It starts as its template has it (hit
+/// points, collider): the first frame of casting decides whether it stands or begins to fade.
+/// Every full unit of power, either way, adds a hit point; damage taken costs power.
 /// </summary>
 public class ShieldSpellComponent : SpellComponent
 {
@@ -20,10 +20,18 @@ public class ShieldSpellComponent : SpellComponent
 
     protected Shield? _shieldObject;
     protected bool _shieldDestroyed = true;
-    private Coroutine? _fading;
+    private BoxCollider? _shieldCollider;
+    // The fade-out under way: kept as a time spent rather than a timed sequence, since a shield
+    // fades at every slow stretch; it goes on once a frame after the updates, from the next frame.
+    private bool _fading;
+    private float _fadeSpent;
+    private int _fadeFrame;
     private bool _hidden;
-    private Shield.onShieldDestroyed? _onShieldDestroyed;
-    private Shield.onShieldHPChanged? _onShieldDamaged;
+    private readonly Shield.onShieldDestroyed _onShieldDestroyed;
+    private readonly Shield.onShieldHPChanged _onShieldDamaged;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public ShieldSpellComponent() { _onShieldDestroyed = _OnShieldDestroyed; _onShieldDamaged = _OnShieldDamaged; }
 
     public override string SpellName => "Shield";
 
@@ -31,10 +39,10 @@ public class ShieldSpellComponent : SpellComponent
 
     public bool IsShieldDestroyed => _shieldDestroyed;
 
-    /// <summary>Hidden after a fade-out (or before the wheel first turned fast enough).</summary>
+    /// <summary>Hidden after a fade-out, until the wheel turns fast again.</summary>
     public bool IsShieldHidden => _hidden;
 
-    public bool IsFading => _fading is { IsRunning: true };
+    public bool IsFading => _fading;
 
     protected override void _OnStartCasting()
     {
@@ -45,10 +53,9 @@ public class ShieldSpellComponent : SpellComponent
             World.Log.Warning(">>>{0}>>> {1} holds no shield", this, _referenceSpellSO?.ToString() ?? "no spell");
             return;
         }
-        _shieldObject.Initialise(_onShieldDestroyed ??= _OnShieldDestroyed, _onShieldDamaged ??= _OnShieldDamaged);
+        _shieldCollider = _shieldObject.GetComponent<BoxCollider>();
+        _shieldObject.Initialise(_onShieldDestroyed, _onShieldDamaged);
         _shieldDestroyed = false;
-        // It rises only once the wheel turns fast enough.
-        _HideInstantly();
     }
 
     protected override void _UpdatePowerValue()
@@ -72,7 +79,7 @@ public class ShieldSpellComponent : SpellComponent
         else if (!_hidden && !IsFading && !_shieldDestroyed)
         {
             // One fade-out per slow stretch: it runs from the moment the wheel slowed down.
-            _fading = StartCoroutine(_FadeOut());
+            _StartFading();
         }
     }
 
@@ -86,8 +93,9 @@ public class ShieldSpellComponent : SpellComponent
     {
         base.OnPutAway();
         _shieldObject = null;
+        _shieldCollider = null;
         _shieldDestroyed = true;
-        _fading = null;
+        _fading = false;
         _hidden = false;
     }
 
@@ -96,7 +104,7 @@ public class ShieldSpellComponent : SpellComponent
         if (_shieldDestroyed || _shieldObject is null) return;
         _hidden = false;
         _shieldObject.SetShieldValue(1f);
-        if (_shieldObject.Collider is { } c) c.Enabled = true;
+        if (_shieldCollider is { } c) c.Enabled = true;
     }
 
     private void _HideInstantly()
@@ -104,27 +112,37 @@ public class ShieldSpellComponent : SpellComponent
         if (_shieldDestroyed || !_shieldObject.InPlay()) return;
         _hidden = true;
         _shieldObject.SetShieldValue(0f);
-        if (_shieldObject.Collider is { } c) c.Enabled = false;
+        if (_shieldCollider is { } c) c.Enabled = false;
         _shieldObject.HealthContainer?.SetHP(1);
     }
 
-    private void _StopFading()
+    private void _StopFading() => _fading = false;
+
+    private void _StartFading()
     {
-        if (_fading is null) return;
-        StopCoroutine(_fading);
-        _fading = null;
+        _fading = true;
+        _fadeSpent = 0f;
+        _fadeFrame = World.Time.FrameCount;
+        _FadeStep();
     }
 
-    private IEnumerator _FadeOut()
+    protected override void LateUpdate()
     {
-        float spent = 0f;
-        while (!_shieldDestroyed && spent < _DEFAULTHIDING)
+        if (_fading && World.Time.FrameCount > _fadeFrame) _FadeStep();
+    }
+
+    protected override void OnDisable() => _fading = false;
+
+    /// <summary>One frame of the fade-out: the shield thins over 1.618 s, then hides.</summary>
+    private void _FadeStep()
+    {
+        if (!_shieldDestroyed && _fadeSpent < _DEFAULTHIDING)
         {
-            spent += World.Time.DeltaTime;
-            _shieldObject?.SetShieldValue(Math.Max(0f, 1f - spent / _DEFAULTHIDING));
-            yield return null;
+            _fadeSpent += World.Time.DeltaTime;
+            _shieldObject?.SetShieldValue(Math.Max(0f, 1f - _fadeSpent / _DEFAULTHIDING));
+            return;
         }
-        _fading = null;
+        _fading = false;
         _HideInstantly();
     }
 

@@ -13,7 +13,10 @@ public class TransformationSpellComponent : SpellComponent
     public const float StartPower = 1000f;
 
     protected ITransformable? _transformableObject;
-    private manipulatingDelegate? _manipulation;
+    private readonly manipulatingDelegate _manipulation;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public TransformationSpellComponent() { _manipulation = _SpellManipulatingMethod; }
 
     public override string SpellName => "Rotation";
 
@@ -32,8 +35,7 @@ public class TransformationSpellComponent : SpellComponent
             World.Log.Warning(">>>{0}>>> no track part is active: the wheel turns nothing", this);
             return;
         }
-        // Made once per behaviour: a copy that is cast again hands the part the same callback.
-        _transformableObject.SetManipulationMethod(_manipulation ??= _SpellManipulatingMethod);
+        _transformableObject.SetManipulationMethod(_manipulation);
     }
 
     protected override void _OnCasting() => _transformableObject?.Manipulate(_lastDeltaPower * World.Time.DeltaTime);

@@ -17,29 +17,32 @@ public sealed class CheckLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_shipped_level_is_won_with_exit_code_0()
+    public void A_shipped_level_is_won_with_exit_code_0_and_numbered_as_its_folder_numbers_it()
     {
         var result = DesktopProcess.Run(["--check-level", Shipped("level_04.json")]);
         Assert.True(result.ExitCode == 0, result.Describe());
-        Assert.StartsWith("level_04 (level 1): won in ", result.Stdout);
+        // The shipped order lists it fourth, as the check of the whole folder says.
+        Assert.StartsWith("level_04 (level 4): won in ", result.Stdout);
     }
 
     [Fact]
     public void A_level_the_bot_loses_names_the_part_and_the_cause_and_exits_with_6()
     {
-        // Twice casters with one far back behind a wall (no shot reaches it) and a damage field: more hits than the player has.
+        // Three damage fields far along their parts, where no shot reaches them: more hits than the player has.
         string file = LevelFile("too_much.json", """
             { "_levelID": 1, "_finishPartSettings": "finish_default", "_trackPartInitializerList": [
               { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" },
-              { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" } ] }
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] } ] }
             """);
         var result = DesktopProcess.Run(["--check-level", file]);
         Assert.True(result.ExitCode == 6, result.Describe());
-        Assert.StartsWith("too_much (level 1): lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.Stdout);
+        // No order beside the file lists it: it has no number.
+        Assert.StartsWith("too_much: lost at stop 4 of 4 (OuterTunnel with outer_still)", result.Stdout);
         Assert.Contains("the player died", result.Stdout);
         // What the bot did on the way follows, one line a step.
-        Assert.Contains("stop 3: ", result.Stdout);
+        Assert.Contains("stop 4: ", result.Stdout);
     }
 
     [Theory]
@@ -68,9 +71,10 @@ public sealed class CheckLevelTests : IDisposable
     {
         using var folder = new TempFolder();
         string data = folder.Path;
-        var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "900", "--data-dir", data]);
+        var result = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "1500", "--data-dir", data]);
         Assert.True(result.ExitCode == 0, result.Describe());
-        // Fifteen seconds are enough for the first level; the win is stored as the next level to play.
+        // Twenty-five seconds are enough for the first level at a person's pace, its win screen and
+        // Next level; the win is stored as the next level to play.
         Assert.Contains("\"curentLVL\":1", File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", ""));
     }
 }

@@ -25,7 +25,8 @@ public class SpellLooksTests
         stage.Shot("03b_bolt_hit");
         stage.Frames(30);
         stage.Shot("04_bolt_explosion");
-        Assert.False(wall.IsAlive); // a charged shot breaks a wall in the window as well
+        // A shot of a little over 1.0 power takes one of the wall's three hit points in the window as well.
+        Assert.Equal(2, wall.GetComponent<Runeway.Game.GameFlow.HealthContainer>()!.HP);
         stage.Caster.StartCast(SpellType.Shield);
         stage.Frames(20, 400f);
         stage.Shot("05_shield", 400f);

@@ -20,11 +20,12 @@ public sealed class StorageChildTests : IDisposable
         var random = new Random(20240611);
         var budget = Stopwatch.StartNew();
         int rounds = 0, lastCompleted = 0;
+        var children = new List<int>();
         // About 30 kills; the time cap keeps a slow machine under 20 s.
         while (rounds < 30 && (rounds < 5 || budget.Elapsed < TimeSpan.FromSeconds(12)))
         {
             rounds++;
-            int printed = SaveUntilKilled(random.Next(0, 120));
+            int printed = SaveUntilKilled(random.Next(0, 120), children);
             Assert.True(printed > lastCompleted, $"round {rounds}: the child completed no save before it was killed");
 
             var log = new Log();
@@ -39,14 +40,17 @@ public sealed class StorageChildTests : IDisposable
             Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
             lastCompleted = stored;
         }
+        // A killed runtime cannot remove its diagnostic socket and pipes: the children must not make them.
+        Assert.Empty(children.SelectMany(ChildProcesses.DiagnosticFilesOf));
     }
 
     /// <summary>Runs the save loop, kills it <paramref name="afterMs"/> after its first completed save; the last counter it printed.</summary>
-    private int SaveUntilKilled(int afterMs)
+    private int SaveUntilKilled(int afterMs, List<int> children)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }.WithoutDiagnostics();
         foreach (var a in new[] { ChildDll, "save-loop", _folder.Path }) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
+        children.Add(child.Id);
         var stderr = child.StandardError.ReadToEndAsync();
         int last = 0;
         var firstSave = new TaskCompletionSource();

@@ -27,9 +27,9 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     /// <summary>
-    /// A calm first part, then twice casters of which one stands far back behind a wall, where no
-    /// shot reaches it and from where it shoots the runner in the back, and a damage field to run
-    /// through: four hit points to lose, and the player has three.
+    /// A calm first part, then three calm parts whose damage fields lie far along them, beyond the
+    /// floor panel where shots land: none can be broken, each costs the runner a hit point, and
+    /// the player has three.
     /// </summary>
     public const string UnwinnableLevel = """
         {
@@ -37,8 +37,9 @@ public sealed class AutoPlayerTests : IDisposable
           "_finishPartSettings": "finish_default",
           "_trackPartInitializerList": [
             { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_first" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" },
-            { "partTemplate": "TrioTunnel", "partSettingsSO": "trio_casters", "superObstacle": "DamageField" }
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] },
+            { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_still", "superObstacle": "DamageField", "defaultPosition": false, "superObstaclePosition": [0, -2.5, 10] }
           ]
         }
         """;
@@ -70,16 +71,17 @@ public sealed class AutoPlayerTests : IDisposable
     public void A_level_the_bot_cannot_win_is_reported_lost_naming_the_part_and_the_cause()
     {
         var result = LevelCheck.Run(ContentWith("out_of_reach", UnwinnableLevel), 0);
+        string told = result + "\n" + string.Join("\n", result.Steps);
 
-        Assert.False(result.Won);
-        Assert.False(result.Invalid);
+        Assert.False(result.Won, told);
+        Assert.False(result.Invalid, told);
         Assert.Equal("out_of_reach", result.LevelName);
-        Assert.Equal(2, result.PartIndex);
-        Assert.Equal("TrioTunnel with trio_casters", result.PartName);
+        Assert.Equal(3, result.PartIndex);
+        Assert.Equal("OuterTunnel with outer_still", result.PartName);
         Assert.Contains("the player died", result.Cause);
         Assert.Contains("burnt by DamageFieldSuperObstacle", result.Cause);
         Assert.Equal(3, result.HitsTaken);
-        Assert.StartsWith("out_of_reach (level 1): lost at stop 3 of 3 (TrioTunnel with trio_casters)", result.ToString());
+        Assert.StartsWith("out_of_reach (level 1): lost at stop 4 of 4 (OuterTunnel with outer_still)", result.ToString());
     }
 
     [Theory]

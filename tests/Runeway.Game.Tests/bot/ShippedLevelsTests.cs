@@ -26,6 +26,8 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
         foreach (var step in result.Steps) output.WriteLine(step);
         Assert.Equal(name, result.LevelName);
         Assert.True(result.Won, result.ToString());
+        // Nothing that stands on a part is out of reach: a caster left behind shoots the runner in the back, a wall's ward costs a heart.
+        Assert.Empty(result.LeftStanding);
         // The level's key hangs on the way and the runner took it.
         Assert.True(result.KeyCollected, $"{name}: the key was not picked up");
     }

@@ -62,7 +62,7 @@ public sealed class CopiesTests : WorldTest
         Assert.Equal(new Vector3(-1f, 0f, -1f), trail.Position);
         Assert.Equal(new Vector3(0.5f), core.LocalScale);
         Assert.False(core.GetChild(0).GameObject.ActiveSelf);
-        Assert.Equal(1, Copies.Made(template));
+        Assert.Equal(2, Copies.Made(template)); // the one taken and a spare
         Assert.Equal(2, Copies.Taken(template));
     }
 
@@ -123,10 +123,11 @@ public sealed class CopiesTests : WorldTest
     {
         var template = Shot();
         var a = Copies.Take(World, template);
+        Assert.Equal(2, Copies.Made(template)); // one more at once, put away
         var b = Copies.Take(World, template);
-        Assert.Equal(3, Copies.Made(template)); // the second made one more, put away at once
+        Assert.Equal(2, Copies.Made(template));
         var c = Copies.Take(World, template);
-        Assert.Equal(3, Copies.Made(template));
+        Assert.Equal(5, Copies.Made(template)); // as many more as it had
         Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
         Assert.All(new[] { a, b, c }, o => Assert.True(o.InPlay() && o.ActiveInHierarchy));
     }

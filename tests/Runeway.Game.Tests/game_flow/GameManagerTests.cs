@@ -197,6 +197,30 @@ public sealed class GameManagerTests
         Assert.Empty(AddManager.History); // the video was spent
     }
 
+    [Theory]
+    [MemberData(nameof(FramePace.Rates), MemberType = typeof(FramePace))]
+    public void After_a_paid_respawn_nothing_hurts_for_two_seconds_then_hits_count_again(int hz)
+    {
+        using var level = new Level(WorldTest.SeedFor(AddManager.RewardReadyAbove, true));
+        var rig = level.Rig;
+        rig.Go(Moving);
+        rig.Health.ChangeHP(-5);
+        var respawn = rig.GameManager.TryRespawn();
+        level.RunUntilDone(respawn);
+        Assert.True(WorldTest.ResultOf(respawn));
+        int full = rig.Health.HP;
+
+        // Shots already on their way when the player came back land in the first seconds.
+        FramePace.Run(level.World, 1.9f, hz);
+        rig.Health.ChangeHP(-1);
+        Assert.Equal(full, rig.Health.HP);
+        Assert.Equal(Moving, rig.StateManager.CurentState);
+
+        FramePace.Run(level.World, 0.15f, hz);
+        rig.Health.ChangeHP(-1);
+        Assert.Equal(full - 1, rig.Health.HP);
+    }
+
     [Fact]
     public void A_respawn_without_a_ready_video_fails_and_leaves_the_player_dead()
     {

@@ -24,6 +24,26 @@ public sealed class HealthContainerTests : WorldTest
     }
 
     [Theory]
+    [MemberData(nameof(FramePace.Rates), MemberType = typeof(FramePace))]
+    public void A_sheltered_holder_ignores_damage_for_its_seconds_and_still_heals(int hz)
+    {
+        var h = Holder(3);
+        h.Shelter(2f);
+        _changes.Clear();
+
+        FramePace.Run(World, 1.9f, hz);
+        h.ChangeHP(-2);
+        h.ChangeHP(+1);
+        Assert.Equal(4, h.HP);
+        Assert.Equal([1f], _changes); // damage while sheltered is not even reported
+
+        FramePace.Run(World, 0.15f, hz);
+        Assert.False(h.IsSheltered);
+        h.ChangeHP(-1);
+        Assert.Equal(3, h.HP);
+    }
+
+    [Theory]
     // start, max, death, change -> hp, deaths
     [InlineData(9, 10, 0, 5, 10, 0)]      // capped at the maximum, the callback still gets +5
     [InlineData(3, 10, 0, -2, 1, 0)]

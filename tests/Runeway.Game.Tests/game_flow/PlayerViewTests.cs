@@ -19,12 +19,13 @@ public sealed class PlayerViewTests
         Assert.InRange(eyes.Y, 0.3f, 0.9f);
         Assert.InRange(MathF.Abs(eyes.X), 0f, 0.01f);
         Assert.InRange(eyes.Z, -1f, 0.2f);
-        Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.UnitZ) > 0.97f, "the view looks down the track");
+        // Down the track and down at the floor ahead, where spells fly.
+        Assert.InRange(Vector3.Dot(camera.Transform.Forward, Vector3.UnitZ), 0.94f, 0.98f);
 
-        // The finish gate, far ahead on the track axis, sits in the middle of the picture.
+        // The finish gate, far ahead on the track axis, sits in the middle of the upper half of the picture.
         var ahead = camera.WorldToScreenPoint(player.Position + new Vector3(0f, 0f, 40f));
         Assert.InRange(ahead.X, 350f, 370f);
-        Assert.InRange(ahead.Y, 500f, 780f);
+        Assert.InRange(ahead.Y, 780f, 1000f);
 
         // The hands are up while the spell wheel is (they rise into view).
         game.World.FindFirst<HandAnimationController>()!.StartCasting();

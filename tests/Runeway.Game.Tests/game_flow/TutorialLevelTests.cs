@@ -24,6 +24,31 @@ public sealed class TutorialLevelTests
     private static int Stored(InstalledGame game, SpellType kind) => game.World.Prefs.GetInt(kind.ToString(), -1);
 
     [Fact]
+    public void The_shield_lesson_fires_more_than_one_orb_from_launchers_in_plain_view()
+    {
+        using var game = new InstalledGame(storedLevel: 1);
+        game.Player.PlayerComponent!.HealthContainer!.Shelter(600f);
+        game.Press("StartButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
+        Assert.True(game.Shows(HintOf(SpellType.Shield)));
+
+        var launchers = game.World.FindAll<Runeway.Game.Obstacles.ActivatableProjectile>().Where(l => l.IsCharging).ToList();
+        Assert.True(launchers.Count >= 2, $"{launchers.Count} launcher(s) charge at the shield lesson");
+        // Seen between the wheel (the lower half) and the card (the top quarter), inside the picture.
+        var camera = Runeway.Engine.Rendering.Camera.Main(game.World)!;
+        float wheelTop = SpellWheelScreen.WheelCentreY + SpellWheelScreen.RingSize * 0.5f;
+        foreach (var launcher in launchers)
+        {
+            var at = camera.WorldToScreenPoint(launcher.ChargingProjectile!.Transform.Position);
+            Assert.InRange(at.X, 20f, 700f);
+            Assert.InRange(at.Y, wheelTop, 1280f * 0.75f);
+        }
+
+        // The orbs come one after the other: the player meets more than one on a shield.
+        Assert.True(game.World.RunUntil(() => launchers.Sum(l => l.Fired) >= 2, 60 * 5));
+    }
+
+    [Fact]
     public void The_first_three_levels_teach_attack_shield_and_transformation_in_turn()
     {
         using var game = new InstalledGame();
@@ -33,6 +58,9 @@ public sealed class TutorialLevelTests
             Assert.Equal(level, LevelManager.GetCurentLevelID());
             Assert.All(Taught, t => Assert.False(game.Shows(HintOf(t.Kind)), $"{t.Kind}'s hint shows at the start line"));
 
+            // The walk casts once at each stop and runs on past whatever still stands (walls hurt
+            // then); what is checked here is the teaching, so nothing hurts this player.
+            game.Player.PlayerComponent!.HealthContainer!.Shelter(600f);
             game.Press("StartButton");
             Assert.True(game.World.RunUntil(() => game.Player.CurentState == Casting, MaxFramesPerLeg));
 

@@ -63,7 +63,8 @@ public sealed class WholeLevelTests
         int played = level + 1 < count ? level + 1 : level + 1 - 6; // after the last level, the sixth from the end
         Assert.Equal(played, LevelManager.GetCurentLevelID());
         Assert.Equal(Idle, game.Player.CurentState);
-        Assert.Equal($"Level {played + 1}", game.TextOf("LevelText"));
+        // The caption counts the levels won: past the last one it goes on, not back to the one replayed.
+        Assert.Equal($"Level {level + 2}", game.TextOf("LevelText"));
         Assert.Empty(game.Errors);
     }
 

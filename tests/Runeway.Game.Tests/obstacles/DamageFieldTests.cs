@@ -40,6 +40,40 @@ public sealed class DamageFieldTests
     }
 
     [Fact]
+    public void A_shot_at_the_heart_breaks_the_field_and_a_runner_inside_is_struck_no_more()
+    {
+        var (t, field) = FieldWithPlayerAt(4f, playerHp: 10);
+        using var _ = t;
+        t.World.Step(1f / 60f);
+        Assert.True(field.IsStriking);
+        int hp = t.PlayerHealth.HP;
+
+        t.Bolt(new Vector3(0f, 0.4f, -4f), Vector3.UnitZ, 10f);
+        t.World.RunSeconds(0.6f);
+
+        Assert.False(field.IsAlive);
+        t.World.RunSeconds(2f);
+        Assert.Equal(hp, t.PlayerHealth.HP);
+        Assert.DoesNotContain(t.Warnings, w => w.StartsWith("errored"));
+    }
+
+    [Fact]
+    public void The_strike_ray_passes_through_the_fields_own_heart()
+    {
+        // Entered from 3 below, then the field moves back under the player: its heart now stands in the ray.
+        var (t, field) = FieldWithPlayerAt(0.6f + 1.4f, playerHp: 10);
+        using var _ = t;
+        field.Transform.Position = new Vector3(0f, -1.4f, 0f);
+        t.World.RunFrames(2);
+        field.Transform.Position = Vector3.Zero;
+        t.World.RunFrames(10);
+
+        Assert.True(field.IsAlive);
+        Assert.Equal(DamageFieldTemplate.HeartHitPoints, field.HealthContainer!.HP);
+        Assert.True(t.PlayerHealth.HP < 10, "the ray stopped at the heart instead of reaching the player");
+    }
+
+    [Fact]
     public void Copies_are_shown_again_instead_of_made_anew()
     {
         var (t, field) = FieldWithPlayerAt(4f);

@@ -3,6 +3,7 @@ using Runeway.Engine.Animation;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
+using Runeway.Game.Tests.Support;
 
 namespace Runeway.Game.Tests.Obstacles;
 
@@ -13,10 +14,20 @@ public sealed class EnemyCasterTests
 
     private sealed class Fight : IDisposable
     {
-        public Fight(Vector3 enemyAt, int playerHp = 50)
+        /// <param name="windUp">
+        /// The first charge's length; 0 (the default here) charges the first like the others. At 0 or
+        /// more the caster takes the rhythm of the bare component (a 1.5 cast time, a 0.5 pause); below 0 it keeps the template's.
+        /// </param>
+        public Fight(Vector3 enemyAt, int playerHp = 50, float windUp = 0f, string template = GameTemplates.EnemyCaster)
         {
             T = new ObstacleTestWorld(playerHp: playerHp);
-            Enemy = T.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, enemyAt);
+            Enemy = T.Spawn<EnemyControllerComponent>(template, enemyAt);
+            if (windUp >= 0f)
+            {
+                Enemy._windUpTime = windUp;
+                Enemy._castTime = 1.5f;
+                Enemy._afterTime = 0.5f;
+            }
             var animator = Enemy.GetComponent<Animator>()!;
             animator.TriggerSet += (_, name) => Triggers.Add(name);
         }
@@ -72,6 +83,60 @@ public sealed class EnemyCasterTests
             // The power reaches the attack cap of 2 just before release: twice the spell's speed.
             Assert.Equal(AttackSpellComponent.MaxPower * 10f, releases[i].Speed, 0.01f);
         }
+    }
+
+    /// <summary>Release times (game seconds from the waking) of the first <paramref name="count"/> bolts, at the pace <paramref name="hz"/>.</summary>
+    private static List<float> Releases(Fight f, int count, float within, int hz)
+    {
+        var releases = new List<float>();
+        // Released last frame: a bolt's copy flies again after it burst and was put away.
+        var flying = f.Released.ToHashSet();
+        double start = f.T.World.Time.Time;
+        f.Enemy.Activate();
+        FramePace.RunUntil(f.T.World, () =>
+        {
+            var now = f.Released.ToHashSet();
+            foreach (var bolt in now)
+            {
+                if (!flying.Contains(bolt)) releases.Add((float)(f.T.World.Time.Time - start));
+            }
+            flying = now;
+            return releases.Count >= count;
+        }, within, hz);
+        return releases;
+    }
+
+    [Theory]
+    [MemberData(nameof(FramePace.Rates), MemberType = typeof(FramePace))]
+    public void The_first_charge_after_a_waking_winds_up_slowly_then_the_rhythm_holds(int hz)
+    {
+        using var f = new Fight(new Vector3(0f, 0f, 40f), windUp: 2.4f);
+        f.Enemy._castTime = 1.5f;
+        f.Enemy._afterTime = 1.3f;
+        var releases = Releases(f, 3, 12f, hz);
+
+        float charge = 1.5f / EnemyControllerComponent.CastClockRate;
+        float step = 1f / Math.Min(hz == FramePace.Jittered ? 30 : hz, 240) + 0.01f;
+        Assert.Equal(3, releases.Count);
+        Assert.Equal(2.4f, releases[0], step);
+        // The next cast starts the usual pause after the slow release, then every 2.8 s.
+        float secondStart = 2.4f + (2.8f - charge);
+        Assert.Equal(secondStart + charge, releases[1], 2f * step);
+        Assert.Equal(secondStart + 2.8f + charge, releases[2], 3f * step);
+    }
+
+    [Theory]
+    [InlineData(GameTemplates.EnemyCaster)]
+    [InlineData(GameTemplates.SwiftEnemyCaster)]
+    public void A_shipped_caster_woken_again_after_a_respawn_winds_up_again(string template)
+    {
+        using var f = new Fight(new Vector3(0f, 0f, 40f), windUp: -1f, template: template);
+        float first = Releases(f, 1, 6f, 60)[0];
+        Assert.True(first >= 2f, $"the first bolt left {first:0.00} s after the waking: too soon to answer");
+
+        f.Enemy.SetWinState();
+        f.Enemy.CallToArmState();
+        Assert.Equal(first, Releases(f, 1, 6f, 60)[0], 0.05f);
     }
 
     [Fact]

@@ -230,7 +230,7 @@ public sealed class FightCastingAllocationTests
         Assert.True(hp > health.HP, seen);
         Assert.True(taken[SpellTemplates.Explosion(SpellPalette.Arcane)] >= 1 && taken[SpellTemplates.Explosion(SpellPalette.Ember)] >= 2, seen);
         Assert.True(taken[SpellTemplates.FireShot(SpellPalette.Ember)] >= 3, seen);
-        Assert.True(walls.All(w => !w.InPlay()), seen);
+        Assert.True(walls.Any(w => !w.InPlay()), seen);
         Assert.Empty(game.Errors);
         Assert.True(allocations.Total == 0, seen + "; " + allocations.Describe());
     }

@@ -49,6 +49,9 @@ public sealed class FightLevelTests
         Assert.True(world.RunUntil(() => game.Player.CurentState == Casting, MaxFrames));
         Assert.True(hud.IsShown);
         Assert.Equal(PlayerObject.HitPoints, hud.LitHearts);
+        // The first bolt comes after the enemy's slow wind-up: time to read the part and raise a shield.
+        world.RunSeconds(2f);
+        Assert.Equal(PlayerObject.HitPoints, health.HP);
         Assert.True(world.RunUntil(() => health.HP < PlayerObject.HitPoints, 120));
         world.Step(1f / 60f);
         Assert.True(hud.IsFlashing);
@@ -77,7 +80,10 @@ public sealed class FightLevelTests
         Assert.True(world.RunUntil(() => game.Player.CurentState == Casting, MaxFrames));
         Assert.Equal(castsBefore + 1, enemy.CastsStarted);
 
-        // The first hit after coming back costs one hit point, not the run.
+        // Back in the part the enemy winds up again, and nothing hurts in the first seconds anyway;
+        // the first hit after that costs one hit point, not the run.
+        world.RunSeconds(2f);
+        Assert.Equal(PlayerObject.HitPoints, health.HP);
         Assert.True(world.RunUntil(() => health.HP < PlayerObject.HitPoints, 150));
         Assert.Equal(PlayerObject.HitPoints - 1, health.HP);
         Assert.Equal(Casting, game.Player.CurentState);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Game.Obstacles;
+using Runeway.Game.Tests.Support;
 
 namespace Runeway.Game.Tests.Obstacles;
 
@@ -171,21 +172,42 @@ public sealed class LauncherTests
         Assert.Equal(12, target.HP);
     }
 
-    [Fact]
-    public void Each_activation_starts_one_more_period_beside_the_running_ones()
+    [Theory]
+    [MemberData(nameof(FramePace.Rates), MemberType = typeof(FramePace))]
+    public void Each_waking_adds_a_period_in_step_with_the_first_and_the_quiet_half_of_every_period_stays_whole(int hz)
     {
         var (t, laser) = Laser();
         using var _ = t;
-        t.World.RunSeconds(2f);
+        FramePace.Run(t.World, 2f, hz);
+        laser.Activate(); // its part wakes 2 s after the level's start
+        FramePace.Run(t.World, 2.3f, hz);
+        laser.Activate(); // and again (a respawn runs into the part again)
+        Assert.Equal(1, laser.PeriodsStarted);
 
-        laser.Activate();
-
-        Assert.Equal(2, laser.PeriodsStarted);
-        // At 5 s the first sequence's window (0.5 to 4 s) is over, the second's (2.5 to 6 s) is not.
-        t.World.RunSeconds(3f);
-        Assert.True(laser.IsChecking);
-        t.World.RunSeconds(2.1f);
-        Assert.Equal(3, laser.PeriodsStarted);
+        // Three periods from the next start: each has one stretch of checking, 0.5 to 4 s in.
+        FramePace.RunUntil(t.World, () => laser.PeriodsStarted > 1, 7f, hz);
+        Assert.Equal(4, laser.PeriodsStarted); // both wakings joined the first sequence's period, in the same frame
+        double from = t.World.Time.Time;
+        double checking = 0, quiet = 0, longestQuiet = 0;
+        var random = new Random(3);
+        while (t.World.Time.Time - from < 20.5)
+        {
+            float dt = hz == FramePace.Jittered ? 1f / (30f + (float)random.NextDouble() * 210f) : 1f / hz;
+            t.World.Step(dt);
+            if (laser.IsChecking)
+            {
+                checking += dt;
+                quiet = 0;
+            }
+            else
+            {
+                quiet += dt;
+                longestQuiet = Math.Max(longestQuiet, quiet);
+            }
+        }
+        Assert.Equal(10, laser.PeriodsStarted);
+        Assert.InRange(checking / 3.0, 3.5 - 0.1, 3.5 + 0.1);
+        Assert.True(longestQuiet >= 3.4, $"the longest quiet stretch was {longestQuiet:0.00} s");
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Runeway.Game.Tests.Obstacles;
 /// </summary>
 public sealed class ObstacleFrameRateTests
 {
-    /// <summary>When each cast of an enemy started and how fast each of its shots left, over 10.5 s.</summary>
+    /// <summary>When each cast of an enemy started and how fast each of its shots left, over 9.5 s (clear of a cast start).</summary>
     private static (List<double> Starts, List<float> Speeds) EnemyCasts(string rate)
     {
         using var t = new ObstacleTestWorld(playerHp: 50);
@@ -21,7 +21,7 @@ public sealed class ObstacleFrameRateTests
         double time = 0;
         int casts = 0;
         enemy.Activate();
-        new FrameRates(rate).Run(t.World, 10.5, dt =>
+        new FrameRates(rate).Run(t.World, 9.5, dt =>
         {
             if (enemy.CastsStarted != casts) starts.Add(time);
             casts = enemy.CastsStarted;

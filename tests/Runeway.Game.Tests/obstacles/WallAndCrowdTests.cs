@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Obstacles;
+using Runeway.Game.Tests.Support;
 
 namespace Runeway.Game.Tests.Obstacles;
 
@@ -67,6 +68,51 @@ public sealed class WallAndCrowdTests
         Assert.True(wall.IsAlive);
         Assert.Equal(WallTemplate.WallHitPoints, wall.HealthContainer!.HP);
         Assert.True(runner.Transform.Position.Z < 0f, "the wall stops the body");
+    }
+
+    /// <summary>Runs the player's body along +Z at 4 units a second, 3.2 above the wall's panel (the tunnel's middle), from 3 before the wall to 3 past it.</summary>
+    private static void RunPast(ObstacleTestWorld t, int hz)
+    {
+        var random = new Random(5);
+        t.PlacePlayer(new Vector3(0f, 3.2f, -3f));
+        while (t.Player.Position.Z < 3f)
+        {
+            float dt = hz == FramePace.Jittered ? 1f / (30f + (float)random.NextDouble() * 210f) : 1f / hz;
+            t.Player.Position += new Vector3(0f, 0f, 4f * dt);
+            t.World.Step(dt);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FramePace.Rates), MemberType = typeof(FramePace))]
+    public void A_standing_wall_costs_the_runner_passing_it_one_hit_point_and_a_broken_one_nothing(int hz)
+    {
+        using var t = new ObstacleTestWorld();
+        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        wall.Activate();
+
+        RunPast(t, hz);
+        Assert.Equal(2, t.PlayerHealth.HP);
+        Assert.True(wall.IsAlive, "the wall is not used up by the runner");
+        Assert.Equal(WallTemplate.WallHitPoints, wall.HealthContainer!.HP);
+
+        wall.HealthContainer.ChangeHP(-WallTemplate.WallHitPoints);
+        t.World.Step(1f / 60f);
+        RunPast(t, hz);
+        Assert.Equal(2, t.PlayerHealth.HP);
+    }
+
+    [Fact]
+    public void Shots_pass_through_a_walls_ward_and_break_the_wall_only_where_it_stands()
+    {
+        using var t = new ObstacleTestWorld();
+        t.PlacePlayer(new Vector3(0f, 20f, 0f));
+        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        wall.Activate();
+        var bolt = t.Bolt(new Vector3(0f, 3f, -4f), Vector3.UnitZ, 10f);
+        t.World.RunSeconds(1f);
+        Assert.Equal(WallTemplate.WallHitPoints, wall.HealthContainer!.HP);
+        Assert.True(bolt.Transform.Position.Z > 1f, "the bolt stopped at the ward");
     }
 
     [Fact]

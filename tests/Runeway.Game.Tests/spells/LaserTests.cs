@@ -107,6 +107,24 @@ public sealed class LaserTests
         Assert.True(laser.Hits.ActiveCount <= 1);
     }
 
+    [Theory]
+    [InlineData(30f, 4f, true)]    // growth 0.1 a second: a beam 5 long reaches what is 3 away
+    [InlineData(30f, 8f, false)]   // but not what is 7 away
+    [InlineData(150f, 8f, true)]   // the longest beam, 13, does
+    [InlineData(150f, 15f, false)]
+    public void The_laser_strikes_only_what_stands_within_its_beams_length(float speed, float targetZ, bool struck)
+    {
+        using var rig = new SpellRig(r => SpellRig.MakeMagic(r.LaserSpell(), null, null));
+        var target = rig.Target(targetZ, hp: 1000).GetComponent<HealthContainer>()!;
+        var laser = rig.Cast<LaserSpellComponent>(SpellType.Attack).ConnectedLaser!;
+        rig.Turn(301f, 1, 1f); // just past 1.0 in one frame
+        rig.Turn(speed, 60, Frame);
+        Assert.True(laser.IsOn);
+        Assert.Equal(3f + speed / 300f / 0.5f * 10f, laser.CurentLaserLength, 2);
+        Assert.Equal(struck, target.HP < 1000);
+        Assert.Equal(struck, laser.StrikeCount > 0);
+    }
+
     [Fact]
     public void A_beam_whose_ray_meets_nothing_within_its_length_makes_no_strikes()
     {

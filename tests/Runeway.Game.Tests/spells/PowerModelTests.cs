@@ -50,6 +50,24 @@ public sealed class PowerModelTests
     };
 
     [Theory]
+    [InlineData("bolt", 0.5f)]
+    [InlineData("fire", 0.5f)]
+    [InlineData("laser", 0.5f)]
+    [InlineData("shield", 0.25f)]
+    [InlineData("rotation", 1000.25f)]
+    [InlineData("swap", 0.25f)]
+    public void Power_follows_game_time_so_a_slowed_game_charges_slower(string spell, float power)
+    {
+        using var rig = new SpellRig(r => SpellRig.MakeMagic(Pick(r, spell, SpellType.Attack), Pick(r, spell, SpellType.Shield), Pick(r, spell, SpellType.Transformation)));
+        var type = spell switch { "shield" => SpellType.Shield, "rotation" or "swap" => SpellType.Transformation, _ => SpellType.Attack };
+        rig.Caster.StartCast(type);
+        rig.World.Time.TimeScale = 0.5f;
+        // 90 degrees a second for two seconds of frames: one second of game time.
+        rig.Turn(type == SpellType.Attack ? 150f : 90f, 16);
+        Assert.Equal(power, rig.Caster.CurentSpellPower, 4);
+    }
+
+    [Theory]
     [InlineData(SpellType.Attack, 0f)]
     [InlineData(SpellType.Shield, 0f)]
     [InlineData(SpellType.Transformation, 1000f)]

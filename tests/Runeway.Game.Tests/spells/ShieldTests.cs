@@ -25,22 +25,63 @@ public sealed class ShieldTests
         return p;
     }
 
-    [Fact]
-    public void The_shield_rises_only_once_the_wheel_turns_faster_than_10_degrees_a_second()
+    /// <summary>The shield spell whose shield template starts with <paramref name="hp"/> hit points.</summary>
+    private static SpellRig WithShieldOf(int hp)
     {
-        using var rig = new SpellRig();
+        var rig = new SpellRig(r =>
+        {
+            string name = $"Shield{hp}";
+            r.World.Templates.Register(name, go =>
+            {
+                ShieldTemplates.Build(go, SpellRig.Palette, reflecting: false);
+                go.GetComponent<Runeway.Game.GameFlow.HealthContainer>()!._hp = hp;
+            });
+            return SpellRig.MakeMagic(null, r.Spell(SpellType.Shield, SpellTemplates.ShieldSpell, name), null);
+        });
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_shield_starts_as_its_template_has_it_and_stands_when_the_first_frame_turns_faster_than_10_degrees_a_second(int hp)
+    {
+        using var rig = WithShieldOf(hp);
         var spell = rig.Cast<ShieldSpellComponent>(SpellType.Shield);
         var shield = spell.ShieldObject!;
-        Assert.True(spell.IsShieldHidden);
-        Assert.Equal(0f, shield.ShieldValue);
-        rig.Turn(10f, 3);
-        Assert.True(spell.IsShieldHidden);
-        Assert.False(shield.Collider!.Enabled);
-        rig.Turn(11f, 1);
-        Assert.False(spell.IsShieldHidden);
-        Assert.Equal(1f, shield.ShieldValue);
+        Assert.Equal(hp, shield.HealthContainer!.HP);
         Assert.True(shield.Collider!.Enabled);
+        Assert.False(spell.IsShieldHidden);
+        Assert.Equal(0f, spell.GetSpellPower());
+
+        rig.Turn(11f, 1);
+        Assert.False(spell.IsFading);
+        Assert.Equal(1f, shield.ShieldValue);
+        Assert.True(shield.Collider.Enabled);
+        Assert.Equal(hp, shield.HealthContainer.HP);
         Assert.Equal(shield._baseMainCircleColor, shield._mainCircleRenderer!.Color);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_shield_whose_first_frame_is_slow_fades_from_its_template_and_still_blocks_until_it_hides(int hp)
+    {
+        using var rig = WithShieldOf(hp);
+        var spell = rig.Cast<ShieldSpellComponent>(SpellType.Shield);
+        var shield = spell.ShieldObject!;
+        rig.Turn(10f, 1);
+        Assert.True(spell.IsFading);
+        Assert.Equal(1f - SpellRig.Dt / ShieldSpellComponent._DEFAULTHIDING, shield.ShieldValue, 4);
+        Assert.True(shield.Collider!.Enabled);
+        Assert.Equal(hp, shield.HealthContainer!.HP);
+
+        rig.Turn(10f, 13); // 1.625 s of fading, then it hides
+        Assert.True(spell.IsShieldHidden);
+        Assert.False(shield.Collider.Enabled);
+        Assert.Equal(1, shield.HealthContainer.HP);
+        // The hit points it lost on hiding were taken off the power (the slow turning added a little).
+        Assert.Equal(-(hp - 1) + 14 * 10f * SpellRig.Dt / 360f, spell.GetSpellPower(), 3);
     }
 
     [Fact]
@@ -106,6 +147,28 @@ public sealed class ShieldTests
         Assert.Equal(-0.75f, spell.GetSpellPower());
     }
 
+    [Theory]
+    [InlineData(400f)]
+    [InlineData(-250f)]
+    public void The_rings_follow_the_wheel_turning_opposite_ways(float speed)
+    {
+        using var rig = new SpellRig();
+        var shield = rig.Cast<ShieldSpellComponent>(SpellType.Shield).ShieldObject!;
+        rig.Turn(speed, 2); // a quarter second
+        float turned = speed * 2 * SpellRig.Dt;
+        Assert.Equal(-turned, ZTurn(shield._runeCircleRenderer!.Transform), 2);
+        Assert.Equal(turned, ZTurn(shield._mainCircleRenderer!.Transform), 2);
+    }
+
+    /// <summary>The signed turn of <paramref name="t"/> about its forward axis, degrees in (-180, 180].</summary>
+    private static float ZTurn(Engine.Core.Transform t)
+    {
+        var q = t.LocalRotation;
+        Assert.Equal(0f, q.X, 4);
+        Assert.Equal(0f, q.Y, 4);
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
     [Fact]
     public void A_shield_broken_during_its_cast_ends_the_cast()
     {
@@ -150,7 +213,9 @@ public sealed class ShieldTests
     public void A_hidden_shield_lets_shots_through()
     {
         using var rig = new SpellRig();
-        rig.Cast<ShieldSpellComponent>(SpellType.Shield);
+        var spell = rig.Cast<ShieldSpellComponent>(SpellType.Shield);
+        rig.Turn(0f, 14); // slow from the first frame: hidden after 1.618 s
+        Assert.True(spell.IsShieldHidden);
         Incoming(rig, SpellTemplates.FireShot(SpellRig.Palette));
         rig.Turn(0f, 6);
         Assert.Equal(5 - ProjectileTemplates.FireShotDamage, rig.Health.HP);

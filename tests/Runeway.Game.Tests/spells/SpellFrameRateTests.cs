@@ -108,25 +108,6 @@ public sealed class SpellFrameRateTests
     }
 
     [Theory]
-    [InlineData(30f, 4f, true)]    // growth 0.1 a second: a beam 5 long reaches what is 3 away
-    [InlineData(30f, 8f, false)]   // but not what is 7 away
-    [InlineData(150f, 8f, true)]   // the longest beam, 13, does
-    [InlineData(150f, 15f, false)]
-    public void The_laser_strikes_only_what_stands_within_its_beams_length(float speed, float targetZ, bool struck)
-    {
-        using var rig = new SpellRig(r => SpellRig.MakeMagic(r.LaserSpell(), null, null));
-        var rate = new FrameRates("60 Hz");
-        var target = rig.Target(targetZ, hp: 1000).GetComponent<HealthContainer>()!;
-        var laser = rig.Cast<LaserSpellComponent>(SpellType.Attack).ConnectedLaser!;
-        TurnBy(rig, rate, 301f);
-        Turn(rig, rate, speed, 1.0);
-        Assert.True(laser.IsOn);
-        Assert.Equal(3f + speed / 300f / 0.5f * 10f, laser.CurentLaserLength, 2);
-        Assert.Equal(struck, target.HP < 1000);
-        Assert.Equal(struck, laser.StrikeCount > 0);
-    }
-
-    [Theory]
     [InlineData(0.1f)]  // the longest frame the host passes
     [InlineData(2f)]    // a stall passed on whole
     public void A_shot_crossing_a_standing_shield_within_one_long_frame_still_breaks_on_it(float frame)

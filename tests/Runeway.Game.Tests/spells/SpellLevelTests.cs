@@ -53,14 +53,18 @@ public sealed class SpellLevelTests
     }
 
     [Fact]
-    public void A_charged_shot_breaks_a_wall_standing_in_its_way()
+    public void Charged_shots_break_a_wall_standing_in_their_way()
     {
         using var game = new AtFirstPart();
         var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
-        game.Caster.StartCast(SpellType.Attack);
-        game.Turn(300f, 80);
-        game.Caster.StopCasting();
-        Assert.True(game.World.RunUntil(() => !wall.IsAlive, 60), "the wall still stands");
+        for (int shot = 0; shot < 2 && wall.IsAlive; shot++)
+        {
+            game.Caster.StartCast(SpellType.Attack);
+            game.Turn(300f, 130); // past two full turns' worth: the power stands at its cap
+            game.Caster.StopCasting();
+            game.World.RunSeconds(1f);
+        }
+        Assert.False(wall.IsAlive, "the wall still stands after two full charges");
         Assert.Equal(PlayerObject.HitPoints, game.Player.PlayerComponent!.HealthContainer!.HP);
         Assert.Equal(PlayerStateKeys.Casting, game.Player.CurentState);
     }

@@ -19,6 +19,9 @@ internal static class IntroductionCard
     public const string Text =
         "Run along the track. At every part you stop: choose a spell, circle your finger on the wheel to charge it and lift it to cast. Clear the way, then keep moving.";
 
+    /// <summary>The control that closes the introduction, by its object name.</summary>
+    public const string ButtonName = "IntroductionButton";
+
     /// <summary>Adds the introduction to the idle screen; its holder is hidden and shown with that screen.</summary>
     public static EducationChecker Create(Canvas idleScreen)
     {
@@ -30,7 +33,7 @@ internal static class IntroductionCard
         var body = MinimalScreenStyle.Caption(card, "IntroductionText", Text, 10f, 28f, MinimalScreenStyle.Text, CardSize.X - 60f);
         body.RectTransform.SizeDelta = new Vector2(CardSize.X - 60f, 150f);
         EducationChecker? checker = null;
-        MinimalScreenStyle.MainButton(card, "IntroductionButton", "Got it", -118f, MinimalScreenStyle.Calm, () => checker?.CompliteEducation(),
+        MinimalScreenStyle.MainButton(card, ButtonName, "Got it", -118f, MinimalScreenStyle.Calm, () => checker?.CompliteEducation(),
             new Vector2(260f, 76f), 34f);
         checker = holder.GameObject.AddComponent<EducationChecker>(e => e._educationGO = card.GameObject);
         return checker;

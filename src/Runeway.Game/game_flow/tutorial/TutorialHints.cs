@@ -28,10 +28,10 @@ internal static class TutorialHints
     public static readonly (SpellType Kind, string Title, string Text, Color Color)[] Hints =
     [
         (SpellType.Attack, "Attack",
-            "Press the attack button, then circle your finger around the wheel to charge the spell. Lift your finger to cast it.",
+            "Press the attack button, then circle your finger around the wheel to charge the spell. Lift your finger to cast it: fully charged, it hits twice.",
             AttackColor),
         (SpellType.Shield, "Shield",
-            "Press the shield button and circle your finger to raise a shield in front of you. It takes the hits meant for you.",
+            "Press the shield button and circle your finger to raise a shield in front of you. It takes the hits meant for you: raise it while the bars fill.",
             ShieldColor),
         (SpellType.Transformation, "Transformation",
             "Press the transformation button and circle your finger: the part turns with it. Line up the way through, then lift.",

@@ -12,7 +12,8 @@ namespace Runeway.Game.Obstacles;
 /// <summary>
 /// The damage field: a burning rune disc with its zone rising from it across the track (its
 /// local up points at the track's axis, on a panel and as the level's super obstacle below the
-/// road alike), and the spark it puts wherever its ray strikes.
+/// road alike), its heart (a burning crystal in the middle that a shot breaks, and the field with
+/// it), and the spark it puts wherever its ray strikes.
 /// </summary>
 internal static class DamageFieldTemplate
 {
@@ -20,6 +21,11 @@ internal static class DamageFieldTemplate
     public static readonly Vector3 ZoneSize = new(4f, 6.5f, 3f);
 
     public const float DiscDiameter = 3.2f;
+
+    /// <summary>The heart that a shot hits: a crystal standing on the disc's middle.</summary>
+    public static readonly Vector3 HeartSize = new(0.8f, 1.1f, 0.8f);
+
+    public const int HeartHitPoints = 1;
 
     public static void Build(GameObject root)
     {
@@ -42,6 +48,22 @@ internal static class DamageFieldTemplate
         var ray = Shapes.Solid(t, "KillRay", Mesh.Cylinder, Vector3.Zero, new Vector3(0.07f, 1f, 0.07f), ObstacleLook.Flash(ObstacleLook.Hot, 0.75f));
         ray.CastsShadow = false;
 
+        var heart = Shapes.Node(t, "Heart", new Vector3(0f, HeartSize.Y * 0.5f, 0f));
+        Shapes.Solid(heart, "HeartUpper", Mesh.Cone, new Vector3(0f, HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.EmberGlow()).CastsShadow = false;
+        Shapes.Solid(heart, "HeartLower", Mesh.Cone, new Vector3(0f, -HeartSize.Y * 0.25f, 0f), new Vector3(HeartSize.X, HeartSize.Y * 0.5f, HeartSize.Z), ObstacleLook.EmberGlow(), Rotations.Euler(180f, 0f, 0f)).CastsShadow = false;
+        root.AddComponent<BoxCollider>(c =>
+        {
+            // A little below the field's point too: the strike ray starts there, and a ray that
+            // starts inside a collider passes out of it, where one starting on its face would stop.
+            c.Size = HeartSize + new Vector3(0f, 0.2f, 0f);
+            c.Center = new Vector3(0f, HeartSize.Y * 0.5f - 0.1f, 0f);
+        });
+        var health = root.AddComponent<HealthContainer>(h =>
+        {
+            h._hp = HeartHitPoints;
+            h._maxHP = HeartHitPoints;
+        });
+
         var zone = Shapes.Node(t, "Zone", Vector3.Zero);
         zone.GameObject.AddComponent<BoxCollider>(c =>
         {
@@ -56,6 +78,7 @@ internal static class DamageFieldTemplate
             f._playerDetector = detector;
             f._killerObject = spark;
             f._rayLook = ray.Transform;
+            f._connectedHealthContainer = health;
         });
     }
 

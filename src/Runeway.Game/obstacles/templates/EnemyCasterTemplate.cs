@@ -23,8 +23,18 @@ internal static class EnemyCasterTemplate
     public static readonly Vector3 CastPointPosition = new(0f, 1.0f, -0.75f);
     public const float BarHeight = 1.95f;
 
-    /// <summary>The swift caster of later levels: a shorter charge and a shorter pause between casts.</summary>
-    public const float SwiftCastTime = 1.05f, SwiftAfterTime = 0.35f;
+    /// <summary>
+    /// A bolt every 3 s, each after a charge of 1.5 s (its bar fills meanwhile): seen starting,
+    /// it leaves a player at a human pace time to finish a shot and raise a shield. The first
+    /// charge after a waking lasts 2.4 s.
+    /// </summary>
+    public const float CastTime = 2.5f, AfterTime = 0.5f, WindUpTime = 2.4f;
+
+    /// <summary>
+    /// The swift caster of later levels: a bolt every 2.6 s, with hardly a pause between its
+    /// charges (each 1.45 s, still time to answer what is seen starting); the first lasts 2.2 s.
+    /// </summary>
+    public const float SwiftCastTime = 2.4f, SwiftAfterTime = 0.2f, SwiftWindUpTime = 2.2f;
 
     public static void BuildSwift(GameObject root)
     {
@@ -32,6 +42,7 @@ internal static class EnemyCasterTemplate
         var enemy = root.GetComponent<EnemyControllerComponent>()!;
         enemy._castTime = SwiftCastTime;
         enemy._afterTime = SwiftAfterTime;
+        enemy._windUpTime = SwiftWindUpTime;
     }
 
     public static void Build(GameObject root)
@@ -96,7 +107,12 @@ internal static class EnemyCasterTemplate
             e._deadMaterial = ObstacleLook.Ash();
             e._mainRenderer = robe;
             e._indicator = indicator;
+            e._castTime = CastTime;
+            e._afterTime = AfterTime;
+            e._windUpTime = WindUpTime;
         });
+        // Ready before its first hit, which then makes no garbage in the middle of a fight.
+        root.AddComponent<HitReaction>();
     }
 
     /// <summary>A shoulder pivot with a sleeve hanging down and a glowing hand; <paramref name="side"/> is -1 left, +1 right.</summary>

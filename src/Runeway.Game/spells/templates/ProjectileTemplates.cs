@@ -9,15 +9,19 @@ namespace Runeway.Game.Spells;
 
 /// <summary>
 /// Spell shots: a bright core in a see-through halo with a spinning rune ring and a trail of
-/// sparks, all grown with the shot. The prime shot breaks a wall at once; fire shots are smaller
-/// and weaker but come in a row.
+/// sparks, all grown with the shot. The prime shot takes one hit point, two when it leaves at full
+/// power; fire shots are smaller, take one each and come in a row.
 /// </summary>
 internal static class ProjectileTemplates
 {
     public const float CoreSize = 0.065f;
     public const float HaloSize = 0.15f;
     public const float ColliderRadius = 0.09f;
-    public const int PrimeDamage = 3;
+    /// <summary>A prime shot of minimum power (1.0) takes one hit point.</summary>
+    public const int PrimeDamage = 1;
+
+    /// <summary>Release speed per hit point of a prime shot: the spell releases at 10 per unit of power, so full power (2.0) takes two.</summary>
+    public const float PrimeSpeedPerDamage = 10f;
     public const int FireShotDamage = 1;
 
     /// <summary>Built at half size, fire shots start twice as large to match a prime shot in hand.</summary>
@@ -26,7 +30,11 @@ internal static class ProjectileTemplates
     /// <summary>Builders release at speed 5; fire shots fly twice that.</summary>
     public const float FireShotSpeedPlexer = 2f;
 
-    public static void BuildPrime(GameObject root, SpellPalette p) => Build(root, p, PrimeDamage, 1f, 1f);
+    public static void BuildPrime(GameObject root, SpellPalette p)
+    {
+        Build(root, p, PrimeDamage, 1f, 1f);
+        root.GetComponent<Projectile>()!._speedPerDamage = PrimeSpeedPerDamage;
+    }
 
     public static void BuildFireShot(GameObject root, SpellPalette p) => Build(root, p, FireShotDamage, FireShotSpeedPlexer, FireShotSize);
 

@@ -45,7 +45,7 @@ internal static class ShieldTemplates
             h._maxHP = maxHP;
             h._deathHP = 0;
         });
-        var collider = root.AddComponent<BoxCollider>(c =>
+        root.AddComponent<BoxCollider>(c =>
         {
             c.Size = ColliderSize;
             c.Center = ColliderCenter;
@@ -78,7 +78,6 @@ internal static class ShieldTemplates
         root.AddComponent<Shield>(s =>
         {
             s._healthContainer = health;
-            s._collider = collider;
             s._runeCircleRenderer = rune;
             s._mainCircleRenderer = main;
             s._baseRuneCircleColor = p.Accent.WithAlpha(0.85f);
