@@ -16,12 +16,29 @@ public static class ChildProcesses
         return info;
     }
 
-    /// <summary>The runtime's diagnostic files of process <paramref name="pid"/> still in the temporary folder.</summary>
-    public static IReadOnlyList<string> DiagnosticFilesOf(int pid)
+    /// <summary>
+    /// How the runtime names the files of the running process <paramref name="pid"/>: its id and its
+    /// start time ("1234-567890"), which tells it from an earlier process that had the same id;
+    /// null where that cannot be read (not Linux, or the process is gone).
+    /// </summary>
+    public static string? RuntimeKey(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            // Field 22 is the start time; the fields after the name (which may hold spaces) begin at field 3.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return $"{pid}-{fields[22 - 3]}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or IndexOutOfRangeException or ArgumentOutOfRangeException) { return null; }
+    }
+
+    /// <summary>The runtime's diagnostic files of the process named by <paramref name="key"/> (see <see cref="RuntimeKey"/>) still in the temporary folder.</summary>
+    public static IReadOnlyList<string> DiagnosticFilesOf(string key)
     {
         string temp = Path.GetTempPath();
         if (!Directory.Exists(temp)) return [];
-        return [.. Directory.EnumerateFileSystemEntries(temp, $"dotnet-diagnostic-{pid}-*")
-            .Concat(Directory.EnumerateFileSystemEntries(temp, $"clr-debug-pipe-{pid}-*"))];
+        return [.. Directory.EnumerateFileSystemEntries(temp, $"dotnet-diagnostic-{key}-*")
+            .Concat(Directory.EnumerateFileSystemEntries(temp, $"clr-debug-pipe-{key}-*"))];
     }
 }

@@ -82,9 +82,6 @@ public sealed class AutoPlayer
     /// <summary>The finger is on the screen.</summary>
     public bool IsDown => _down;
 
-    /// <summary>What the bot has taken in (for tests and reports).</summary>
-    public AutoPlayerSight Sight => _sight;
-
     /// <summary>The frame's length, as the frames come.</summary>
     private float _dt = 1f / 60f;
 
@@ -171,8 +168,7 @@ public sealed class AutoPlayer
             _waitedForBeams = 0f;
             _answer = null;
         }
-        bool shields = Shields && TrySpell(seen, SpellType.Shield, out _);
-        TrySpell(seen, SpellType.Shield, out var shield);
+        bool shields = TrySpell(seen, SpellType.Shield, out var shield) && Shields;
         float? danger = _sight.DangerIn();
         float lead = ShieldLead(_sight.ComingHits(1.5f));
 

@@ -162,14 +162,14 @@ public sealed class AutoPlayerSight
         }
     }
 
-    /// <summary>What stands on the viewer's part to be broken: enemies first, then whatever needs the least turning.</summary>
+    /// <summary>What stands on the viewer's part to be broken (walls, enemies, damage fields): enemies first, then whatever needs the least turning.</summary>
     public List<SeenThing> Targets()
     {
         var list = new List<SeenThing>();
         if (Seen is null || Part is not { } part) return list;
         foreach (var t in Seen.Things)
         {
-            if (t.Part == part.Index && !t.Fallen && t.Kind is SeenKind.Wall or SeenKind.Enemy) list.Add(t);
+            if (t.Part == part.Index && !t.Fallen && t.Kind is SeenKind.Wall or SeenKind.Enemy or SeenKind.DamageField) list.Add(t);
         }
         list.Sort((a, b) => (b.Kind == SeenKind.Enemy, MathF.Abs(AimError(a) ?? 360f)).CompareTo((a.Kind == SeenKind.Enemy, MathF.Abs(AimError(b) ?? 360f))));
         return list;

@@ -22,9 +22,46 @@ public static class SceneCapture
 
     public static DrawnScene Capture(World world)
     {
+        // One walk over the scene's objects (looking each kind up on its own walks them all again).
+        Track? track = null;
+        WheelController? wheelController = null;
+        PlayerMovementComponent? body = null;
+        var walls = new List<WallObstacle>();
+        var enemies = new List<EnemyControllerComponent>();
+        var launchers = new List<ActivatableProjectile>();
+        var fields = new List<DamageFieldObstacle>();
+        var beams = new List<LaserBeamLook>();
+        var shots = new List<Projectile>();
+        var buttons = new List<Button>();
+        var objects = world.Objects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var obj = objects[o];
+            if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (!component.IsAlive) continue;
+                switch (component)
+                {
+                    case Track t: track ??= t; break;
+                    case WheelController w: wheelController ??= w; break;
+                    case PlayerMovementComponent m: body ??= m; break;
+                    case WallObstacle w: walls.Add(w); break;
+                    case EnemyControllerComponent e: enemies.Add(e); break;
+                    case ActivatableProjectile l: launchers.Add(l); break;
+                    case DamageFieldObstacle f: fields.Add(f); break;
+                    case LaserBeamLook b: beams.Add(b); break;
+                    case Projectile p: shots.Add(p); break;
+                    case Button b: buttons.Add(b); break;
+                }
+            }
+        }
+
         var parts = new List<SeenPart>();
         var partIndex = new Dictionary<TrackPart, int>();
-        if (world.FindFirst<Track>() is { } track)
+        if (track is not null)
         {
             foreach (var part in track.TrackParts.Where(p => p.IsAlive && p is not FinishTrackPart && p.PartRoot is not null).OrderBy(p => p.PartRoot!.Transform.Position.Z))
             {
@@ -43,14 +80,14 @@ public static class SceneCapture
             things.Add(more is null ? thing : more(thing));
         }
 
-        foreach (var wall in world.FindAll<WallObstacle>()) Add(wall, SeenKind.Wall);
-        foreach (var enemy in world.FindAll<EnemyControllerComponent>())
+        foreach (var wall in walls) Add(wall, SeenKind.Wall);
+        foreach (var enemy in enemies)
         {
             Add(enemy, SeenKind.Enemy, t => t with { Bar = BarFill(enemy.Indicator), Fallen = LiesInAshes(enemy.GameObject) });
         }
-        foreach (var launcher in world.FindAll<ActivatableProjectile>()) Add(launcher, SeenKind.Launcher, t => t with { Bar = BarFill(launcher.Indicator) });
-        foreach (var field in world.FindAll<DamageFieldObstacle>()) Add(field, SeenKind.DamageField);
-        foreach (var look in world.FindAll<LaserBeamLook>())
+        foreach (var launcher in launchers) Add(launcher, SeenKind.Launcher, t => t with { Bar = BarFill(launcher.Indicator) });
+        foreach (var field in fields) Add(field, SeenKind.DamageField);
+        foreach (var look in beams)
         {
             if (look._controller is not { } laser || look._core is not { } core) continue;
             bool drawn = core.IsActiveAndEnabled;
@@ -65,7 +102,7 @@ public static class SceneCapture
                 Hot = drawn && thickness >= (look._hotWidth + look._coolWidth) * 0.5f,
             });
         }
-        foreach (var shot in world.FindAll<Projectile>())
+        foreach (var shot in shots)
         {
             if (shot._ProjectileCollider is { Enabled: false }) continue; // bursting: only its flash is left
             string name = shot.GameObject.Name;
@@ -73,15 +110,15 @@ public static class SceneCapture
             Add(shot, kind, t => t with { Position = shot.Transform.Position });
         }
 
-        SeenViewer? viewer = world.FindFirst<PlayerMovementComponent>() is { } body
+        SeenViewer? viewer = body is not null
             ? new SeenViewer(body.Transform.Position, body.Transform.Rotation, body.Speed)
             : null;
 
         return new DrawnScene
         {
             Time = world.Time.Time,
-            Controls = Controls(world),
-            Wheel = world.FindFirst<WheelController>() is { IsShown: true } wheel
+            Controls = Controls(world, buttons),
+            Wheel = wheelController is { IsShown: true } wheel
                 ? new SeenWheel(wheel.WheelCentre, wheel.RuneCircle is { } ring && ring.GameObject.ActiveInHierarchy)
                 : null,
             Viewer = viewer,
@@ -90,14 +127,15 @@ public static class SceneCapture
         };
     }
 
-    private static List<SeenControl> Controls(World world)
+    private static List<SeenControl> Controls(World world, List<Button> buttons)
     {
         var list = new List<SeenControl>();
         bool laidOut = false;
-        foreach (var button in world.FindAll<Button>())
+        foreach (var button in buttons)
         {
             if (!button.IsClickable || button.GetComponent<RectTransform>() is not { } rect) continue;
-            if (!laidOut && rect.LayoutPass != world.UI.LayoutPass)
+            // A button never laid out has no place yet; one laid out before is where it was drawn.
+            if (!laidOut && rect.LayoutPass < 0)
             {
                 world.UI.Layout();
                 laidOut = true;
@@ -115,13 +153,26 @@ public static class SceneCapture
     {
         var sum = Vector3.Zero;
         int count = 0;
-        foreach (var mesh in obj.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (!mesh.IsActiveAndEnabled || mesh.GetComponentInParent<UI_LineIndicator>() is not null || mesh.GetComponentInParent<WallWard>() is not null) continue;
-            sum += mesh.Transform.Position;
-            count++;
-        }
+        Add(obj.Transform);
         return count == 0 ? null : sum / count;
+
+        void Add(Transform node)
+        {
+            if (!node.GameObject.ActiveInHierarchy) return;
+            var components = node.GameObject.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case UI_LineIndicator or WallWard: return;
+                    case MeshRenderer { IsActiveAndEnabled: true } mesh:
+                        sum += mesh.Transform.Position;
+                        count++;
+                        break;
+                }
+            }
+            for (int i = 0; i < node.ChildCount; i++) Add(node.GetChild(i));
+        }
     }
 
     /// <summary>How far the bar's fill is drawn, 0 to 1; null while the bar is not shown.</summary>

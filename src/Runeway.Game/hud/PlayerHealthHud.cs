@@ -9,7 +9,9 @@ namespace Runeway.Game.Hud;
 
 /// <summary>
 /// The player's hit points during a run: one heart per hit point in the upper-left corner, lit
-/// while the player has it, and a red flash over the whole picture at every hit.
+/// while the player has it, and a red flash over the whole picture at every hit. While nothing can
+/// hurt the player (the moment of safety after a respawn) the lit hearts pulse gold, so the player
+/// sees how long it lasts.
 /// </summary>
 public sealed class PlayerHealthHud : Component
 {
@@ -23,6 +25,10 @@ public sealed class PlayerHealthHud : Component
 
     public static readonly Color Lit = new(1f, 0.33f, 0.42f);
     public static readonly Color Spent = new(1f, 1f, 1f, 0.16f);
+    public static readonly Color Sheltered = new(1f, 0.86f, 0.42f);
+
+    /// <summary>Pulses of the sheltered hearts per second.</summary>
+    public const float ShelterPulses = 3f;
 
     internal PlayerStateManager? _player;
     internal HealthContainer? _health;
@@ -32,6 +38,8 @@ public sealed class PlayerHealthHud : Component
     private int _shownHP = int.MinValue;
     private int _shownMax = int.MinValue;
     private float _flashLeft;
+    private int _litCount;
+    private bool _showsShelter;
 
     /// <summary>The hit points the hearts show now.</summary>
     public int ShownHP => _shownHP;
@@ -43,13 +51,16 @@ public sealed class PlayerHealthHud : Component
             int lit = 0;
             foreach (var heart in _hearts)
             {
-                if (heart.GameObject.ActiveSelf && heart.Color == Lit) lit++;
+                if (heart.GameObject.ActiveSelf && heart.Color != Spent) lit++;
             }
             return lit;
         }
     }
 
     public bool IsShown => _card is { ActiveSelf: true };
+
+    /// <summary>The hearts pulse: nothing can hurt the player now.</summary>
+    public bool ShowsShelter => _showsShelter;
 
     /// <summary>Flashing after a hit.</summary>
     public bool IsFlashing => _flashLeft > 0f;
@@ -85,6 +96,7 @@ public sealed class PlayerHealthHud : Component
         bool inRun = _player is { CurentState: PlayerStateKeys.Moving or PlayerStateKeys.Casting or PlayerStateKeys.FinalFight or PlayerStateKeys.Dead };
         if (_card is not null && _card.ActiveSelf != inRun) _card.SetActive(inRun);
         if (_health is not null && _health.IsAlive) ShowHitPoints(_health.HP, _health.MaxHP);
+        UpdateShelter(inRun && _health is { IsAlive: true, IsSheltered: true });
         UpdateFlash();
     }
 
@@ -97,6 +109,7 @@ public sealed class PlayerHealthHud : Component
         _shownMax = max;
         int slots = Math.Clamp(max - (_health?.DeathHP ?? 0), 0, _hearts.Count);
         int lit = Math.Clamp(hp - (_health?.DeathHP ?? 0), 0, slots);
+        _litCount = lit;
         for (int i = 0; i < _hearts.Count; i++)
         {
             var heart = _hearts[i];
@@ -104,6 +117,16 @@ public sealed class PlayerHealthHud : Component
             if (heart.GameObject.ActiveSelf != used) heart.GameObject.SetActive(used);
             heart.Color = i < lit ? Lit : Spent;
         }
+    }
+
+    private void UpdateShelter(bool sheltered)
+    {
+        if (!sheltered && !_showsShelter) return;
+        _showsShelter = sheltered;
+        // Scaled game time, so a paused game holds the pulse where it is.
+        float glow = sheltered ? 0.5f + 0.5f * MathF.Sin((float)(World.Time.Time * ShelterPulses % 1.0) * MathF.Tau) : 0f;
+        var color = Color.Lerp(Lit, Sheltered, glow);
+        for (int i = 0; i < _litCount && i < _hearts.Count; i++) _hearts[i].Color = color;
     }
 
     private void UpdateFlash()

@@ -41,9 +41,6 @@ public class ActivatableProjectile : ActivatableObstacleObject
 
     public UI_LineIndicator? Indicator => _indicator;
 
-    /// <summary>Seconds a charge takes.</summary>
-    public float ChargeTime => _initTime;
-
     protected override void Awake() => _indicator?.Show(false);
 
     protected override void _OnActivate()

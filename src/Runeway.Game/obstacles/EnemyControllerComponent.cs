@@ -23,9 +23,6 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     /// <summary>The turning speed fed to the spell, per unit of cast time: the power reaches the attack cap just before release.</summary>
     public const float CastingSpeedPerCastTime = 1000f;
 
-    /// <summary>The power a charge has reached at its release (the attack spell caps it at its maximum).</summary>
-    public const float ChargedPower = CastingSpeedPerCastTime / (CastClockRate * AttackSpellComponent.AttackDegreesPerPower);
-
     public const float CastAnimationStretch = 1.35f;
     public const float RemoveAfterDeath = 5f;
 
@@ -60,14 +57,6 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     public int CastsStarted => _castsStarted;
 
     public SpellCaster? SpellCaster => _spellCaster;
-
-    /// <summary>Charge length in the enemy's cast clock (game seconds × <see cref="CastClockRate"/>).</summary>
-    public float CastTime => _castTime;
-
-    /// <summary>How fast its shots leave: its attack spell's speed at the power a charge reaches.</summary>
-    public float ShotSpeed =>
-        (_spellCaster?.SpellLoader?.GetSpellSO(SpellType.Attack)?.SpellComponent?.RootComponent<AttackSpellComponent>()?.ProjectileTargetSpeed ?? 0f)
-        * MathF.Min(ChargedPower, AttackSpellComponent.MaxPower);
 
     public HealthContainer? HealthContainer => _connectedHealthContainer;
 

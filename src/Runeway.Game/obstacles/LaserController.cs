@@ -45,9 +45,6 @@ public class LaserController : ActivatableObstacleObject
 
     public float MaxLaserLength => _maxLaserLength;
 
-    /// <summary>Seconds per period.</summary>
-    public float PeriodTime => _periodTime;
-
     public GameObject? HitGlowObject => _hitGlowObject;
 
     public Vector3 NanVector => _nanVector;

@@ -20,7 +20,7 @@ public sealed class StorageChildTests : IDisposable
         var random = new Random(20240611);
         var budget = Stopwatch.StartNew();
         int rounds = 0, lastCompleted = 0;
-        var children = new List<int>();
+        var children = new List<string>();
         // About 30 kills; the time cap keeps a slow machine under 20 s.
         while (rounds < 30 && (rounds < 5 || budget.Elapsed < TimeSpan.FromSeconds(12)))
         {
@@ -45,12 +45,12 @@ public sealed class StorageChildTests : IDisposable
     }
 
     /// <summary>Runs the save loop, kills it <paramref name="afterMs"/> after its first completed save; the last counter it printed.</summary>
-    private int SaveUntilKilled(int afterMs, List<int> children)
+    private int SaveUntilKilled(int afterMs, List<string> children)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }.WithoutDiagnostics();
         foreach (var a in new[] { ChildDll, "save-loop", _folder.Path }) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
-        children.Add(child.Id);
+
         var stderr = child.StandardError.ReadToEndAsync();
         int last = 0;
         var firstSave = new TaskCompletionSource();
@@ -64,6 +64,7 @@ public sealed class StorageChildTests : IDisposable
             firstSave.TrySetResult();
         });
         Assert.True(firstSave.Task.Wait(TimeSpan.FromSeconds(30)), "the child never saved");
+        if (ChildProcesses.RuntimeKey(child.Id) is { } key) children.Add(key);
         Thread.Sleep(afterMs);
         child.Kill();   // SIGKILL: no clean-up of any kind runs
         child.WaitForExit();

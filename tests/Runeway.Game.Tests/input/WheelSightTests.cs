@@ -29,7 +29,7 @@ public sealed class WheelSightTests
     }
 
     /// <summary>One stop as seen at one screen size: screen points with y up, and the wheel's rectangle.</summary>
-    private readonly record struct Sight(string Part, int Width, int Height, Vector3 Aim, Vector3 Floor, Rect Wheel, Rect Name);
+    private readonly record struct Sight(string Part, int Width, int Height, Vector3 Aim, Vector3 Floor, Rect Wheel, Rect Name, Vector3 LeftHand, Vector3 RightHand);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -46,7 +46,8 @@ public sealed class WheelSightTests
             bool atStop = game.World.RunUntil(() => game.Player.CurentState is PlayerStateKeys.Casting or PlayerStateKeys.Win, 60 * 60);
             Assert.True(atStop, $"level {level}: the walk stalled after {sights.Count} stops");
             if (game.Player.CurentState == PlayerStateKeys.Win) break;
-            game.World.RunFrames(3);
+            // The hands have risen into view.
+            game.World.RunFrames(40);
             foreach (var (w, h) in Sizes) sights.Add(Look(game, w, h));
             game.World.Screen.Resize(720, 1280);
             game.Player.SetState(PlayerStateKeys.Moving);
@@ -61,6 +62,14 @@ public sealed class WheelSightTests
             Assert.True(s.Floor.Y > s.Wheel.YMax, $"{where}: the floor panel's middle at y {s.Floor.Y} is behind the wheel (top {s.Wheel.YMax})");
             // The magic's name stays on the wheel, off the view of the track.
             Assert.True(s.Name.YMax <= s.Wheel.YMax && s.Name.Y >= s.Wheel.Y, $"{where}: the magic's name at {s.Name} stands off the wheel {s.Wheel}");
+            // Both palms in the lower part of the picture beside the wheel: whole hands, not fingertips
+            // over its edge or at the screen's.
+            foreach (var hand in new[] { s.LeftHand, s.RightHand })
+            {
+                Assert.True(hand.Z > 0f && hand.Y > s.Height * 0.12f && hand.Y < s.Height * 0.45f, $"{where}: a palm is at {hand}");
+                float fromWheel = Vector2.Distance(new Vector2(hand.X, hand.Y), s.Wheel.Center);
+                Assert.True(fromWheel > s.Wheel.Width * 0.5f, $"{where}: a palm at {hand} is behind the wheel (centre {s.Wheel.Center}, radius {s.Wheel.Width * 0.5f})");
+            }
         }
     }
 
@@ -75,6 +84,35 @@ public sealed class WheelSightTests
         var aim = floor + Vector3.UnitY * (WallTemplate.WallSize.Y * 0.5f);
         var wheel = game.World.FindObject(SpellWheelScreen.WheelAreaName)!.GetComponent<RectTransform>()!.ScreenRect;
         var name = game.World.FindFirst<WheelController>()!.MagicCircle!._magicNameText!.RectTransform.ScreenRect;
-        return new Sight(part.GameObject.Name, width, height, camera.WorldToScreenPoint(aim), camera.WorldToScreenPoint(floor), wheel, name);
+        var left = camera.WorldToScreenPoint(game.World.FindObject("LeftHand")!.Transform.Position);
+        var right = camera.WorldToScreenPoint(game.World.FindObject("RightHand")!.Transform.Position);
+        return new Sight(part.GameObject.Name, width, height, camera.WorldToScreenPoint(aim), camera.WorldToScreenPoint(floor), wheel, name, left, right);
+    }
+
+    /// <summary>Relative luminance of a colour (sRGB), for contrast ratios.</summary>
+    private static float Luminance(Engine.Mathematics.Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    [Fact]
+    public void The_texts_on_the_wheel_read_clearly_against_its_dark_disc()
+    {
+        using var game = new InstalledGame(tutorialDone: true);
+        game.Press("StartButton");
+        Assert.True(game.World.RunUntil(() => game.Player.CurentState == PlayerStateKeys.Casting, 60 * 30));
+        game.World.RunFrames(2);
+        var wheel = game.World.FindFirst<WheelController>()!;
+        var name = wheel.MagicCircle!._magicNameText!;
+        game.Tap(game.CentreOf("AttackButton"));
+        var hint = wheel.ActiveSpellDataContainer!.Transform.Find("CastHint")!.GameObject.GetComponent<Label>()!;
+        // The disc behind them is a dark night blue.
+        var disc = new Engine.Mathematics.Color(0.06f, 0.05f, 0.12f);
+        foreach (var label in new[] { name, hint })
+        {
+            float ratio = (Luminance(label.Color) + 0.05f) / (Luminance(disc) + 0.05f);
+            Assert.True(label.Color.A >= 0.99f && ratio >= 7f, $"\"{label.Text}\" in {label.Color} has a contrast of {ratio:0.0} against the disc");
+        }
     }
 }

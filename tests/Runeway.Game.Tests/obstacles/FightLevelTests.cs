@@ -74,6 +74,10 @@ public sealed class FightLevelTests
         }
         Assert.Equal(Moving, game.Player.CurentState);
         Assert.Equal(PlayerObject.HitPoints, health.HP);
+        // The hearts show the moment of safety while it lasts, and only then.
+        world.Step(1f / 60f);
+        Assert.True(hud.ShowsShelter);
+        Assert.Equal(PlayerObject.HitPoints, hud.LitHearts);
         Assert.False(enemy.IsInWinState);
         Assert.True(enemy.SpellCaster!.Enabled);
         int castsBefore = enemy.CastsStarted;
@@ -84,6 +88,8 @@ public sealed class FightLevelTests
         // the first hit after that costs one hit point, not the run.
         world.RunSeconds(2f);
         Assert.Equal(PlayerObject.HitPoints, health.HP);
+        Assert.False(hud.ShowsShelter);
+        Assert.All(hud._hearts.Take(hud.LitHearts), h => Assert.Equal(PlayerHealthHud.Lit, h.Color));
         Assert.True(world.RunUntil(() => health.HP < PlayerObject.HitPoints, 150));
         Assert.Equal(PlayerObject.HitPoints - 1, health.HP);
         Assert.Equal(Casting, game.Player.CurentState);

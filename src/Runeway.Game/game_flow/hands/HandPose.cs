@@ -18,10 +18,10 @@ public readonly record struct HandPose(
     public const string LaserState = "LaserCast";
     public const string ShieldState = "ShieldCast";
 
-    /// <summary>Ready: both hands low in the corners, fingers loose.</summary>
+    /// <summary>Ready: both hands low in the corners beside the spell wheel (whole palms in view, not behind it), fingers loose.</summary>
     public static readonly HandPose Idle = new(
-        new Vector3(0.150f, -0.245f, 0.6f), new Vector3(-18f, -14f, 14f), 0.18f,
-        new Vector3(-0.165f, -0.245f, 0.6f), new Vector3(-18f, 14f, -14f), 0.18f,
+        new Vector3(0.168f, -0.245f, 0.6f), new Vector3(-18f, -14f, 14f), 0.18f,
+        new Vector3(-0.178f, -0.245f, 0.6f), new Vector3(-18f, 14f, -14f), 0.18f,
         0.25f);
 
     /// <summary>
