@@ -58,7 +58,8 @@ public sealed class AutoPlayer
     private IEnumerator? _gesture;
     private bool _down;
     private Vector2 _at;
-    private int _partIndex = -1;
+    // The part stood at, by its place along the track (a new level's first part may share the last one's index).
+    private SeenPart? _part;
     private double _actedAt = double.MinValue;
     private float _waitedForBeams;
     // How far the part answers a degree of the wheel, learnt at this part (null until seen).
@@ -161,9 +162,9 @@ public sealed class AutoPlayer
     private IEnumerator? AtPart(DrawnScene seen, TouchInput input)
     {
         if (_sight.Part is not { } part) return null;
-        if (part.Index != _partIndex)
+        if (part != _part)
         {
-            _partIndex = part.Index;
+            _part = part;
             _tries.Clear();
             _waitedForBeams = 0f;
             _answer = null;
