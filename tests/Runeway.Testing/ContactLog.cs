@@ -21,7 +21,8 @@ public sealed class ContactLog : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         Events.Add("hit:" + collision.GameObject.Name);
-        Collisions.Add(collision);
+        // The engine fills the same collision anew for the next contact: a copy is kept.
+        Collisions.Add(new Collision(collision.Collider, collision.Point, collision.Normal, collision.RelativeVelocity));
     }
 
     protected override void OnCollisionExit(Collision collision) => Events.Add("part:" + collision.GameObject.Name);

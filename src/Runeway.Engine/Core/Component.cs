@@ -22,7 +22,7 @@ namespace Runeway.Engine.Core;
 /// (not when only the component is disabled); delayed calls (<see cref="Invoke"/>) are dropped with
 /// the component and skipped while its object is inactive.
 /// </summary>
-public abstract class Component
+public abstract class Component : ISpanFormattable
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
@@ -133,5 +133,11 @@ public abstract class Component
 
     protected void Destroy(Component component) => World.Destroy(component);
 
-    public override string ToString() => $"{GetType().Name}({(_gameObject is null ? "unattached" : _gameObject.Name)})";
+    // Sealed, so that a log line written without making the text (TryFormat) reads the same as ToString.
+    public sealed override string ToString() => $"{TypeNames.Of(GetType())}({(_gameObject is null ? "unattached" : _gameObject.Name)})";
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        destination.TryWrite($"{TypeNames.Of(GetType())}({(_gameObject is null ? "unattached" : _gameObject.Name)})", out charsWritten);
 }

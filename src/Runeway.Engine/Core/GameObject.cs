@@ -9,7 +9,7 @@ namespace Runeway.Engine.Core;
 /// <see cref="IsAlive"/> turns false: test it (or use <see cref="Alive.Exists(GameObject?)"/>)
 /// wherever "if it is still there" matters.
 /// </summary>
-public sealed class GameObject
+public sealed class GameObject : ISpanFormattable
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
@@ -211,6 +211,12 @@ public sealed class GameObject
     }
 
     public override string ToString() => IsAlive ? $"GameObject({Name})" : $"GameObject({Name}, destroyed)";
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>The same text as <see cref="ToString()"/>, written without making it (for log lines).</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        IsAlive ? destination.TryWrite($"GameObject({Name})", out charsWritten) : destination.TryWrite($"GameObject({Name}, destroyed)", out charsWritten);
 }
 
 /// <summary>One way to ask whether a scene object or component is still there.</summary>

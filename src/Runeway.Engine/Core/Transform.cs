@@ -26,6 +26,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Room for this many children before the list of them has to grow (growing makes garbage).</summary>
+    public void EnsureChildCapacity(int children) => _children.EnsureCapacity(children);
+
     /// <summary>Bumped whenever this transform's local placement changes (not its parents').</summary>
     public int Version { get; private set; }
 

@@ -15,7 +15,7 @@ namespace Runeway.Engine.Diagnostics;
 /// With a folder to stay in, a file that is a link to somewhere outside it is not written to.
 /// A file that cannot be written switches the sink off; <see cref="Problem"/> says why, once.
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ITextLogSink, IDisposable
 {
     public const long DefaultMaxBytes = 2 * 1024 * 1024;
 
@@ -29,6 +29,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string? _folder;
     private readonly object _gate = new();
     private StreamWriter? _writer;
+    private char[] _line = new char[512];
     private long _length;
     private bool _opened;
     private bool _closed;
@@ -84,6 +85,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_closed) return;
             if (!_opened) OpenLocked(continued: false);
             WriteLine($"{DateTime.UtcNow:O} frame {entry.Frame} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
+            if (_writer is not null && _length >= MaxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+                OpenLocked(continued: true);
+            }
+        }
+    }
+
+    /// <summary>The same line as <see cref="Write(in LogEntry)"/>, put together in a buffer kept for it: no string is made.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message, int frame)
+    {
+        lock (_gate)
+        {
+            if (_closed) return;
+            if (!_opened) OpenLocked(continued: false);
+            int written;
+            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture,
+                $"{DateTime.UtcNow:O} frame {frame} [{ConsoleLogSink.LevelName(level)}] {message}", out written))
+            {
+                if (_line.Length >= 1 << 24) return;
+                _line = new char[Math.Max(_line.Length * 2, message.Length + 128)];
+            }
+            WriteLine(_line.AsSpan(0, written));
             if (_writer is not null && _length >= MaxBytes)
             {
                 _writer.Dispose();
@@ -152,6 +177,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message;
+        }
+    }
+
+    private void WriteLine(ReadOnlySpan<char> line)
+    {
+        if (_writer is null) return;
+        try
+        {
+            _writer.WriteLine(line);
+            _length += Utf8.GetByteCount(line) + Utf8.GetByteCount(_writer.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
         }
     }
 

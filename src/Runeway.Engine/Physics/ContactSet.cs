@@ -16,8 +16,8 @@ internal struct Contact
 /// <summary>The pairs in contact, with a key set for finding a pair without a search.</summary>
 internal sealed class ContactSet
 {
-    private readonly List<Contact> _contacts = new();
-    private readonly HashSet<long> _keys = new();
+    private readonly List<Contact> _contacts = new(64);
+    private readonly HashSet<long> _keys = new(64);
 
     public int Count => _contacts.Count;
 

@@ -12,8 +12,13 @@ internal enum ContactEventKind : byte { TriggerEnter, TriggerExit, CollisionEnte
 internal sealed class PhysicsEvents
 {
     private readonly World _world;
-    private readonly List<(ContactEventKind Kind, Contact Contact, Rigidbody? BodyA, Rigidbody? BodyB)> _pending = new();
-    private readonly List<Component> _receivers = new();
+    // Room for a busy frame from the start: growing in the middle of a fight would make garbage there.
+    private readonly List<(ContactEventKind Kind, Contact Contact, Rigidbody? BodyA, Rigidbody? BodyB)> _pending = new(64);
+    private readonly List<Component> _receivers = new(32);
+    // A collision handed to a callback is filled anew for the next contact, so hits make no
+    // garbage: read it during the call, and copy what is to be kept.
+    private readonly Collision _forA = new(null!, default, default, default);
+    private readonly Collision _forB = new(null!, default, default, default);
 
     public PhysicsEvents(World world) => _world = world;
 
@@ -28,9 +33,9 @@ internal sealed class PhysicsEvents
         {
             var (kind, c, bodyA, bodyB) = _pending[i];
             bool collision = kind is ContactEventKind.CollisionEnter or ContactEventKind.CollisionExit;
-            var forA = collision ? new Collision(c.B, c.Point, c.Normal, c.RelativeVelocity) : null;
+            var forA = collision ? _forA.Set(c.B, c.Point, c.Normal, c.RelativeVelocity) : null;
             DeliverTo(kind, c.A, bodyA, c.B, forA);
-            var forB = collision ? new Collision(c.A, c.Point, -c.Normal, -c.RelativeVelocity) : null;
+            var forB = collision ? _forB.Set(c.A, c.Point, -c.Normal, -c.RelativeVelocity) : null;
             DeliverTo(kind, c.B, bodyB, c.A, forB);
         }
         _pending.Clear();

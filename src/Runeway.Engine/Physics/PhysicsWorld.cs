@@ -59,18 +59,19 @@ public sealed partial class PhysicsWorld
     /// <summary>How far two colliders may part and still count as touching (keeps resting contacts steady).</summary>
     public const float ContactSkin = 0.01f;
 
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new(64);
+    private readonly List<Rigidbody> _bodies = new(64);
     /// <summary>Colliders without a body; rebuilt only when one of them moved, came or went.</summary>
     private readonly BroadPhaseGrid _staticGrid = new();
     /// <summary>Colliders with a body: few, so scanned directly.</summary>
-    private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Collider> _bodyColliders = new(64);
     private bool _staticDirty = true;
     private int _bodiesVersion;
     private readonly ContactSet _contacts = new();
     private readonly PhysicsEvents _events;
-    private readonly List<Collider> _candidates = new();
-    private readonly List<Contact> _found = new();
+    // Room for a busy scene from the start: a list that grows in the middle of a fight makes garbage there.
+    private readonly List<Collider> _candidates = new(64);
+    private readonly List<Contact> _found = new(64);
 
     internal PhysicsWorld(World world) => _events = new PhysicsEvents(world);
 

@@ -51,6 +51,9 @@ internal sealed class TimedCopies
         }
     }
 
+    /// <summary>Every copy showing goes dark at once, ready to be shown again.</summary>
+    public void HideAll() => HideExpired(double.PositiveInfinity);
+
     public void DestroyAll(World world)
     {
         foreach (var (copy, _) in _shown) world.Destroy(copy);

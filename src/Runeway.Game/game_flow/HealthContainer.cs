@@ -8,7 +8,7 @@ namespace Runeway.Game.GameFlow;
 /// Integer hit points of anything that can be hurt. Reports changes and death to its owner;
 /// a holder that dies without an owner able to handle it removes its object shortly after.
 /// </summary>
-public class HealthContainer : Component
+public class HealthContainer : Component, IReusedCopy
 {
     public const float UnhandledDeathDestroyDelay = 0.2f;
 
@@ -48,6 +48,15 @@ public class HealthContainer : Component
 
     /// <summary>Back to the authored hit points (a respawned player starts afresh).</summary>
     public void RestoreStartHP() => SetHP(_startHP);
+
+    /// <summary>Put away with its copy (a shield): the next use starts with the hit points it was made with, told to nobody.</summary>
+    public void OnPutAway()
+    {
+        _onDieAction = null;
+        _onHpChanged = null;
+        _hp = _startHP;
+        RefreshLabel();
+    }
 
     public void SetHP(int hp) => ChangeHP(hp - _hp);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Particles;
+using Runeway.Game.Core;
 using Runeway.Game.Input;
 using Runeway.Game.Spells;
 
@@ -28,11 +29,12 @@ public class ActivatableProjectile : ActivatableObstacleObject
 
     private readonly List<ParticleEffect> _chargeEffects = new(4);
     private int _fired;
+    private Core.defaultVoidDelegate? _onProjectileGone;
 
     public bool IsCharging => _castStarted;
 
     /// <summary>The projectile being grown, if any.</summary>
-    public Projectile? ChargingProjectile => _activatingProjectile.Exists() ? _activatingProjectile : null;
+    public Projectile? ChargingProjectile => _activatingProjectile.InPlay() ? _activatingProjectile : null;
 
     /// <summary>Projectiles fired since creation.</summary>
     public int Fired => _fired;
@@ -55,14 +57,14 @@ public class ActivatableProjectile : ActivatableObstacleObject
     private void _Spawn()
     {
         if (_activatingProjectile is not null || _projectileTemplate is null) return;
-        var created = World.Instantiate(_projectileTemplate, _projectileSpawnPoint ?? Transform);
+        var created = Copies.Take(World, _projectileTemplate, _projectileSpawnPoint ?? Transform);
         created.Transform.LocalPosition = Vector3.Zero;
         _spawnTransform = created.Transform;
         _activatingProjectile = created.GetComponent<Projectile>();
         if (_activatingProjectile is null)
         {
             World.Log.Warning(">>>{0}>>> the template {1} carries no projectile", this, _projectileTemplate.Name);
-            World.Destroy(created);
+            Copies.Remove(World, created);
             _spawnTransform = null;
         }
     }
@@ -70,25 +72,27 @@ public class ActivatableProjectile : ActivatableObstacleObject
     private IEnumerator _Charge()
     {
         _castStarted = true;
-        _activatingProjectile?.Initialize(null, null);
+        // Told when the shot goes (it may burst in the claws): its copy may serve another launcher next.
+        _activatingProjectile?.Initialize(_onProjectileGone ??= _OnProjectileGone, null);
         GameObject? effect = null;
         _chargeEffects.Clear();
         if (_precastingParticleTemplate is { } template && _spawnTransform is not null)
         {
-            effect = World.Instantiate(template, _spawnTransform);
-            foreach (var particles in effect.GetComponentsInChildren<ParticleEffect>())
+            effect = Copies.Take(World, template, _spawnTransform);
+            _chargeEffects.Clear();
+            CollectParticles(effect.Transform, _chargeEffects);
+            foreach (var particles in _chargeEffects)
             {
                 particles.Stop(withChildren: false);
                 if (_initTime > 0f) particles.Duration = _initTime * EffectDurationShare;
                 particles.Play(withChildren: false);
-                _chargeEffects.Add(particles);
             }
         }
         float spent = 0f;
         while (spent < _initTime)
         {
             float k = spent / _initTime * 2f + 1f;
-            if (_activatingProjectile.Exists()) _activatingProjectile.ScaleObject(k);
+            if (_activatingProjectile.InPlay()) _activatingProjectile.ScaleObject(k);
             var scale = new Vector3(k);
             foreach (var particles in _chargeEffects)
             {
@@ -98,10 +102,11 @@ public class ActivatableProjectile : ActivatableObstacleObject
             spent += World.Time.DeltaTime;
             yield return null;
         }
-        if (effect.Exists()) World.Destroy(effect);
+        if (effect.InPlay()) Copies.Remove(World, effect);
         _chargeEffects.Clear();
-        if (_activatingProjectile.Exists())
+        if (_activatingProjectile.InPlay())
         {
+            _activatingProjectile.LetGo();
             _activatingProjectile.ReleaseObject(ReleaseSpeed);
             _fired++;
         }
@@ -109,5 +114,24 @@ public class ActivatableProjectile : ActivatableObstacleObject
         _spawnTransform = null;
         _indicator?.Show(false);
         _castStarted = false;
+    }
+
+    private void _OnProjectileGone()
+    {
+        _activatingProjectile = null;
+        _spawnTransform = null;
+    }
+
+    /// <summary>The particle effects on the active objects under <paramref name="t"/>, itself first, without a list made for them.</summary>
+    private static void CollectParticles(Transform t, List<ParticleEffect> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleEffect { IsAlive: true } particles) into.Add(particles);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectParticles(children[i], into);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Runeway.Engine.Particles;
+using Runeway.Game.Core;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
@@ -21,9 +22,15 @@ public class EnemyBolt : Projectile
         HasBurst = true;
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.GetComponent<ParticleEffect>()?.Stop();
         base._Explode();
-        if (_scalingTransform is { } core && core != Transform && core.GameObject.IsAlive) World.Destroy(core.GameObject);
+        if (_scalingTransform is { } core && core != Transform && core.GameObject.IsAlive) Copies.Remove(World, core.GameObject);
         Velocity = Vector3.Zero;
         UpdateState();
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = false;
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        HasBurst = false;
     }
 }

@@ -44,6 +44,10 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     internal bool _alreadyWin;
     private bool _isDead;
     private int _castsStarted;
+    // When the running cycle's next cast is due (game seconds), and the wait for it, made once.
+    private double _nextCycleAt;
+    private int _cycleFrame;
+    private WaitUntil? _untilNextCycle;
 
     public bool IsInWinState => _alreadyWin;
 
@@ -114,38 +118,55 @@ public class EnemyControllerComponent : ActivatableObstacleObject
     private void _StartCastCycle(bool first = false)
     {
         if (!GameObject.ActiveInHierarchy) return;
-        if (_indicator is not null)
+        // A cycle's wait lasts at least a frame, whatever the times.
+        _untilNextCycle ??= new WaitUntil(() => World.Time.FrameCount > _cycleFrame && World.Time.Time >= _nextCycleAt - 1e-9);
+        StartCoroutine(_CastCycles(first));
+    }
+
+    /// <summary>
+    /// One sequence for all the cycles of a waking, not two new ones per cast: every
+    /// <see cref="_castTime"/> + <see cref="_afterTime"/> seconds a cast starts, charges while the
+    /// cast clock runs and is released, and the next one waits for its time.
+    /// </summary>
+    private IEnumerator _CastCycles(bool first)
+    {
+        while (true)
         {
-            _indicator.Show(true);
-            _indicator.SetFillValue(0f);
+            // A wind-up runs the cast clock slower: the bar, the swelling orb and the pose all take longer.
+            float stretch = first ? FirstChargeSeconds / ChargeSeconds : 1f;
+            float clockRate = CastClockRate / stretch;
+            _nextCycleAt = World.Time.Time + _castTime + _afterTime + (first ? FirstChargeSeconds - ChargeSeconds : 0f);
+            _cycleFrame = World.Time.FrameCount;
+            first = false;
+            if (_indicator is not null)
+            {
+                _indicator.Show(true);
+                _indicator.SetFillValue(0f);
+            }
+            _castsStarted++;
+            _spellCaster?.StartCast(SpellType.Attack);
+            float spent = 0f;
+            bool animated = false;
+            while (spent < _castTime)
+            {
+                _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
+                spent += World.Time.DeltaTime * clockRate;
+                _indicator?.SetFillValue(spent / _castTime);
+                if (!animated) animated = StartAnimation(stretch);
+                yield return null;
+            }
+            _spellCaster?.StopCasting(true);
+            _indicator?.SetFillValue(0f);
+            if (!animated) StartAnimation(stretch);
+            yield return _untilNextCycle;
         }
-        // A wind-up runs the cast clock slower: the bar, the swelling orb and the pose all take longer.
-        float stretch = first ? FirstChargeSeconds / ChargeSeconds : 1f;
-        StartCoroutine(_CastingSequence(CastClockRate / stretch));
-        StartCoroutine(_RecastTimer(_castTime + _afterTime + (FirstChargeSeconds - ChargeSeconds) * (first ? 1f : 0f)));
+    }
+
+    /// <summary>The pose follows the cast's first stretch, as it always has.</summary>
+    private bool StartAnimation(float stretch)
+    {
         _animator?.StartCastAnimation(_castTime * CastAnimationStretch * stretch, _afterTime);
-    }
-
-    private IEnumerator _CastingSequence(float clockRate)
-    {
-        _castsStarted++;
-        _spellCaster?.StartCast(SpellType.Attack);
-        float spent = 0f;
-        while (spent < _castTime)
-        {
-            _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
-            spent += World.Time.DeltaTime * clockRate;
-            _indicator?.SetFillValue(spent / _castTime);
-            yield return null;
-        }
-        _spellCaster?.StopCasting(true);
-        _indicator?.SetFillValue(0f);
-    }
-
-    private IEnumerator _RecastTimer(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        _StartCastCycle();
+        return true;
     }
 
     private void _OnDead()

@@ -107,16 +107,44 @@ public class LaserController : ActivatableObstacleObject
     {
         int sequence = _periodStarts.Count;
         _periodStarts.Add(World.Time.Time);
+        // A window that ends well before its period does is run inside this sequence, so a period
+        // starts no sequence of its own; a longer one overlaps the next period and runs beside it.
+        bool inline = _activeTime < _periodTime - InlineMargin;
+        double periodEnd = 0;
+        int periodFrame = 0;
+        var untilPeriodEnd = new WaitUntil(() => World.Time.FrameCount > periodFrame && World.Time.Time >= periodEnd - 1e-9);
         while (true)
         {
             _periodStarts[sequence] = World.Time.Time;
             _periodsStarted++;
-            StartCoroutine(_TurnOn());
-            yield return _periodWait;
+            periodEnd = World.Time.Time + _periodTime;
+            periodFrame = World.Time.FrameCount;
+            if (inline)
+            {
+                _EnableLaser(true);
+                _EnableHitObject(true, _nanVector);
+                yield return _startWait;
+                float spent = _startDelay;
+                while (spent <= _activeTime)
+                {
+                    _HitCheck();
+                    spent += World.Time.DeltaTime;
+                    yield return null;
+                }
+                yield return untilPeriodEnd;
+            }
+            else
+            {
+                StartCoroutine(_TurnOn());
+                yield return _periodWait;
+            }
             _EnableHitObject(false, _nanVector);
             _EnableLaser(false);
         }
     }
+
+    /// <summary>Seconds by which a window must end before its period for both to run in one sequence.</summary>
+    private const float InlineMargin = 1f;
 
     private IEnumerator _TurnOn()
     {

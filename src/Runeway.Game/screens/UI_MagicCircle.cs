@@ -88,10 +88,10 @@ public class UI_MagicCircle : UI_ComplexImageItemController
         {
             if (image is not null) image.Color = magic.MagicColor;
         }
-        var spells = magic.Spells;
-        ShowSpell(_attackSpellIcon, _attackSpellName, First(spells, SpellType.Attack), AttackSlot);
-        ShowSpell(_shieldSpellIcon, _shieldSpellName, First(spells, SpellType.Shield), ShieldSlot);
-        ShowSpell(_transformationSpellIcon, _transformationSpellName, First(spells, SpellType.Transformation), TransformationSlot);
+        // Read without a list made for it: the wheel shows a magic at every cast.
+        ShowSpell(_attackSpellIcon, _attackSpellName, magic.FirstSpellOf(SpellType.Attack), AttackSlot);
+        ShowSpell(_shieldSpellIcon, _shieldSpellName, magic.FirstSpellOf(SpellType.Shield), ShieldSlot);
+        ShowSpell(_transformationSpellIcon, _transformationSpellName, magic.FirstSpellOf(SpellType.Transformation), TransformationSlot);
     }
 
     private void ShowSpell(Image? icon, Label? nameText, SpellSO? spell, int slot)
@@ -127,15 +127,6 @@ public class UI_MagicCircle : UI_ComplexImageItemController
     /// in use counts as known.
     /// </summary>
     protected virtual bool? _IsSpellKnown(SpellSO spell) => null;
-
-    private static SpellSO? First(List<SpellSO> spells, SpellType type)
-    {
-        foreach (var s in spells)
-        {
-            if (s.SpellType == type) return s;
-        }
-        return null;
-    }
 
     /// <summary>The colour with its alpha lowered by what the plexer's alpha lacks of 1.</summary>
     private static Color Lowered(Color c, Color plexer) => c.WithAlpha(c.A - (1f - plexer.A));

@@ -5,7 +5,7 @@ using Runeway.Game.GameFlow;
 namespace Runeway.Game.Spells;
 
 /// <summary>What an attack spell holds and steers during its cast: a projectile, a projectile builder or a laser.</summary>
-public abstract class AttackObject : Component
+public abstract class AttackObject : Component, IReusedCopy
 {
     protected defaultVoidDelegate? _onDestroyAction;
     protected HealthContainer? _ignoringHealthContainer;
@@ -29,4 +29,19 @@ public abstract class AttackObject : Component
     public abstract void ReleaseObject(float realeasingValue);
 
     protected override void OnDestroy() => _onDestroyAction?.Invoke();
+
+    /// <summary>
+    /// Let go of by its creator (released, it lives on by itself): its removal tells nobody. The
+    /// creator's copy may already serve another cast by then, which must not hear of it.
+    /// </summary>
+    public void LetGo() => _onDestroyAction = null;
+
+    /// <summary>Put away in its pool: gone, as far as its creator can tell.</summary>
+    public virtual void OnPutAway()
+    {
+        var gone = _onDestroyAction;
+        _onDestroyAction = null;
+        _ignoringHealthContainer = null;
+        gone?.Invoke();
+    }
 }

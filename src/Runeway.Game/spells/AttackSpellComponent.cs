@@ -1,3 +1,5 @@
+using Runeway.Game.Core;
+
 namespace Runeway.Game.Spells;
 
 /// <summary>
@@ -17,34 +19,39 @@ public class AttackSpellComponent : SpellComponent
     internal float _projectileSpeed = 10f;
     protected bool _attackObjectExists;
     protected AttackObject? _attackObject;
+    private readonly defaultVoidDelegate _onAttackObjectGone;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public AttackSpellComponent() { _onAttackObjectGone = _OnAttackObjectDestroyedDuringCasting; }
 
     public override string SpellName => "Prime projectile";
 
     public float ProjectileTargetSpeed => _projectileSpeed;
 
     /// <summary>The held attack object, while it is there.</summary>
-    public AttackObject? HeldAttackObject => _attackObjectExists && _attackObject is { IsAlive: true } a ? a : null;
+    public AttackObject? HeldAttackObject => _attackObjectExists && _attackObject.InPlay() ? _attackObject : null;
 
     protected override void _UpdatePowerValue() =>
         _spellPower = Math.Clamp(_spellPower + _lastDeltaPower * World.Time.DeltaTime / AttackDegreesPerPower, -MaxPower, MaxPower);
 
     protected override void _OnStartCasting()
     {
-        World.Log.Info("CASTING {0}, \nignoring health part is {1}", this, _spellListener?.ConnectedHealthContainer?.ToString() ?? "");
+        World.Log.Info("CASTING {0}, \nignoring health part is {1}", this, _spellListener?.ConnectedHealthContainer);
         var template = _referenceSpellSO?.MainConnectedTemplateObject;
         if (template is null)
         {
             World.Log.Warning(">>>{0}>>> {1} names no attack object", this, _referenceSpellSO?.ToString() ?? "no spell");
             return;
         }
-        var created = World.Instantiate(template, Transform);
+        var created = Copies.Take(World, template, Transform);
         _attackObject = created.GetComponent<AttackObject>();
         if (_attackObject is null)
         {
             World.Log.Warning(">>>{0}>>> the template {1} carries no attack object", this, template.Name);
             return;
         }
-        _attackObject.Initialize(_OnAttackObjectDestroyedDuringCasting, _spellListener?.ConnectedHealthContainer);
+        // One callback per behaviour (it dispatches to the actual spell class).
+        _attackObject.Initialize(_onAttackObjectGone, _spellListener?.ConnectedHealthContainer);
         _attackObjectExists = true;
     }
 
@@ -71,9 +78,17 @@ public class AttackSpellComponent : SpellComponent
             // Released objects outlive the spell: they must not call back into it.
             _attackObject = null;
             _attackObjectExists = false;
+            held.LetGo();
             held.ReleaseObject(MathF.Abs(_spellPower * _projectileSpeed));
         }
-        Destroy(GameObject);
+        Copies.Remove(World, GameObject);
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _attackObject = null;
+        _attackObjectExists = false;
     }
 
     /// <summary>The held object vanished (it exploded in the hand): the cast ends.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
 using Runeway.Engine.Timing;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Spells;
@@ -11,7 +12,7 @@ namespace Runeway.Game.Spells;
 /// the dealer's own hit action (a projectile explodes). A reflector sends a projectile straight
 /// back instead, with a fresh life time, and lets it hurt its caster from then on.
 /// </summary>
-public class DamageDealerComponent : Component
+public class DamageDealerComponent : Component, IReusedCopy
 {
     public const float ColliderPause = 0.5f;
 
@@ -58,7 +59,7 @@ public class DamageDealerComponent : Component
         var health = other.GetComponent<HealthContainer>();
         if (health is not null)
         {
-            World.Log.Info("ignoringContainer is {0}", _ignoringContainer?.ToString() ?? "");
+            World.Log.Info("ignoringContainer is {0}", _ignoringContainer);
             World.Log.Info("{0}", health);
             if (health == _ignoringContainer) return;
             health.ChangeHP(-_damageAmount);
@@ -79,6 +80,13 @@ public class DamageDealerComponent : Component
             projectile.UpdateState();
             projectile.UpdateLifeTime();
         }
+    }
+
+    public void OnPutAway()
+    {
+        _onHitAction = null;
+        _ignoringContainer = null;
+        _hitReflector = false;
     }
 
     /// <summary>

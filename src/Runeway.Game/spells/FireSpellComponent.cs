@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
@@ -24,9 +25,9 @@ public class FireSpellComponent : AttackSpellComponent
             World.Log.Warning(">>>{0}>>> has no projectile builder to cast with", this);
             return;
         }
-        var builderObject = World.Instantiate(_projectileBuilderTemplate, Transform);
+        var builderObject = Copies.Take(World, _projectileBuilderTemplate, Transform);
         _attackObject = builderObject.GetComponent<AttackObject>();
-        if (_referenceSpellSO?.ExtraSpawnTemplate is { } extra) World.Instantiate(extra, Transform);
+        if (_referenceSpellSO?.ExtraSpawnTemplate is { } extra) Copies.Take(World, extra, Transform);
         _projectileBuilder = _attackObject as ProjectileBuilder;
         if (_attackObject is null)
         {
@@ -37,5 +38,11 @@ public class FireSpellComponent : AttackSpellComponent
         _projectileBuilder?.ConnectSpell(this);
         _projectileBuilder?.StartBuildProjectiles(_referenceSpellSO?.MainConnectedTemplateObject);
         _attackObjectExists = true;
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _projectileBuilder = null;
     }
 }

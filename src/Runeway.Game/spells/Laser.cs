@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Particles;
@@ -43,6 +42,10 @@ public class Laser : AttackObject, ISpellParented
     private readonly TimedCopies _hits = new();
     private bool _tooWeakReported;
     private float _coreLength;
+    // The strike clock while the beam burns: the next strike's game time, and the frame it started in.
+    private bool _striking;
+    private double _nextStrike;
+    private int _strikeFrame;
 
     public bool IsOn => _lastLaserState;
 
@@ -67,7 +70,7 @@ public class Laser : AttackObject, ISpellParented
 
     public override void UpdateState()
     {
-        float p = _laserSpellComponent.Exists() ? _laserSpellComponent.GetSpellPower() : 0f;
+        float p = _laserSpellComponent.InPlay() ? _laserSpellComponent.GetSpellPower() : 0f;
         if (MathF.Abs(p) <= 1f)
         {
             // Said once per weak stretch: the beam is asked every frame.
@@ -106,7 +109,20 @@ public class Laser : AttackObject, ISpellParented
     {
         _SwitchOff();
         _lastLaserState = false;
-        Destroy(GameObject);
+        Copies.Remove(World, GameObject);
+    }
+
+    /// <summary>Put away with its cast: its strikes go dark with it and the next cast starts it afresh.</summary>
+    public override void OnPutAway()
+    {
+        _hits.HideAll();
+        _laserSpellComponent = null;
+        _lastPowerValue = 0f;
+        _lastLaserState = false;
+        _curentLaserLength = 0f;
+        _tooWeakReported = false;
+        _coreLength = 0f;
+        base.OnPutAway();
     }
 
     protected override void Update()
@@ -126,7 +142,7 @@ public class Laser : AttackObject, ISpellParented
         _mainLaserParticleObjects?.Play(withChildren: true);
         _coreLength = 0f;
         _beamCore?.GameObject.SetActive(true);
-        if (GameObject.ActiveInHierarchy) StartCoroutine(_Strike());
+        if (GameObject.ActiveInHierarchy) StartStrikes();
     }
 
     private void _SwitchOff()
@@ -134,6 +150,7 @@ public class Laser : AttackObject, ISpellParented
         _mainLaserParticleObjects?.Stop(withChildren: true);
         _beamCore?.GameObject.SetActive(false);
         StopAllCoroutines();
+        _striking = false;
     }
 
     private void _SetLength(float length, bool report)
@@ -148,27 +165,37 @@ public class Laser : AttackObject, ISpellParented
         }
     }
 
-    private IEnumerator _Strike()
+    /// <summary>
+    /// Strikes keep a clock of their own, so the beam strikes 20 times a second at any frame rate:
+    /// waiting 0.05 s from each frame that struck would strike only every third frame at 60 Hz,
+    /// every second one at 30 Hz (15 a second), and so on. A frame that spans two strike times
+    /// strikes twice; a stall owes no more than a few. The clock is run from the late update (after
+    /// every update, as a timed sequence would run) rather than by a sequence of its own, which
+    /// every switching on would start anew.
+    /// </summary>
+    private void StartStrikes()
     {
-        // Strikes keep a clock of their own, so the beam strikes 20 times a second at any frame
-        // rate: waiting 0.05 s from each frame that struck would strike only every third frame at
-        // 60 Hz, every second one at 30 Hz (15 a second), and so on. A frame that spans two strike
-        // times strikes twice; a stall owes no more than a few.
-        double next = World.Time.Time + _defaultLaserDamageDeltaTime;
-        while (true)
-        {
-            yield return null;
-            double now = World.Time.Time;
-            int due = 0;
-            while (now >= next - 1e-9 && due < MaxStrikesPerFrame)
-            {
-                due++;
-                next += _defaultLaserDamageDeltaTime;
-            }
-            if (now >= next) next = now + _defaultLaserDamageDeltaTime;
-            for (int i = 0; i < due; i++) _StrikeOnce();
-        }
+        _striking = true;
+        _nextStrike = World.Time.Time + _defaultLaserDamageDeltaTime;
+        _strikeFrame = World.Time.FrameCount;
     }
+
+    protected override void LateUpdate()
+    {
+        // Never in the frame it started: the first strike waits for a frame, as it always has.
+        if (!_striking || World.Time.FrameCount <= _strikeFrame) return;
+        double now = World.Time.Time;
+        int due = 0;
+        while (now >= _nextStrike - 1e-9 && due < MaxStrikesPerFrame)
+        {
+            due++;
+            _nextStrike += _defaultLaserDamageDeltaTime;
+        }
+        if (now >= _nextStrike) _nextStrike = now + _defaultLaserDamageDeltaTime;
+        for (int i = 0; i < due && _striking; i++) _StrikeOnce();
+    }
+
+    protected override void OnDisable() => _striking = false;
 
     private void _StrikeOnce()
     {

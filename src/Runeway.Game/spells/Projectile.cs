@@ -19,6 +19,9 @@ public class Projectile : AttackObject
     public const float MaxScale = 3f;
     public const float DestroyOnReleaseDelay = 0.1f;
 
+    /// <summary>The failure told when an explosion finds no child to leave behind.</summary>
+    public const string NoChildLeft = "the projectile has no child left to leave behind; nothing more is removed";
+
     internal DamageDealerComponent? _damageDealerComponent;
     internal Transform? _scalingTransform;
     internal bool _disableOnStart = true;
@@ -43,7 +46,13 @@ public class Projectile : AttackObject
     public Rigidbody? rb;
 
     private bool _released;
-    private Coroutine? _lifeTimer;
+    // The life timer: the game time it runs out at (NaN while none runs) and the frame it was set in.
+    private double _explodeAt = double.NaN;
+    private int _timerFrame;
+    private readonly DamageDealerComponent.hitAction _explode;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public Projectile() { _explode = _Explode; }
 
     public Transform? ScalingObject
     {
@@ -72,7 +81,7 @@ public class Projectile : AttackObject
     public override void Initialize(defaultVoidDelegate? onDestroyAction, HealthContainer? ignoringHealthContainer)
     {
         base.Initialize(onDestroyAction, ignoringHealthContainer);
-        _damageDealerComponent?.Initialise(_Explode, ignoringHealthContainer);
+        _damageDealerComponent?.Initialise(_explode, ignoringHealthContainer);
     }
 
     /// <summary>Keeps the body on the projectile's own course.</summary>
@@ -110,13 +119,13 @@ public class Projectile : AttackObject
         Transform.SetParent(null, true);
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = true;
         _lifeTime = speed > 0f && _speedPlexer > 0f ? _lifeDistance / speed / _speedPlexer : 0f;
-        _lifeTimer = StartCoroutine(_LifeTimer());
+        StartLifeTimer();
         Velocity = Transform.Forward * (speed * _speedPlexer);
         UpdateState();
         if (_speedPerDamage > 0f && _damageDealerComponent is not null) _damageDealerComponent._damageAmount = DamageForSpeed(speed, _speedPerDamage);
         foreach (var obj in _destroyOnRelease)
         {
-            if (obj.Exists()) Destroy(obj, DestroyOnReleaseDelay);
+            if (obj.InPlay()) Copies.Remove(World, obj, DestroyOnReleaseDelay);
         }
     }
 
@@ -132,14 +141,40 @@ public class Projectile : AttackObject
     public void UpdateLifeTime()
     {
         StopAllCoroutines();
-        _lifeTimer = StartCoroutine(_LifeTimer());
+        StartLifeTimer();
     }
 
-    private IEnumerator _LifeTimer()
+    /// <summary>Whether the life timer runs (the shot is in flight and has not exploded).</summary>
+    public bool IsLifeTimerRunning => !double.IsNaN(_explodeAt);
+
+    /// <summary>
+    /// The life timer is kept as a time to explode at rather than a timed sequence, since every shot
+    /// starts one: like a sequence's wait it never ends in the frame it began, and it stops when
+    /// the shot is switched off.
+    /// </summary>
+    private void StartLifeTimer()
     {
-        yield return new WaitForSeconds(_lifeTime);
-        _lifeTimer = null;
+        _explodeAt = World.Time.Time + _lifeTime;
+        _timerFrame = World.Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (double.IsNaN(_explodeAt) || World.Time.FrameCount <= _timerFrame || World.Time.Time < _explodeAt - 1e-9) return;
+        _explodeAt = double.NaN;
         _Explode();
+    }
+
+    protected override void OnDisable() => _explodeAt = double.NaN;
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _released = false;
+        _explodeAt = double.NaN;
+        _lifeTime = 0f;
+        Velocity = Vector3.Zero;
+        if (rb is not null) rb.Velocity = Vector3.Zero;
     }
 
     /// <summary>The explosion effect where the projectile is; its looks stay behind and the projectile goes a little later.</summary>
@@ -147,20 +182,26 @@ public class Projectile : AttackObject
     {
         // One shot explodes once: pressed against what it hit it would hit it again and again,
         // and its life timer would set off a second explosion wherever it drifted to.
-        if (_lifeTimer is not null) StopCoroutine(_lifeTimer);
-        _lifeTimer = null;
+        _explodeAt = double.NaN;
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = false;
         try
         {
             if (ExplosionTemplate is { } template)
             {
-                var explosion = World.Instantiate(template, Transform.Position, template.Prototype.Transform.Rotation);
-                Destroy(explosion, DestroyExplosion);
+                var explosion = Copies.Take(World, template, Transform.Position, template.Prototype.Transform.Rotation);
+                Copies.Remove(World, explosion, DestroyExplosion);
+                if (Transform.ChildCount == 0)
+                {
+                    // Told as a failure and stopped there, without an exception made for it (a shot
+                    // that hits again after its burst has nothing left to leave behind).
+                    World.Log.Warning("errored: \n{0}", NoChildLeft);
+                    return;
+                }
                 var first = Transform.GetChild(0).GameObject;
                 Transform.DetachChildren();
-                Destroy(first, DestroyChildren);
+                Copies.Remove(World, first, DestroyChildren);
             }
-            Destroy(GameObject, DestroyChildren);
+            Copies.Remove(World, GameObject, DestroyChildren);
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
@@ -22,7 +23,7 @@ public class ProjectileBuilder : AttackObject, ISpellParented
     public int ProjectilesCasted => _projectilesCasted;
 
     /// <summary>The projectile being built, if any.</summary>
-    public Projectile? BuildingProjectile => _projectile.Exists() ? _projectile : null;
+    public Projectile? BuildingProjectile => _projectile.InPlay() ? _projectile : null;
 
     public float TargetSpeed => _targetSpeed;
 
@@ -39,7 +40,7 @@ public class ProjectileBuilder : AttackObject, ISpellParented
     public override void UpdateState()
     {
         float d = _castingPowerDelta;
-        float p = _connectedSpellComponent.Exists() ? _connectedSpellComponent.GetSpellPower() : _lastPowerValue + World.Time.DeltaTime;
+        float p = _connectedSpellComponent.InPlay() ? _connectedSpellComponent.GetSpellPower() : _lastPowerValue + World.Time.DeltaTime;
         _lastPowerValue = p;
         float magnitude = MathF.Abs(p);
         if (p > -1f && p < 1f)
@@ -65,7 +66,7 @@ public class ProjectileBuilder : AttackObject, ISpellParented
     private void _Build()
     {
         if (_projectileTemplate is null) return;
-        var obj = World.Instantiate(_projectileTemplate, Transform);
+        var obj = Copies.Take(World, _projectileTemplate, Transform);
         _projectile = obj.GetComponent<Projectile>();
         if (_projectile is null) return;
         _projectile.Initialize(null, _ignoringHealthContainer);
@@ -77,13 +78,23 @@ public class ProjectileBuilder : AttackObject, ISpellParented
         if (_projectile is null) return;
         var projectile = _projectile;
         _projectile = null;
-        if (projectile.Exists()) projectile.ReleaseObject(_targetSpeed);
+        if (projectile.InPlay()) projectile.ReleaseObject(_targetSpeed);
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _connectedSpellComponent = null;
+        _projectile = null;
+        _projectilesCasted = 0;
+        _lastPowerValue = 0f;
+        _projectileTemplate = null;
     }
 
     /// <summary>Grows the one in hand from half size to just under full across each step of power.</summary>
     private void _UpdateSize()
     {
-        if (!_projectile.Exists()) return;
+        if (!_projectile.InPlay()) return;
         float d = _castingPowerDelta;
         float a = (MathF.Abs(_lastPowerValue) - 1f) % d;
         _projectile.ScaleObject((a / d + 1f) * BuiltScale);

@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 using Runeway.Engine.Particles;
 
 namespace Runeway.Game.Spells;
@@ -14,8 +15,8 @@ public class ReflectorComponent : Component
     {
         if (_reflectionParticleSystem is not { } template) return;
         // The effect flashes on the reflector: the template's placement is taken relative to it.
-        var effect = World.Instantiate(template, Transform);
+        var effect = Copies.Take(World, template, Transform);
         effect.GetComponent<ParticleEffect>()?.Play(withChildren: true);
-        Destroy(effect, EffectLifetime);
+        Copies.Remove(World, effect, EffectLifetime);
     }
 }

@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Spells;
@@ -11,7 +12,7 @@ namespace Runeway.Game.Spells;
 /// The ring a shield spell puts in front of its caster: its own hit points, two counter-rotating
 /// ring sprites whose visibility follows the shield value, and marks that show the hit points.
 /// </summary>
-public class Shield : Component
+public class Shield : Component, IReusedCopy
 {
     public delegate void onShieldDestroyed();
 
@@ -29,6 +30,11 @@ public class Shield : Component
     private onShieldDestroyed? _onShieldDestroyedAction;
     private onShieldHPChanged? _onShieldDamagedAction;
     private float _value = -1f;
+    private readonly die _onBroken;
+    private readonly changeHP _onHpChanged;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public Shield() { _onBroken = _OnBroken; _onHpChanged = _OnHpChanged; }
 
     public HealthContainer? HealthContainer => _healthContainer;
 
@@ -42,7 +48,7 @@ public class Shield : Component
     {
         _onShieldDestroyedAction = onShieldDestroyedAction;
         _onShieldDamagedAction = onShieldHPChangedAction;
-        _healthContainer?.Initialise(() => Destroy(GameObject), _OnHpChanged);
+        _healthContainer?.Initialise(_onBroken, _onHpChanged);
         ShowHitPoints();
     }
 
@@ -86,4 +92,18 @@ public class Shield : Component
     }
 
     protected override void OnDestroy() => _onShieldDestroyedAction?.Invoke();
+
+    private void _OnBroken() => Copies.Remove(World, GameObject);
+
+    /// <summary>Put away with its cast (or broken): gone, as far as its spell can tell.</summary>
+    public void OnPutAway()
+    {
+        var gone = _onShieldDestroyedAction;
+        _onShieldDestroyedAction = null;
+        _onShieldDamagedAction = null;
+        // Back to the looks it was made with (those of a shield fully shown), whatever it showed last.
+        SetShieldValue(1f);
+        _value = -1f;
+        gone?.Invoke();
+    }
 }

@@ -1,7 +1,6 @@
-using System.Collections;
-using Runeway.Engine.Timing;
 using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
@@ -22,31 +21,40 @@ public class ShieldSpellComponent : SpellComponent
     protected Shield? _shieldObject;
     protected bool _shieldDestroyed = true;
     private BoxCollider? _shieldCollider;
-    private Coroutine? _fading;
+    // The fade-out under way: kept as a time spent rather than a timed sequence, since a shield
+    // fades at every slow stretch; it goes on once a frame after the updates, from the next frame.
+    private bool _fading;
+    private float _fadeSpent;
+    private int _fadeFrame;
     private bool _hidden;
+    private readonly Shield.onShieldDestroyed _onShieldDestroyed;
+    private readonly Shield.onShieldHPChanged _onShieldDamaged;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public ShieldSpellComponent() { _onShieldDestroyed = _OnShieldDestroyed; _onShieldDamaged = _OnShieldDamaged; }
 
     public override string SpellName => "Shield";
 
-    public Shield? ShieldObject => _shieldObject.Exists() ? _shieldObject : null;
+    public Shield? ShieldObject => _shieldObject.InPlay() ? _shieldObject : null;
 
     public bool IsShieldDestroyed => _shieldDestroyed;
 
     /// <summary>Hidden after a fade-out, until the wheel turns fast again.</summary>
     public bool IsShieldHidden => _hidden;
 
-    public bool IsFading => _fading is { IsRunning: true };
+    public bool IsFading => _fading;
 
     protected override void _OnStartCasting()
     {
         var template = _referenceSpellSO?.MainConnectedTemplateObject;
-        _shieldObject = template is null ? null : World.Instantiate(template, Transform).GetComponent<Shield>();
+        _shieldObject = template is null ? null : Copies.Take(World, template, Transform).GetComponent<Shield>();
         if (_shieldObject is null)
         {
             World.Log.Warning(">>>{0}>>> {1} holds no shield", this, _referenceSpellSO?.ToString() ?? "no spell");
             return;
         }
         _shieldCollider = _shieldObject.GetComponent<BoxCollider>();
-        _shieldObject.Initialise(_OnShieldDestroyed, _OnShieldDamaged);
+        _shieldObject.Initialise(_onShieldDestroyed, _onShieldDamaged);
         _shieldDestroyed = false;
     }
 
@@ -71,14 +79,24 @@ public class ShieldSpellComponent : SpellComponent
         else if (!_hidden && !IsFading && !_shieldDestroyed)
         {
             // One fade-out per slow stretch: it runs from the moment the wheel slowed down.
-            _fading = StartCoroutine(_FadeOut());
+            _StartFading();
         }
     }
 
     protected override void _OnStopCasting(bool isSuccessfully)
     {
         _HideInstantly();
-        Destroy(GameObject);
+        Copies.Remove(World, GameObject);
+    }
+
+    public override void OnPutAway()
+    {
+        base.OnPutAway();
+        _shieldObject = null;
+        _shieldCollider = null;
+        _shieldDestroyed = true;
+        _fading = false;
+        _hidden = false;
     }
 
     private void _TurnShieldOn()
@@ -91,30 +109,40 @@ public class ShieldSpellComponent : SpellComponent
 
     private void _HideInstantly()
     {
-        if (_shieldDestroyed || !_shieldObject.Exists()) return;
+        if (_shieldDestroyed || !_shieldObject.InPlay()) return;
         _hidden = true;
         _shieldObject.SetShieldValue(0f);
         if (_shieldCollider is { } c) c.Enabled = false;
         _shieldObject.HealthContainer?.SetHP(1);
     }
 
-    private void _StopFading()
+    private void _StopFading() => _fading = false;
+
+    private void _StartFading()
     {
-        if (_fading is null) return;
-        StopCoroutine(_fading);
-        _fading = null;
+        _fading = true;
+        _fadeSpent = 0f;
+        _fadeFrame = World.Time.FrameCount;
+        _FadeStep();
     }
 
-    private IEnumerator _FadeOut()
+    protected override void LateUpdate()
     {
-        float spent = 0f;
-        while (!_shieldDestroyed && spent < _DEFAULTHIDING)
+        if (_fading && World.Time.FrameCount > _fadeFrame) _FadeStep();
+    }
+
+    protected override void OnDisable() => _fading = false;
+
+    /// <summary>One frame of the fade-out: the shield thins over 1.618 s, then hides.</summary>
+    private void _FadeStep()
+    {
+        if (!_shieldDestroyed && _fadeSpent < _DEFAULTHIDING)
         {
-            spent += World.Time.DeltaTime;
-            _shieldObject?.SetShieldValue(Math.Max(0f, 1f - spent / _DEFAULTHIDING));
-            yield return null;
+            _fadeSpent += World.Time.DeltaTime;
+            _shieldObject?.SetShieldValue(Math.Max(0f, 1f - _fadeSpent / _DEFAULTHIDING));
+            return;
         }
-        _fading = null;
+        _fading = false;
         _HideInstantly();
     }
 

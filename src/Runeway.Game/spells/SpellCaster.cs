@@ -56,12 +56,13 @@ public class SpellCaster : Component, ISpellListener
             if (_castingSpell is null) _connectedSpellUIController?.StopCastingByPlayer(0);
             return;
         }
-        var created = World.Instantiate(template, _castPoint ?? Transform);
+        // Behaviours come and go at every cast: a removed one is shown again instead of made anew.
+        var created = Copies.Take(World, template, _castPoint ?? Transform);
         var behaviour = created.GetComponent<SpellComponent>();
         if (behaviour is null)
         {
             World.Log.Warning(">>>{0}>>> the template {1} of {2} carries no spell behaviour", this, template.Name, spell);
-            World.Destroy(created);
+            Copies.Remove(World, created);
             if (_castingSpell is null) _connectedSpellUIController?.StopCastingByPlayer(0);
             return;
         }

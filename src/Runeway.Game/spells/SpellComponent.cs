@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Spells;
 
@@ -7,7 +8,7 @@ namespace Runeway.Game.Spells;
 /// Every frame it turns the driver's turning speed into spell power (a full turn of 360 degrees
 /// at gain 1 adds 1.0 in the base rule) and lets the spell kind act on it.
 /// </summary>
-public abstract class SpellComponent : Component, ISpellComponent
+public abstract class SpellComponent : Component, ISpellComponent, IReusedCopy
 {
     /// <summary>Degrees of turn that add 1.0 power in the base rule.</summary>
     public const float BaseDegreesPerPower = 360f;
@@ -50,7 +51,17 @@ public abstract class SpellComponent : Component, ISpellComponent
         if (_stopped) return;
         _stopped = true;
         _OnStopCasting(isSuccessfull);
-        if (IsAlive) Destroy(GameObject);
+        if (IsAlive) Copies.Remove(World, GameObject);
+    }
+
+    /// <summary>The cast is over and the behaviour put away: the next cast starts from nothing.</summary>
+    public virtual void OnPutAway()
+    {
+        _spellPower = 0f;
+        _lastDeltaPower = 0f;
+        _spellListener = null;
+        _referenceSpellSO = null;
+        _stopped = false;
     }
 
     public virtual float GetSpellPower() => _spellPower;

@@ -13,7 +13,10 @@ public class TransformationSpellComponent : SpellComponent
     public const float StartPower = 1000f;
 
     protected ITransformable? _transformableObject;
-    private manipulatingDelegate? _manipulation;
+    private readonly manipulatingDelegate _manipulation;
+
+    // Made with the component (a pooled copy made as a spare is first used in a fight).
+    public TransformationSpellComponent() { _manipulation = _SpellManipulatingMethod; }
 
     public override string SpellName => "Rotation";
 
@@ -24,15 +27,15 @@ public class TransformationSpellComponent : SpellComponent
     {
         _spellPower = StartPower;
         var track = World.FindFirst<Track>();
-        World.Log.Info(">>>{0}>>> track {1}", this, track?.ToString() ?? "none");
+        if (track is null) World.Log.Info(">>>{0}>>> track {1}", this, "none");
+        else World.Log.Info(">>>{0}>>> track {1}", this, track);
         _transformableObject = track?.GetPlayerActiveTransformableObject();
         if (_transformableObject is null)
         {
             World.Log.Warning(">>>{0}>>> no track part is active: the wheel turns nothing", this);
             return;
         }
-        // Made once per behaviour: a copy that is cast again hands the part the same callback.
-        _transformableObject.SetManipulationMethod(_manipulation ??= _SpellManipulatingMethod);
+        _transformableObject.SetManipulationMethod(_manipulation);
     }
 
     protected override void _OnCasting() => _transformableObject?.Manipulate(_lastDeltaPower * World.Time.DeltaTime);

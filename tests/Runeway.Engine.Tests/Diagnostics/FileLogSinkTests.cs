@@ -161,4 +161,23 @@ public sealed class FileLogSinkTests : IDisposable
         AppName = App,
         LogSinks = [sink],
     });
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(3000)] // longer than the line buffer the sink starts with
+    public void A_line_handed_over_as_text_reads_as_one_handed_over_as_a_string(int length)
+    {
+        string message = new('x', length);
+        using (var sink = new FileLogSink(LogPath, App, _folder.Path))
+        {
+            Assert.Null(sink.Open());
+            sink.Write(Line(message, frame: 7));
+            sink.Write(LogLevel.Warning, message.AsSpan(), 8);
+        }
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith($" frame 7 [info] {message}", lines[1]);
+        Assert.EndsWith($" frame 8 [warning] {message}", lines[2]);
+        Assert.Equal(lines[1].IndexOf(" frame", StringComparison.Ordinal), lines[2].IndexOf(" frame", StringComparison.Ordinal));
+    }
 }

@@ -55,4 +55,102 @@ public sealed class LogTests
         Assert.EndsWith(" frame 2 [warning] keys 3", lines[1]);
         File.Delete(path);
     }
+
+    private enum Kind { Plain, Fancy }
+
+    private sealed class Named : Component;
+
+    /// <summary>Each argument as the game logs it, the text it must give being what string.Format gives.</summary>
+    public static TheoryData<string, object?, object?> Lines => new()
+    {
+        { "speed {0}, power {1}", 0.125f, -2.5 },
+        { "{0} and {1}", Kind.Fancy, 42 },
+        { "{0:0.00} at {1:X4}", 3.14159f, 255 },
+        { "braces {{{0}}} stay", "kept", null },
+        { "a {0} flag, {1}", true, false },
+        { "json {\"a\":{0}}", 1, 2 },           // a stray brace: the format and its arguments
+        { "missing {2}", "one", "two" },
+        { "aligned {0,6}|", 7, null },
+        { "nothing {0}{1}", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Lines_with_arguments_read_as_the_general_format_makes_them_whatever_the_sink(string format, object? a, object? b)
+    {
+        using var world = new World(WorldOptions.ForTests());
+        var log = new Log();
+        var text = new MemoryLogSink();
+        var plain = new StringSink();
+        log.AddSink(text);
+        log.AddSink(plain);
+        string expected = Log.Format(format, [a, b]);
+        // Typed arguments take the path that makes nothing; the same line through the argument array as a check.
+        Write(log, format, a, b);
+        log.Info(format, [a, b]);
+        Assert.Equal([expected, expected], text.Entries.Select(e => e.Message));
+        Assert.Equal([expected, expected], plain.Lines);
+    }
+
+    [Fact]
+    public void A_component_and_an_object_read_as_their_names_after_a_collection_too()
+    {
+        using var world = new World(WorldOptions.ForTests());
+        var named = world.CreateObject("Thing").AddComponent<Named>();
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        log.Info("{0} on {1}", named, named.GameObject);
+        GC.Collect();
+        log.Info("{0} on {1}", named, named.GameObject);
+        Assert.All(sink.Entries, e => Assert.Equal("Named(Thing) on GameObject(Thing)", e.Message));
+        Assert.Equal(named.ToString(), $"{named}");
+    }
+
+    [Fact]
+    public void Lines_with_numbers_names_and_kinds_make_no_garbage_once_the_sink_has_room()
+    {
+        using var world = new World(WorldOptions.ForTests());
+        var named = world.CreateObject("Thing").AddComponent<Named>();
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        sink.EnsureCapacity(1000);
+        int i = 0;
+        void Frame()
+        {
+            // A new number every line: the text is new, yet no string is made for it.
+            log.Info("{0} hit {1} at {2}, {3}", named, "the wall", i * 0.5f, Kind.Fancy);
+            log.Info("count {0}", i++);
+        }
+        for (int n = 0; n < 3; n++) Frame();
+        // A collection drops what the runtime keeps of type and kind names; the log keeps its own.
+        GC.Collect();
+        FrameAllocations.Measure(200, Frame).AssertNone();
+        Assert.Equal("Named(Thing) hit the wall at 101, Fancy", sink.Entries[^2].Message);
+        Assert.Equal("count 202", sink.Entries[^1].Message);
+    }
+
+    private static void Write(Log log, string format, object? a, object? b)
+    {
+        switch (a, b)
+        {
+            case (float x, double y): log.Info(format, x, y); break;
+            case (Kind x, int y): log.Info(format, x, y); break;
+            case (float x, int y): log.Info(format, x, y); break;
+            case (string x, null): log.Info(format, x, (string?)null); break;
+            case (bool x, bool y): log.Info(format, x, y); break;
+            case (int x, int y): log.Info(format, x, y); break;
+            case (string x, string y): log.Info(format, x, y); break;
+            case (int x, null): log.Info(format, x, (string?)null); break;
+            default: log.Info(format, (string?)null, (string?)null); break;
+        }
+    }
+
+    /// <summary>A sink that takes only whole strings.</summary>
+    private sealed class StringSink : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+        public void Write(in LogEntry entry) => Lines.Add(entry.Message);
+    }
 }

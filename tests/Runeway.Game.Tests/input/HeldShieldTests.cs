@@ -130,7 +130,7 @@ public sealed class HeldShieldTests
 
         Assert.Null(rig.Caster.CastingSpell);
         Assert.False(rig.Wheel.IsCasting);
-        Assert.False(shield.IsAlive);
+        Assert.False(shield.InPlay());
         Assert.DoesNotContain(rig.Infos, i => i == "the shield is raised again under the held finger");
     }
 }

@@ -53,7 +53,8 @@ public sealed class EnemyCasterTests
         f.Enemy._afterTime = afterTime;
         var starts = new List<float>();
         var releases = new List<(float Time, float Speed)>();
-        var seen = new HashSet<EnemyBolt>();
+        // Released last frame: a bolt's copy flies again after it burst and was put away.
+        var flying = new HashSet<EnemyBolt>();
         float time = 0f;
         int casts = 0;
 
@@ -62,10 +63,12 @@ public sealed class EnemyCasterTests
         {
             if (f.Enemy.CastsStarted != casts) starts.Add(time);
             casts = f.Enemy.CastsStarted;
-            foreach (var bolt in f.Released)
+            var now = f.Released.ToHashSet();
+            foreach (var bolt in now)
             {
-                if (seen.Add(bolt)) releases.Add((time, bolt.Velocity.Length()));
+                if (!flying.Contains(bolt)) releases.Add((time, bolt.Velocity.Length()));
             }
+            flying = now;
             f.T.World.Step(Frame);
             time += Frame;
         }
@@ -86,15 +89,18 @@ public sealed class EnemyCasterTests
     private static List<float> Releases(Fight f, int count, float within, int hz)
     {
         var releases = new List<float>();
-        var seen = new HashSet<EnemyBolt>(f.Released);
+        // Released last frame: a bolt's copy flies again after it burst and was put away.
+        var flying = f.Released.ToHashSet();
         double start = f.T.World.Time.Time;
         f.Enemy.Activate();
         FramePace.RunUntil(f.T.World, () =>
         {
-            foreach (var bolt in f.Released)
+            var now = f.Released.ToHashSet();
+            foreach (var bolt in now)
             {
-                if (seen.Add(bolt)) releases.Add((float)(f.T.World.Time.Time - start));
+                if (!flying.Contains(bolt)) releases.Add((float)(f.T.World.Time.Time - start));
             }
+            flying = now;
             return releases.Count >= count;
         }, within, hz);
         return releases;

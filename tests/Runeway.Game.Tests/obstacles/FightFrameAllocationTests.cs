@@ -7,9 +7,10 @@ using Runeway.Game.Obstacles;
 namespace Runeway.Game.Tests.Obstacles;
 
 /// <summary>
-/// A part in full fight allocates nothing in its steady frames: enemies charging, a launcher
-/// growing its orb, a shot in flight, a laser burning a target, a damage field striking a shield
-/// in front of the player, a crowd cheering, and the player's hearts and view shake.
+/// A part in full fight allocates nothing in its frames: enemies casting on their rhythm, a
+/// launcher growing its orb and firing it, a shot in flight, a laser burning a target, a damage
+/// field striking a shield in front of the player, a crowd cheering, and the player's hearts and
+/// view shake. (The player's own casts are measured in <see cref="FightCastingAllocationTests"/>.)
 /// </summary>
 public sealed class FightFrameAllocationTests
 {
@@ -17,6 +18,8 @@ public sealed class FightFrameAllocationTests
     public void Steady_frames_of_a_part_in_full_fight_allocate_nothing()
     {
         using var t = new ObstacleTestWorld();
+        // Hit points enough to stand the enemies' bolts throughout.
+        t.PlayerHealth._maxHP = t.PlayerHealth._hp = 100_000;
         var view = t.World.CreateObject("View", t.Player);
         view.AddComponent<Camera>(c => c.Depth = 1f);
         view.AddComponent<HitShake>(s => s._health = t.PlayerHealth);
@@ -24,10 +27,7 @@ public sealed class FightFrameAllocationTests
 
         for (int i = 0; i < 2; i++)
         {
-            var enemy = t.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, new Vector3(-3f + 6f * i, 0f, 9f));
-            // A long charge, so no new cast (which makes its spell and bolt) starts while measuring.
-            enemy._castTime = 6f;
-            enemy.Activate();
+            t.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, new Vector3(-3f + 6f * i, 0f, 9f)).Activate();
         }
         t.Spawn<ActivatableProjectile>(GameTemplates.ProjectileLauncher, new Vector3(0f, -2f, 12f)).Activate();
         t.Spawn<LaserController>(GameTemplates.LaserLauncher, new Vector3(6f, 0f, 0f));
@@ -40,17 +40,27 @@ public sealed class FightFrameAllocationTests
         shot.Initialize(null, null);
         shot.ReleaseObject(10f);
 
-        // Pools of sparks and glows fill, the laser's window opens, every first contact is made and
-        // every timed path (the field's and the laser's repeated burns) has run once.
-        t.World.RunSeconds(1.8f);
-        int shieldBefore = shield.HP;
-        var allocations = FrameAllocations.Measure(100, () => t.World.Step(1f / 60f));
+        // Pools of sparks, glows, spells and bolts fill, every first contact is made and every
+        // timed path (the field's and the laser's repeated burns, the enemies' casts, their bolts'
+        // and the orb's bursts, a whole period of the laser) has run. The launcher is woken again,
+        // so that it grows and fires another orb while measuring.
+        t.World.RunSeconds(7.5f);
+        t.World.FindFirst<ActivatableProjectile>()!.Activate();
+        var enemies = t.World.FindAll<EnemyControllerComponent>();
+        var casts = enemies.Select(e => e.CastsStarted).ToList();
+        var launcher = t.World.FindFirst<ActivatableProjectile>()!;
+        var laser = t.World.FindFirst<LaserController>()!;
+        int shieldBefore = shield.HP, hpBefore = t.PlayerHealth.HP, laserHits = laser.Hits;
+        // The test's log keeps every line; it makes room first, as the game's own log needs none.
+        t.Log.EnsureCapacity(5000);
+        var allocations = FrameAllocations.Measure(270, () => t.World.Step(1f / 60f));
 
         Assert.True(shield.HP < shieldBefore, "the field struck the shield while measuring");
-        Assert.Equal(t.PlayerHealth.StartHP, t.PlayerHealth.HP);
-        Assert.All(t.World.FindAll<EnemyControllerComponent>(), e => Assert.NotNull(e.SpellCaster!.CastingSpell));
-        Assert.True(t.World.FindFirst<ActivatableProjectile>()!.IsCharging);
-        Assert.True(t.World.FindFirst<LaserController>()!.IsChecking);
+        Assert.True(t.PlayerHealth.HP < hpBefore, "no bolt reached the player while measuring");
+        // Each enemy started a cast on its rhythm and the launcher fired its orb while measuring.
+        Assert.All(enemies, e => Assert.True(e.CastsStarted > casts[enemies.IndexOf(e)], $"{e} cast nothing while measuring"));
+        Assert.Equal(2, launcher.Fired);
+        Assert.True(laser.Hits > laserHits, "the laser burnt nothing while measuring");
         Assert.False(shot.HasBurst);
         allocations.AssertNone();
     }

@@ -86,7 +86,9 @@ public sealed class LauncherTests
 
         launcher.Activate();
         Assert.True(launcher.IsCharging);
-        Assert.NotSame(orb, launcher.ChargingProjectile);
+        // A new orb in the claws (the fired one's copy may serve again, once it has burst and gone).
+        Assert.False(launcher.ChargingProjectile!.IsReleased);
+        Assert.False(((EnemyBolt)launcher.ChargingProjectile).HasBurst);
     }
 
     private static (ObstacleTestWorld T, LaserController Laser) Laser()

@@ -41,7 +41,7 @@ public sealed class FireChainTests
         Assert.All(all, p => Assert.Equal(5f * ProjectileTemplates.FireShotSpeedPlexer, p.Velocity.Length(), 3));
         rig.World.Step(SpellRig.Dt);
         Assert.All(all, p => Assert.True(p.IsAlive));
-        Assert.False(spell.IsAlive);
+        Assert.False(spell.InPlay());
     }
 
     [Fact]

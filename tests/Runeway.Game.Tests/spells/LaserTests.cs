@@ -147,9 +147,9 @@ public sealed class LaserTests
         rig.Turn(300f, 10, Frame);
         rig.Caster.StopCasting();
         rig.World.RunFrames(2, Frame);
-        Assert.False(laser.IsAlive);
-        Assert.False(spell.IsAlive);
-        Assert.DoesNotContain(rig.World.Objects, o => o.IsAlive && o.Name == SpellTemplates.LaserHit(SpellRig.Palette));
+        Assert.False(laser.InPlay());
+        Assert.False(spell.InPlay());
+        Assert.DoesNotContain(rig.World.Objects, o => o.IsAlive && o.ActiveInHierarchy && o.Name == SpellTemplates.LaserHit(SpellRig.Palette));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Spells;
 
@@ -21,7 +22,7 @@ public sealed class ProjectileTests
         return projectile;
     }
 
-    private static int Explosions(SpellRig rig) => rig.World.Objects.Count(o => o.IsAlive && o.Name == ExplosionName);
+    private static int Explosions(SpellRig rig) => rig.World.Objects.Count(o => o.InPlay() && o.Name == ExplosionName);
 
     [Fact]
     public void Released_at_speed_10_a_shot_explodes_1_3_seconds_later_and_is_gone_2_seconds_after_that()

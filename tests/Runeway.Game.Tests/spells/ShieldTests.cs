@@ -205,7 +205,7 @@ public sealed class ShieldTests
         rig.Turn(400f, 6);
         Assert.Equal(5, rig.Health.HP);
         Assert.True(health.HP < 3 + 1);
-        Assert.Contains(rig.World.Objects, o => o.IsAlive && o.Name == SpellTemplates.Explosion(SpellRig.Palette));
+        Assert.Contains(rig.World.Objects, o => o.InPlay() && o.Name == SpellTemplates.Explosion(SpellRig.Palette));
         Assert.True(shot.Velocity.Z < 0f);
     }
 
@@ -231,6 +231,6 @@ public sealed class ShieldTests
         Assert.True(shot.Velocity.Z > 0f);
         Assert.Equal(5, rig.Health.HP);
         Assert.Equal("Reflection shield", spell.SpellName);
-        Assert.DoesNotContain(rig.World.Objects, o => o.IsAlive && o.Name == SpellTemplates.Explosion(SpellRig.Palette));
+        Assert.DoesNotContain(rig.World.Objects, o => o.InPlay() && o.Name == SpellTemplates.Explosion(SpellRig.Palette));
     }
 }

@@ -31,8 +31,8 @@ public sealed class SpellCasterTests
         Assert.Equal(behavioursBefore + 1, rig.World.FindAll<SpellComponent>().Count); // both exist until the frame ends
         Assert.Equal(["complete"], rig.Wheel.Calls);
         rig.World.Step(SpellRig.Dt);
-        Assert.False(shield.IsAlive);
-        Assert.True(attack.IsAlive);
+        Assert.False(shield.InPlay());
+        Assert.True(attack.InPlay());
         Assert.Same(attack, rig.Caster.CastingSpell);
     }
 
@@ -48,7 +48,7 @@ public sealed class SpellCasterTests
         rig.Caster.CastingDelta(300f);
         rig.World.Step(SpellRig.Dt);
         Assert.Equal(["complete"], rig.Wheel.Calls);
-        Assert.False(attack.IsAlive);
+        Assert.False(attack.InPlay());
         Assert.Null(rig.Caster.CastingSpell);
     }
 

@@ -84,7 +84,7 @@ public sealed class SpellLevelTests
         Assert.True(shield.HealthContainer!.HP >= 2);
         game.Caster.StopCasting();
         game.World.RunFrames(2);
-        Assert.False(shield.IsAlive);
+        Assert.False(shield.InPlay());
     }
 
     [Fact]

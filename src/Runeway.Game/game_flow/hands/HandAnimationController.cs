@@ -102,18 +102,8 @@ public class HandAnimationController : Component, IWheelHands
     {
         if (spellType == SpellType.Shield) return HandAnimationCode.ShieldCast;
         if (spellType != SpellType.Attack) return HandAnimationCode.Idle;
-        SpellSO? attack = null;
-        if (magic is not null)
-        {
-            foreach (var spell in magic.Spells)
-            {
-                if (spell.SpellType == SpellType.Attack)
-                {
-                    attack = spell;
-                    break;
-                }
-            }
-        }
+        // Read without a list made for it: the hands are told at every cast.
+        var attack = magic?.FirstSpellOf(SpellType.Attack);
         return AttackPose(attack?.SpellComponent?.RootComponent<SpellComponent>());
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Runeway.Engine.Core;
 
@@ -21,6 +20,12 @@ public class HandController : Component
     // turning the hand while a push plays out.
     private Vector3 _circlePosition;
     private Vector3 _pushOffset;
+    // The push under way: its reach, times and the frame it began in.
+    private Vector3 _pushReach;
+    private float _pushElapsed;
+    private float _pushOut;
+    private float _pushTotal;
+    private int _pushFrame;
 
     public bool PushAnimationPlays => _pushAnimationPlays;
 
@@ -56,7 +61,19 @@ public class HandController : Component
     {
         if (_pushAnimationPlays || !IsActiveAndEnabled) return;
         _pushAnimationPlays = true;
-        StartCoroutine(Push());
+        curLocalPose = _circlePosition;
+        _pushReach = PushReach;
+        _pushTotal = MathF.Max(_pushAnimationTime, 1e-4f);
+        _pushOut = _pushTotal * PushOutShare;
+        _pushElapsed = 0f;
+        _pushFrame = World.Time.FrameCount;
+        PushStep();
+    }
+
+    /// <summary>The push goes on once a frame after the updates, from the frame after it began (a push comes with every shot, so it keeps no timed sequence).</summary>
+    protected override void LateUpdate()
+    {
+        if (_pushAnimationPlays && World.Time.FrameCount > _pushFrame) PushStep();
     }
 
     /// <summary>Where a push takes the hand from its place: back along its forward and up a little, in the parent's space.</summary>
@@ -71,24 +88,20 @@ public class HandController : Component
         }
     }
 
-    private IEnumerator Push()
+    /// <summary>One frame of the push: out to its reach over the first share of its time, then back.</summary>
+    private void PushStep()
     {
-        curLocalPose = _circlePosition;
-        var reach = PushReach;
-        float total = MathF.Max(_pushAnimationTime, 1e-4f);
-        float outTime = total * PushOutShare;
-        float elapsed = 0f;
-        while (outTime >= elapsed)
+        if (_pushOut >= _pushElapsed)
         {
-            elapsed += World.Time.DeltaTime;
-            Place(reach * Math.Clamp(elapsed / outTime, 0f, 1f));
-            yield return null;
+            _pushElapsed += World.Time.DeltaTime;
+            Place(_pushReach * Math.Clamp(_pushElapsed / _pushOut, 0f, 1f));
+            return;
         }
-        while (elapsed <= total)
+        if (_pushElapsed <= _pushTotal)
         {
-            elapsed += World.Time.DeltaTime;
-            Place(reach * (1f - Math.Clamp((elapsed - outTime) / (total - outTime), 0f, 1f)));
-            yield return null;
+            _pushElapsed += World.Time.DeltaTime;
+            Place(_pushReach * (1f - Math.Clamp((_pushElapsed - _pushOut) / (_pushTotal - _pushOut), 0f, 1f)));
+            return;
         }
         Place(Vector3.Zero);
         _pushAnimationPlays = false;

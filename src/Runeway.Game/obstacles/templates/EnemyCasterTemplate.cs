@@ -111,6 +111,8 @@ internal static class EnemyCasterTemplate
             e._afterTime = AfterTime;
             e._windUpTime = WindUpTime;
         });
+        // Ready before its first hit, which then makes no garbage in the middle of a fight.
+        root.AddComponent<HitReaction>();
     }
 
     /// <summary>A shoulder pivot with a sleeve hanging down and a glowing hand; <paramref name="side"/> is -1 left, +1 right.</summary>

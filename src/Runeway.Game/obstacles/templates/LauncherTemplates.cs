@@ -4,6 +4,7 @@ using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
 using Runeway.Game.Input;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Obstacles;
 
@@ -50,6 +51,8 @@ internal static class LauncherTemplates
             a._projectileSpawnPoint = muzzle;
             a._indicator = indicator;
         });
+        // Ready before its first hit, which then makes no garbage in the middle of a fight.
+        root.AddComponent<HitReaction>();
     }
 
     public const float PanelEmitterHeight = 0.6f;

@@ -39,6 +39,8 @@ internal static class WallTemplate
             h._maxHP = WallHitPoints;
         });
         var dealer = root.AddComponent<DamageDealerComponent>(d => d._mainCollider = collider);
+        // Ready before its first hit, which then makes no garbage in the middle of a fight.
+        root.AddComponent<HitReaction>();
         float wardHeight = WardTop - WallSize.Y;
         var wardCentre = new Vector3(0f, WallSize.Y + wardHeight * 0.5f, 0f);
         var ward = Shapes.Node(t, "Ward", wardCentre);

@@ -48,6 +48,15 @@ public class MagicSO : ItemSO
         }
     }
 
+    /// <summary>The first of <see cref="Spells"/> of <paramref name="spellType"/>, or null, without a list made for it (the wheel asks every cast).</summary>
+    public SpellSO? FirstSpellOf(SpellType spellType)
+    {
+        if (_spellData._attackSpell is { } a && a.SpellType == spellType) return a;
+        if (_spellData._shieldSpell is { } s && s.SpellType == spellType) return s;
+        if (_spellData._transformationSpell is { } t && t.SpellType == spellType) return t;
+        return null;
+    }
+
     /// <summary>The circle colour of a spell kind; <see cref="SpellType.None"/> gives the magic colour.</summary>
     public Color GetSpellColor(SpellType spellType) => spellType switch
     {

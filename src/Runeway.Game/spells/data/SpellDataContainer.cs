@@ -24,15 +24,7 @@ public class SpellDataContainer : Component
     {
         if (magicData is null) return;
         _slotMagicCircle?.LoadItemDataAndColor(magicData, magicData.GetSpellColor(_spellType));
-        SpellSO? spell = null;
-        foreach (var s in magicData.Spells)
-        {
-            if (s.SpellType == _spellType)
-            {
-                spell = s;
-                break;
-            }
-        }
+        var spell = magicData.FirstSpellOf(_spellType);
         HasSpell = spell is not null;
         if (_spellImage is null) return;
         // Nothing to show for a kind the magic lacks: the icon goes, the circle stays.

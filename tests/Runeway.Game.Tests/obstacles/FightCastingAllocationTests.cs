@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Text;
+using Runeway.Engine.Core;
+using Runeway.Game.Assets;
+using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Input;
+using Runeway.Game.Obstacles;
+using Runeway.Game.Spells;
+using Runeway.Game.Tests.Assets;
+using Runeway.Game.Tests.Support;
+using Runeway.Game.Tracks;
+
+namespace Runeway.Game.Tests.Obstacles;
+
+/// <summary>
+/// A whole fight at a part allocates nothing once every pool has filled: the enemy casting on its
+/// rhythm, a launcher growing and firing its orb, the laser burning, walls broken, and the player
+/// casting every kind there is with nothing but touches on the wheel (a shot, fire, a laser, a
+/// shield, a reflecting shield, a rotation and a rotation with swaps). The measured stretch plays
+/// the same casts as the warm-up before it, and the test checks that the fight really happened in it.
+/// </summary>
+public sealed class FightCastingAllocationTests
+{
+    /// <summary>One cast: the magic that holds the spell, the kind's button and how far the finger circles.</summary>
+    private readonly record struct Cast(string Magic, SpellType Kind, float Degrees);
+
+    private static readonly Cast[] Casts =
+    [
+        new("default", SpellType.Attack, 420f),
+        new("ember", SpellType.Attack, 760f),
+        new("storm", SpellType.Attack, 900f),
+        new("default", SpellType.Shield, 700f),
+        new("frost", SpellType.Shield, 700f),
+        new("default", SpellType.Transformation, 120f),
+        new("storm", SpellType.Transformation, 420f),
+        new("default", SpellType.Transformation, -120f),
+    ];
+
+    /// <summary>The wheel turns this fast while a finger circles it, degrees per second.</summary>
+    private const float TurnSpeed = 720f;
+
+    /// <summary>
+    /// Plays the casts one after the other with a finger on the wheel, one frame per call, without
+    /// making anything: every list, centre and magic is looked up before it plays.
+    /// </summary>
+    private sealed class Finger
+    {
+        private readonly InstalledGame _game;
+        private readonly FrameRates _rates;
+        private readonly SpellLoader _loader;
+        private readonly (MagicSO Magic, List<SpellSO> Spells)[] _magics;
+        private readonly Vector2[] _buttons;
+        private readonly Vector2 _centre;
+        private int _cast;
+        private int _step;
+        private float _angle;
+        private float _radius;
+        private float _turned;
+
+        public Finger(InstalledGame game, FrameRates rates, GameContent content)
+        {
+            _game = game;
+            _rates = rates;
+            _loader = game.Player.SpellCaster!.SpellLoader!;
+            _magics = Casts.Select(c => content.Find<MagicSO>(c.Magic)!).Select(m => (m, m.Spells)).ToArray();
+            _buttons = Casts.Select(c => game.CentreOf(SpellWheelScreen.SpellButtons.Single(b => b.Type == c.Kind).Name)).ToArray();
+            _centre = game.World.FindFirst<WheelController>()!.WheelCentre;
+        }
+
+        public bool Done => _cast >= Casts.Length;
+
+        public void Restart() => _cast = _step = 0;
+
+        /// <summary>One frame: the finger goes down on the next button, circles, lifts, and rests a moment.</summary>
+        public void Frame()
+        {
+            var input = _game.World.Input;
+            float dt = _rates.Next();
+            if (!Done)
+            {
+                var cast = Casts[_cast];
+                switch (_step)
+                {
+                    case 0:
+                        // The player picks another magic between casts, as the shop would hand it over.
+                        (_loader._magicSO, _loader._spells) = _magics[_cast];
+                        var start = _buttons[_cast];
+                        _radius = Vector2.Distance(start, _centre);
+                        _angle = MathF.Atan2(start.Y - _centre.Y, start.X - _centre.X);
+                        _turned = 0f;
+                        input.Press(0, start);
+                        _step = 1;
+                        break;
+                    case 1:
+                        float step = MathF.Min(TurnSpeed * dt, MathF.Abs(cast.Degrees) - _turned);
+                        _turned += step;
+                        _angle += MathF.Sign(cast.Degrees) * step * MathF.PI / 180f;
+                        input.Move(0, _centre + new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) * _radius);
+                        if (_turned >= MathF.Abs(cast.Degrees) - 1e-3f) _step = 2;
+                        break;
+                    case 2:
+                        input.Release(0);
+                        _step = 3;
+                        _turned = 0f;
+                        break;
+                    default:
+                        // A breath between casts: what was fired flies, what was hit breaks.
+                        _turned += dt;
+                        if (_turned >= 0.25f)
+                        {
+                            _cast++;
+                            _step = 0;
+                        }
+                        break;
+                }
+            }
+            _game.World.Step(dt);
+        }
+    }
+
+    /// <summary>A still box with hit points, as a wall would stand.</summary>
+    private static HealthContainer Target(World world, string name, Vector3 position, float size)
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<Engine.Physics.BoxCollider>(c => c.Size = new Vector3(size));
+        var health = obj.AddComponent<HealthContainer>(h => { h._hp = 100_000; h._maxHP = 100_000; });
+        health.Initialise(() => { });
+        return health;
+    }
+
+    private static Dictionary<string, byte[]> FightContent()
+    {
+        var files = MemoryContentSource.ReadFolder(InstalledGame.ShippedContent);
+        foreach (var level in files.Keys.Where(k => k.StartsWith("levels/", StringComparison.Ordinal)).ToList()) files.Remove(level);
+        files["levels/order.json"] = Encoding.UTF8.GetBytes("[\"fight\"]");
+        // A still tunnel: a wall on the floor panel ahead, an enemy on the right, a launcher on the left, a laser across.
+        files["parts/outer_fight.json"] = Encoding.UTF8.GetBytes("""
+            { "type": "OuterTunelPartSettingsSO", "_partData": { "toRotate": false,
+              "_panel_6hData": "wall_main", "_panel_3hData": "enemy_main", "_panel_9hData": "launcher_main" } }
+            """);
+        files["levels/fight.json"] = Encoding.UTF8.GetBytes("""
+            { "_levelID": 1, "_finishPartSettings": "finish_cheering", "_trackPartInitializerList": [
+              { "partTemplate": "OuterTunnel", "partSettingsSO": "outer_fight", "partLength": 14, "superObstacle": "Laser" } ] }
+            """);
+        return files;
+    }
+
+    [Theory]
+    [InlineData("60 Hz")]
+    [InlineData("30 Hz")]
+    [InlineData("jittered")]
+    public void A_fight_with_the_player_casting_every_kind_allocates_nothing_once_its_pools_have_filled(string rate)
+    {
+        var files = FightContent();
+        GameContent? content = null;
+        using var game = new InstalledGame(w => content = GameContent.Load(new MemoryContentSource(files), w.Templates, AssetKinds.All), tutorialDone: true);
+        Assert.Null(game.LoadError);
+        var world = game.World;
+        game.Press("StartButton");
+        Assert.True(world.RunUntil(() => game.Player.CurentState == Core.PlayerStateKeys.Casting, 60 * 30), "the player never reached the part");
+
+        // Everyone stays standing through the whole fight: the player, and the enemy the turned part brings into the line of fire.
+        var health = game.Player.PlayerComponent!.HealthContainer!;
+        health._maxHP = health._hp = 100_000;
+        var enemy = world.FindFirst<EnemyControllerComponent>()!;
+        enemy.HealthContainer!._maxHP = enemy.HealthContainer._hp = 100_000;
+        var launcher = world.FindFirst<ActivatableProjectile>()!;
+        var laser = world.FindFirst<LaserController>()!;
+        var wheel = world.FindFirst<WheelController>()!;
+        var finger = new Finger(game, new FrameRates(rate), content!);
+
+        // Something sturdy in the beam's way for the laser to burn whenever it is hot.
+        var burnt = Target(world, "Burnt", laser.Transform.Position + laser.Transform.Forward * 1.3f, 0.5f);
+        var castPoint = game.Player.SpellCaster!.CastPoint!;
+        var walls = new List<HealthContainer>();
+        // One round of the fight: fresh walls ahead to break, the launcher woken again, then every cast.
+        void Round()
+        {
+            walls.Clear();
+            foreach (float distance in new[] { 4.5f, 6.5f })
+            {
+                var at = castPoint.Position + castPoint.Forward * distance - new Vector3(0f, WallTemplate.WallSize.Y * 0.5f, 0f);
+                walls.Add(world.Instantiate(world.Templates.Get(GameTemplates.Wall), at, Quaternion.Identity).GetComponent<HealthContainer>()!);
+            }
+            launcher.Activate();
+            finger.Restart();
+        }
+
+        // The warm-up plays the same rounds: each pool fills to what a round needs at most, each
+        // list grows, each path has run often enough to be compiled for good.
+        for (int round = 0; round < 5; round++)
+        {
+            Round();
+            while (!finger.Done) finger.Frame();
+            for (int i = 0; i < 30; i++) finger.Frame();
+        }
+        game.Log.EnsureCapacity(20_000);
+        Round();
+
+        T Template<T>(string name, Func<Template, T> read) => read(world.Templates.Get(name));
+        int Taken(string name) => Template(name, Copies.Taken);
+        string[] counted = [GameTemplates.EnemyBolt, GameTemplates.BoltBurst, GameTemplates.LauncherOrb,
+            SpellTemplates.Explosion(SpellPalette.Arcane), SpellTemplates.Explosion(SpellPalette.Ember), SpellTemplates.FireShot(SpellPalette.Ember)];
+        var takenBefore = counted.ToDictionary(n => n, Taken);
+        var madeBefore = world.Templates.Names.ToDictionary(n => n, n => Copies.Made(world.Templates.Get(n)));
+        int castsBefore = wheel.TimeCasted, enemyCasts = enemy.CastsStarted, fired = launcher.Fired, laserHits = laser.Hits, hp = health.HP, burntHp = burnt.HP;
+        int frames = 0;
+
+        var allocations = FrameAllocations.Measure(2000, () =>
+        {
+            if (finger.Done) return;
+            finger.Frame();
+            frames++;
+        });
+
+        var taken = counted.ToDictionary(n => n, n => Taken(n) - takenBefore[n]);
+        var made = world.Templates.Names.Where(n => Copies.Made(world.Templates.Get(n)) != madeBefore[n]).ToList();
+        string seen = $"{frames} frames at {rate}: casts {wheel.TimeCasted - castsBefore}, enemy casts {enemy.CastsStarted - enemyCasts}, " +
+            $"launcher shots {launcher.Fired - fired}, laser hits {laser.Hits - laserHits} burning {burntHp - burnt.HP}, player hit {hp - health.HP} times, " +
+            $"walls standing {walls.Count(w => w.InPlay())}, " + string.Join(", ", taken.Select(p => $"{p.Key} {p.Value}")) +
+            $"; new copies made of: {string.Join(", ", made)}";
+        Assert.True(finger.Done, seen);
+        Assert.True(wheel.TimeCasted - castsBefore >= Casts.Length, seen);
+        Assert.True(enemy.CastsStarted - enemyCasts >= 2, seen);
+        Assert.True(taken[GameTemplates.EnemyBolt] >= 2 && taken[GameTemplates.BoltBurst] >= 2, seen);
+        Assert.True(launcher.Fired - fired == 1 && taken[GameTemplates.LauncherOrb] == 0, seen);
+        Assert.True(laser.Hits - laserHits > 0 && burnt.HP < burntHp, seen);
+        Assert.True(hp > health.HP, seen);
+        Assert.True(taken[SpellTemplates.Explosion(SpellPalette.Arcane)] >= 1 && taken[SpellTemplates.Explosion(SpellPalette.Ember)] >= 2, seen);
+        Assert.True(taken[SpellTemplates.FireShot(SpellPalette.Ember)] >= 3, seen);
+        Assert.True(walls.Any(w => !w.InPlay()), seen);
+        Assert.Empty(game.Errors);
+        Assert.True(allocations.Total == 0, seen + "; " + allocations.Describe());
+    }
+}
