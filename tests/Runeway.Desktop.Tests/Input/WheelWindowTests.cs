@@ -92,12 +92,13 @@ public sealed class WheelWindowTests
         public void Dispose() => Process.Dispose();
     }
 
-    /// <summary>Starts the run and waits until the player stands at the first part with the wheel up.</summary>
-    private static Host StartAtFirstPart(string shot, Layout layout)
+    /// <summary>Starts the run (clicking Start, or with Space) and waits until the player stands at the first part with the wheel up.</summary>
+    private static Host StartAtFirstPart(string shot, Layout layout, bool withSpace = false)
     {
         var host = new Host(shot);
         host.WaitFor(">>>Win canvas set"); // the last of the player's states is made: the idle screen is up
-        XInput.ClickUntil(() => host.Said("current state is PlayerMovingState"), () => host.Click(layout.Start), "start the run from Start");
+        if (withSpace) XInput.ClickUntil(() => host.Said("current state is PlayerMovingState"), () => XInput.Run("key", "space"), "start the run with Space");
+        else XInput.ClickUntil(() => host.Said("current state is PlayerMovingState"), () => host.Click(layout.Start), "start the run from Start");
         host.WaitFor("current state is PlayerCastingState");
         Thread.Sleep(500); // the wheel drawn and laid out
         return host;
@@ -172,7 +173,7 @@ public sealed class WheelWindowTests
         var layout = MeasureLayout();
         using var folder = new TempFolder();
         string shot = folder.File("wheel-keys.png");
-        using (var host = StartAtFirstPart(shot, layout))
+        using (var host = StartAtFirstPart(shot, layout, withSpace: true))
         {
             host.MoveMouse(new Vector2(40, Height - 40)); // out of the way
             XInput.Run("key", "2");
@@ -196,7 +197,7 @@ public sealed class WheelWindowTests
         var layout = MeasureLayout();
         using var folder = new TempFolder();
         string shot = folder.File("wheel-keys-end.png");
-        using var host = StartAtFirstPart(shot, layout);
+        using var host = StartAtFirstPart(shot, layout, withSpace: true);
         XInput.Run("key", "1");
         host.WaitFor("StartCasting Attack");
         XInput.Run("keydown", "Right");
