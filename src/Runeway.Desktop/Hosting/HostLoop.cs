@@ -7,6 +7,7 @@ using Runeway.Desktop.Text;
 using Runeway.Desktop.UI;
 using Runeway.Desktop.Window;
 using Runeway.Engine.Core;
+using Runeway.Engine.UI;
 
 namespace Runeway.Desktop.Hosting;
 
@@ -140,7 +141,9 @@ internal sealed class HostLoop : IDisposable
         _scene.Draw(_world);
         _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
-        _keyHints.Draw(_bot is null ? _keysFinger.Wheel(_world) : null, area.Height, KeysAndPadFinger.HasGamepad);
+        var wheel = _bot is null ? _keysFinger.Wheel(_world) : null;
+        Rect? screenButton = _bot is null && wheel is not { IsShown: true } && ScreenButton.TryFind(_world, out var button) ? button : null;
+        _keyHints.Draw(wheel, screenButton, area.Height, KeysAndPadFinger.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();

@@ -9,7 +9,8 @@ namespace Runeway.Desktop.Input;
 
 /// <summary>
 /// Small key captions beside the spell wheel's controls: 1, 2, 3 at the spell buttons, Space at
-/// keep-moving, ← → under the wheel while a spell is cast; with a gamepad plugged in, its buttons too.
+/// keep-moving, ← → under the wheel while a spell is cast, Space beside the screen's button (Start,
+/// Next level, Respawn) when the wheel is not shown; with a gamepad plugged in, its buttons too.
 /// </summary>
 internal sealed class KeyHints
 {
@@ -26,10 +27,14 @@ internal sealed class KeyHints
 
     public KeyHints(TextDrawer text) => _text = text;
 
-    public void Draw(WheelController? wheel, int height, bool withPad)
+    public void Draw(WheelController? wheel, Rect? screenButton, int height, bool withPad)
     {
-        if (wheel is not { IsShown: true }) return;
         float size = Math.Clamp(height / 58f, 11f, 24f);
+        if (wheel is not { IsShown: true })
+        {
+            if (screenButton is { } b) Caption(withPad ? KeepMovingKeyWithPad : KeepMovingKey, new Vector2(b.XMax + size * 1.6f, b.Center.Y), size, height);
+            return;
+        }
         var centre = wheel.WheelCentre;
         bool anyButton = false;
         for (int i = 0; i < SpellKeys.Length; i++)

@@ -8,7 +8,8 @@ namespace Runeway.Desktop.Input;
 /// <summary>
 /// Reads the keys and the first gamepad for the spell wheel and steers the <see cref="VirtualFinger"/>:
 /// 1, 2, 3 (or the gamepad's X, Y, B) press the spell buttons, ← → (or A, D) circle the finger,
-/// Space or Enter (or the gamepad's A) press keep-moving, the right stick is the finger's angle.
+/// Space or Enter (or the gamepad's A) press keep-moving, or with the wheel not shown the screen's
+/// button (Start, Next level, Respawn); the right stick is the finger's angle.
 /// </summary>
 internal sealed class KeysAndPadFinger
 {
@@ -60,6 +61,12 @@ internal sealed class KeysAndPadFinger
         {
             targets = Targets(wheel);
             controls = Read();
+        }
+        else if (enabled && ScreenButton.TryFind(world, out var button))
+        {
+            targets.ScreenButtonShown = true;
+            targets.ScreenButton = button.Center;
+            controls.KeepMovingPressed = _keepMovingKey || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
         }
         _spellKey = -1;
         _keepMovingKey = false;

@@ -12,6 +12,10 @@ internal struct FingerTargets
     public bool KeepMovingShown;
     public Vector2 KeepMoving;
 
+    /// <summary>With the wheel not shown: the screen's button (Start, Next level, Respawn) that keep-moving's keys press.</summary>
+    public bool ScreenButtonShown;
+    public Vector2 ScreenButton;
+
     [System.Runtime.CompilerServices.InlineArray(VirtualFinger.SpellCount)]
     public struct SpellButtons
     {
@@ -49,6 +53,7 @@ internal struct FingerControls
 /// button) it turns the finger from where it is, so the wheel never jumps.
 /// Keep-moving pressed while the finger is still down, or just before a cast ends and shows the
 /// control, is not lost: it waits a few frames for the control, lifting the finger first if need be.
+/// With the wheel not shown, the same keys tap the screen's button (Start, Next level, Respawn).
 /// </summary>
 internal sealed class VirtualFinger
 {
@@ -89,6 +94,7 @@ internal sealed class VirtualFinger
         {
             _keepMovingFrames = 0;
             Lift(input);
+            if (controls.KeepMovingPressed && targets.ScreenButtonShown) Tap(input, targets.ScreenButton);
             _stickHeld = controls.StickPushed; // a stick already pushed when the wheel appears must be pushed afresh
             return;
         }
@@ -102,9 +108,7 @@ internal sealed class VirtualFinger
                 _keepMovingFrames = Math.Max(_keepMovingFrames, 1);
                 return;
             }
-            // A whole tap within one frame: the button clicks on the touch's end.
-            input.Press(FingerId, targets.KeepMoving);
-            input.Release(FingerId);
+            Tap(input, targets.KeepMoving);
             _keepMovingFrames = 0;
         }
         Steer(input, targets, controls, dt);
@@ -172,6 +176,13 @@ internal sealed class VirtualFinger
         Put(input, targets.WheelCentre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * ring);
         _stickHeld = true;
         _stickOffset = 0f;
+    }
+
+    /// <summary>A whole tap within one frame: the button clicks on the touch's end.</summary>
+    private static void Tap(TouchInput input, Vector2 at)
+    {
+        input.Press(FingerId, at);
+        input.Release(FingerId);
     }
 
     private void MoveTo(TouchInput input, Vector2 centre, float angle)
