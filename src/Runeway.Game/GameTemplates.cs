@@ -22,6 +22,7 @@ public static class GameTemplates
     public const string RuneDecoration = "RuneDecoration";
     public const string KeyPickup = "KeyPickup";
     public const string VictoryBeacon = "VictoryBeacon";
+    public const string BeaconEmber = "BeaconEmber";
 
     public const string EnemyCaster = "EnemyCaster";
     public const string ProjectileLauncher = "ProjectileLauncher";
@@ -62,6 +63,7 @@ public static class GameTemplates
         t.Register(RuneDecoration, DecorationTemplates.BuildRune);
         t.Register(KeyPickup, KeyTemplate.Build);
         t.Register(VictoryBeacon, DecorationTemplates.BuildVictoryBeacon);
+        t.Register(BeaconEmber, DecorationTemplates.BuildBeaconEmber);
 
         t.Register(EnemyCaster, EnemyCasterTemplate.Build);
         t.Register(ProjectileLauncher, LauncherTemplates.BuildProjectileLauncher);

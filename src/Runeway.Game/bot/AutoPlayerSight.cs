@@ -59,6 +59,7 @@ public sealed class AutoPlayerSight
 
     /// <summary>The frame taken in before <see cref="Seen"/> (about a tenth of a second before it), for judging motion.</summary>
     private DrawnScene? _before;
+    private int _seenAt, _beforeAt;
 
     public void Look(DrawnScene scene)
     {
@@ -71,9 +72,10 @@ public sealed class AutoPlayerSight
         {
             if (scene.Time - _scenes[i].Time < _delay - 1e-6) continue;
             Seen = _scenes[i];
+            _seenAt = i;
             for (int j = i - 1; j >= 0; j--)
             {
-                if (Seen.Time - _scenes[j].Time >= 0.08) { _before = _scenes[j]; break; }
+                if (Seen.Time - _scenes[j].Time >= 0.08) { _before = _scenes[j]; _beforeAt = j; break; }
             }
             break;
         }
@@ -89,6 +91,11 @@ public sealed class AutoPlayerSight
         if (_before is null || Seen is null) return null;
         var earlier = Find(_before, shot.Id);
         if (earlier is null) return null;
+        // Seen all along in between: a shot that went and came back (a copy used again) is a new one.
+        for (int k = _beforeAt + 1; k < _seenAt; k++)
+        {
+            if (Find(_scenes[k], shot.Id) is null) return null;
+        }
         var v = (shot.Position - earlier.Position) / (float)(Seen.Time - _before.Time);
         return (shot.Position + v * Lag, v);
     }

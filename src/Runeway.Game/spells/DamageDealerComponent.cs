@@ -62,8 +62,7 @@ public class DamageDealerComponent : Component, IReusedCopy
             World.Log.Info("ignoringContainer is {0}", _ignoringContainer);
             World.Log.Info("{0}", health);
             if (health == _ignoringContainer) return;
-            health.ChangeHP(-_damageAmount);
-            if (ShowsHitOn(other)) HitReaction.Show(other, health);
+            Hurt(other, health);
         }
         else if (_ignorProjectiles && other.GetComponent<Projectile>() is not null)
         {
@@ -108,10 +107,17 @@ public class DamageDealerComponent : Component, IReusedCopy
         if (other.GetComponent<HealthContainer>() is { } health)
         {
             if (health == _ignoringContainer) return;
-            health.ChangeHP(-_damageAmount);
-            if (ShowsHitOn(other)) HitReaction.Show(other, health);
+            Hurt(other, health);
         }
         _RunHitAction();
+    }
+
+    /// <summary>Takes the damage off <paramref name="health"/> and shows the hit; only the hit that breaks it shows a break.</summary>
+    private void Hurt(GameObject other, HealthContainer health)
+    {
+        bool standing = health.HP > health.DeathHP;
+        health.ChangeHP(-_damageAmount);
+        if (ShowsHitOn(other)) HitReaction.Show(other, broke: standing && health.HP <= health.DeathHP);
     }
 
     /// <summary>A hook for dealers that react to what they hit.</summary>

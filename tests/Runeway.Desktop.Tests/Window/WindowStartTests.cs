@@ -9,16 +9,18 @@ namespace Runeway.Desktop.Tests.Window;
 /// </summary>
 public class WindowStartTests
 {
-    private static bool HasXvfbRun => File.Exists("/usr/bin/xvfb-run");
-
     [SkippableFact]
     public void ADisplayWithoutOpenGLIsReportedInsteadOfCrashing()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && HasXvfbRun, "needs xvfb-run (apt-get install xvfb xauth); .ci/run installs it.");
-        // An X server of its own without GLX: the display opens, the OpenGL window cannot.
-        string start = Random.Shared.Next(200, 900).ToString();
-        var result = DesktopProcess.Run(["--demo", "--frames", "5"],
-            prefix: ["xvfb-run", "-a", "-n", start, "-s", "-screen 0 640x480x24 -extension GLX"]);
+        Skip.IfNot(OperatingSystem.IsLinux() && XServerWithoutGlx.CanStart, "needs Xvfb (apt-get install xvfb); .ci/run installs it.");
+        // The display opens, the OpenGL window cannot.
+        using var server = XServerWithoutGlx.Start();
+        var result = DesktopProcess.Run(["--demo", "--frames", "5"], environment: env =>
+        {
+            env["DISPLAY"] = server.Display;
+            env.Remove("WAYLAND_DISPLAY");
+            env.Remove("XAUTHORITY");
+        });
         Assert.True(result.ExitCode == Desktop.Hosting.DisplayCheck.NoWindowExitCode, result.Describe());
         var lines = OutputTail.Last(result.Stderr);
         Assert.Single(lines);

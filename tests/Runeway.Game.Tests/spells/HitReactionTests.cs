@@ -38,10 +38,10 @@ public sealed class HitReactionTests
             World.RunFrames(2);
         }
 
-        /// <summary>A shot of <paramref name="template"/> released at <paramref name="speed"/> at the wall's middle from 4 before it.</summary>
-        public void Fire(string template, float speed = 8f)
+        /// <summary>A shot of <paramref name="template"/> released at <paramref name="speed"/> at the wall from 4 before its middle (<paramref name="across"/> to the side).</summary>
+        public void Fire(string template, float speed = 8f, float across = 0f)
         {
-            var from = WallAt + new Vector3(0f, 0.7f, -4f);
+            var from = WallAt + new Vector3(across, 0.7f, -4f);
             var shot = World.Instantiate(World.Templates.Get(template), from, Rotations.LookRotation(Vector3.UnitZ)).GetComponent<Projectile>()!;
             shot.Initialize(null, null);
             shot.ReleaseObject(speed);
@@ -97,16 +97,30 @@ public sealed class HitReactionTests
     }
 
     [Fact]
+    public void A_wall_hit_again_after_its_last_hit_point_breaks_once()
+    {
+        using var range = new Range();
+        // Two strong shots side by side arrive in one frame: the first breaks the wall, the second finds it down.
+        range.Fire(SpellTemplates.Projectile(SpellPalette.Arcane), 30f);
+        range.Fire(SpellTemplates.Projectile(SpellPalette.Arcane), 30f, across: 0.6f);
+        var reaction = range.Wall.GetComponent<HitReaction>()!;
+        Assert.True(range.World.RunUntil(() => !range.Wall.IsAlive, 120), $"the shots did not break the wall (hit points {range.Health.HP})");
+        Assert.True(reaction.Hits == 2, $"{reaction.Hits} shots reached the wall: the case is not shown");
+        int thrown = range.World.Objects.Count(o => o.IsAlive && o.ActiveInHierarchy && o.Name == BreakDebris.ObjectName);
+        Assert.Equal(1, thrown);
+    }
+
+    [Fact]
     public void Frames_of_a_wall_shaking_after_hit_upon_hit_allocate_nothing()
     {
         using var range = new Range();
         range.Health._hp = range.Health._maxHP = 1000;
-        HitReaction.Show(range.Wall, range.Health);
+        HitReaction.Show(range.Wall, broke: false);
         range.World.RunFrames(30);
         int frame = 0;
         FrameAllocations.Measure(100, () =>
         {
-            if (frame++ % 12 == 0) HitReaction.Show(range.Wall, range.Health);
+            if (frame++ % 12 == 0) HitReaction.Show(range.Wall, broke: false);
             range.World.Step(1f / 60f);
         }).AssertNone();
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
-using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Spells;
 
@@ -39,12 +38,15 @@ public sealed class HitReaction : Component
     /// <summary>The offset the looks are shaken by now.</summary>
     public Vector3 Offset => _offset;
 
-    /// <summary>Shows a hit on <paramref name="target"/>; at its last hit point, its break too.</summary>
-    public static HitReaction Show(GameObject target, HealthContainer health)
+    /// <summary>
+    /// Shows a hit on <paramref name="target"/>, and its break when this hit took its last hit point
+    /// (a target already down that is hit again only flashes: it breaks once).
+    /// </summary>
+    public static HitReaction Show(GameObject target, bool broke)
     {
         var reaction = target.GetComponent<HitReaction>() ?? target.AddComponent<HitReaction>();
         reaction.Hit();
-        if (health.HP <= health.DeathHP) BreakDebris.Throw(target);
+        if (broke) BreakDebris.Throw(target);
         return reaction;
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
+using Runeway.Engine.Physics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
+using Runeway.Game.Spells;
 
 namespace Runeway.Game.Tracks;
 
@@ -47,5 +49,30 @@ internal static class DecorationTemplates
         Shapes.Solid(t, "Crystal", Mesh.Cone, new Vector3(0f, 1.3f, 0f), new Vector3(0.7f, 2f, 0.7f), TrackLook.GoldGlow());
         var band = Shapes.Node(t, "Band", new Vector3(0f, 0.9f, 0f), Rotations.AngleAxis(90f, Vector3.UnitX));
         Shapes.Ring(band, "Ring", 0f, 0.7f, 0.08f, TrackLook.CyanGlow(), segments: 16);
+        // Now and then an ember drops from the crystal's tip and falls to the ground.
+        var spout = Shapes.Node(t, "EmberSpout", new Vector3(0f, EmberSpoutHeight, 0f));
+        var ember = root.World.Templates.Get(GameTemplates.BeaconEmber);
+        spout.GameObject.AddComponent<CreateProjectile>(c =>
+        {
+            c.Fireball = ember;
+            c.Time = EmberEvery;
+        });
+    }
+
+    public const float EmberSpoutHeight = 2.35f;
+    public const float EmberEvery = 1.2f;
+
+    /// <summary>
+    /// A glowing ember with a body and a mover of its own and no gravity of the engine's: it falls
+    /// by its own gravity until it stands on something, and glows out a little later.
+    /// </summary>
+    public static void BuildBeaconEmber(GameObject root)
+    {
+        var t = root.Transform;
+        Shapes.Solid(t, "Glow", Mesh.Sphere, Vector3.Zero, new Vector3(0.14f), TrackLook.GoldGlow()).CastsShadow = false;
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var mover = root.AddComponent<CharacterMover>(m => { m.Radius = 0.07f; m.Height = 0.14f; });
+        root.AddComponent<GravityForNonGravity>(g => g._characterController = mover);
+        root.AddComponent<EmberLife>();
     }
 }
