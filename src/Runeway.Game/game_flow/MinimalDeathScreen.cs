@@ -5,7 +5,6 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
-using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -37,16 +36,16 @@ public sealed class MinimalDeathScreen : Component
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalDeathScreen), new Vector2(MinimalScreenStyle.CardWidth, 430f),
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalDeathScreen), new Vector2(ScreenStyle.CardWidth, 430f),
             shade: new Color(0.35f, 0.02f, 0.08f, 0.35f));
-        MinimalScreenStyle.Caption(card, "TitleText", "You fell", 160f, 52f, MinimalScreenStyle.Danger);
-        var count = MinimalScreenStyle.Caption(card, "CountdownText", "", 95f, 40f, MinimalScreenStyle.Muted);
+        ScreenStyle.Caption(card, "TitleText", "You fell", 160f, 52f, ScreenStyle.Danger);
+        var count = ScreenStyle.Caption(card, "CountdownText", "", 95f, 40f, ScreenStyle.Muted);
         var track = UiBuilder.CreateImage(card, "CountdownTrack", BarSize, new Color(1f, 1f, 1f, 0.15f), RoundedSprite.Get(440, 14, 7), new Vector2(0f, 55f));
-        var bar = UiBuilder.CreateImage(track, "CountdownBar", BarSize, MinimalScreenStyle.Danger, RoundedSprite.Get(440, 14, 7));
+        var bar = UiBuilder.CreateImage(track, "CountdownBar", BarSize, ScreenStyle.Danger, RoundedSprite.Get(440, 14, 7));
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
-        var respawn = MinimalScreenStyle.MainButton(card, RespawnButtonName, "Respawn (video)", -45f, MinimalScreenStyle.Accent, () => { });
-        var notice = MinimalScreenStyle.Caption(card, "VideoNotReadyText", "Video not ready", -150f, 34f, MinimalScreenStyle.Danger).GameObject;
+        var respawn = ScreenStyle.MainButton(card, RespawnButtonName, "Respawn (video)", -45f, ScreenStyle.Accent, () => { });
+        var notice = ScreenStyle.Caption(card, "VideoNotReadyText", "Video not ready", -150f, 34f, ScreenStyle.Danger).GameObject;
         var screen = canvas.GameObject.AddComponent<MinimalDeathScreen>(s =>
         {
             s._countdownText = count;

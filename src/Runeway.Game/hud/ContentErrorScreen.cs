@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
+using Runeway.Game.Core;
 
 namespace Runeway.Game.Hud;
 
@@ -20,9 +21,9 @@ public sealed class ContentErrorScreen : Component
         var canvas = UiBuilder.CreateCanvas(world, nameof(ContentErrorScreen), 100);
         UiBuilder.CreatePanel(canvas, "Background", new Color(0.1f, 0.05f, 0.08f));
         UiBuilder.CreateLabel(canvas, "TitleText", "The game's content could not be loaded", 44f, new Vector2(640f, 140f),
-            new Vector2(0f, 260f), color: MinimalScreenStyle.Danger);
+            new Vector2(0f, 260f), color: ScreenStyle.Danger);
         var text = UiBuilder.CreateLabel(canvas, "MessageText", Shown(message), 30f, new Vector2(640f, 520f), new Vector2(0f, -90f),
-            TextAlignment.UpperLeft, MinimalScreenStyle.Text);
+            TextAlignment.UpperLeft, ScreenStyle.Text);
         canvas.GameObject.AddComponent<ContentErrorScreen>(s => s._messageText = text);
         return canvas;
     }

@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Hud;
@@ -17,9 +18,9 @@ public sealed class MinimalIdleScreen : Component
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
-        var level = MinimalScreenStyle.Caption(card, "LevelText", "", 80f, 52f, MinimalScreenStyle.Accent);
-        var start = MinimalScreenStyle.MainButton(card, StartButtonName, "Start", -50f, MinimalScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
+        var level = ScreenStyle.Caption(card, "LevelText", "", 80f, 52f, ScreenStyle.Accent);
+        var start = ScreenStyle.MainButton(card, StartButtonName, "Start", -50f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
         canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
         return canvas;
     }

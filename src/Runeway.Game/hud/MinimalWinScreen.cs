@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Hud;
@@ -19,11 +20,11 @@ public sealed class MinimalWinScreen : Component
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = MinimalScreenStyle.CreateScreen(world, nameof(MinimalWinScreen), new Vector2(MinimalScreenStyle.CardWidth, 300f),
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalWinScreen), new Vector2(ScreenStyle.CardWidth, 300f),
             shade: new Color(0.04f, 0.03f, 0.1f, 0.4f));
-        var title = MinimalScreenStyle.Caption(card, "TitleText", "", 80f, 52f, MinimalScreenStyle.Accent);
+        var title = ScreenStyle.Caption(card, "TitleText", "", 80f, 52f, ScreenStyle.Accent);
         var screen = canvas.GameObject.AddComponent<MinimalWinScreen>(s => s._titleText = title);
-        screen._nextLevelButton = MinimalScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -50f, MinimalScreenStyle.Accent, screen.GoToNextLevel);
+        screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -50f, ScreenStyle.Accent, screen.GoToNextLevel);
         return canvas;
     }
 

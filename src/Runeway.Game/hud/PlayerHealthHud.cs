@@ -68,7 +68,7 @@ public sealed class PlayerHealthHud : Component
     public static PlayerHealthHud Create(World world, PlayerStateManager player)
     {
         var canvas = UiBuilder.CreateCanvas(world, nameof(PlayerHealthHud), SortingOrder);
-        var flash = UiBuilder.CreatePanel(canvas, "HitFlash", MinimalScreenStyle.Danger.WithAlpha(0f));
+        var flash = UiBuilder.CreatePanel(canvas, "HitFlash", ScreenStyle.Danger.WithAlpha(0f));
         flash.RaycastTarget = false;
         float width = HeartSpacing + MaxHearts * (HeartSize.X + HeartSpacing);
         var card = UiBuilder.CreateElement(canvas, "HealthCard", new Vector2(width, HeartSize.Y + 24f));

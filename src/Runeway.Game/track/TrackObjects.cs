@@ -31,7 +31,7 @@ internal static class TrackObjects
         road.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Box;
-            r.Material = TrackLook.Path();
+            r.Material = GamePalette.Path();
         });
     }
 }

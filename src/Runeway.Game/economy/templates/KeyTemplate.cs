@@ -35,11 +35,11 @@ internal static class KeyTemplate
         });
         var key = Shapes.Node(upright, "Spinning", Vector3.Zero);
         key.GameObject.AddComponent<PickupSpinner>();
-        Shapes.Ring(key, "Bow", 0f, 0.2f, 0.08f, TrackLook.GoldGlow(), segments: 14).Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
-        Shapes.Solid(key, "Shaft", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(0.08f, 0.52f, 0.08f), TrackLook.GoldGlow());
-        Shapes.Solid(key, "ToothLong", Mesh.Box, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.18f, 0.07f, 0.07f), TrackLook.GoldGlow());
-        Shapes.Solid(key, "ToothShort", Mesh.Box, new Vector3(0.07f, -0.2f, 0f), new Vector3(0.12f, 0.06f, 0.06f), TrackLook.GoldGlow());
-        Shapes.Solid(upright, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(TrackLook.Gold.WithAlpha(0.22f)) { Name = "Halo", Unlit = true, Emission = new Color(0.5f, 0.35f, 0.05f) });
+        Shapes.Ring(key, "Bow", 0f, 0.2f, 0.08f, GamePalette.GoldGlow(), segments: 14).Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
+        Shapes.Solid(key, "Shaft", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(0.08f, 0.52f, 0.08f), GamePalette.GoldGlow());
+        Shapes.Solid(key, "ToothLong", Mesh.Box, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.18f, 0.07f, 0.07f), GamePalette.GoldGlow());
+        Shapes.Solid(key, "ToothShort", Mesh.Box, new Vector3(0.07f, -0.2f, 0f), new Vector3(0.12f, 0.06f, 0.06f), GamePalette.GoldGlow());
+        Shapes.Solid(upright, "Halo", Mesh.Sphere, Vector3.Zero, new Vector3(0.95f), new Material(GamePalette.Gold.WithAlpha(0.22f)) { Name = "Halo", Unlit = true, Emission = new Color(0.5f, 0.35f, 0.05f) });
         root.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;

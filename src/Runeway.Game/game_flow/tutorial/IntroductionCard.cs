@@ -2,7 +2,6 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
-using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -26,14 +25,14 @@ internal static class IntroductionCard
     public static EducationChecker Create(Canvas idleScreen)
     {
         var holder = UiBuilder.CreateElement(idleScreen, Name, CardSize, Vector2.Zero);
-        var card = UiBuilder.CreateImage(holder, "IntroductionCard", CardSize, MinimalScreenStyle.Card,
-            RoundedSprite.Get((int)CardSize.X, (int)CardSize.Y, (int)MinimalScreenStyle.CardRadius));
+        var card = UiBuilder.CreateImage(holder, "IntroductionCard", CardSize, ScreenStyle.Card,
+            RoundedSprite.Get((int)CardSize.X, (int)CardSize.Y, (int)ScreenStyle.CardRadius));
         card.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), CardSize);
-        MinimalScreenStyle.Caption(card, "IntroductionTitle", Title, 118f, 46f, MinimalScreenStyle.Accent);
-        var body = MinimalScreenStyle.Caption(card, "IntroductionText", Text, 10f, 28f, MinimalScreenStyle.Text, CardSize.X - 60f);
+        ScreenStyle.Caption(card, "IntroductionTitle", Title, 118f, 46f, ScreenStyle.Accent);
+        var body = ScreenStyle.Caption(card, "IntroductionText", Text, 10f, 28f, ScreenStyle.Text, CardSize.X - 60f);
         body.RectTransform.SizeDelta = new Vector2(CardSize.X - 60f, 150f);
         EducationChecker? checker = null;
-        MinimalScreenStyle.MainButton(card, ButtonName, "Got it", -118f, MinimalScreenStyle.Calm, () => checker?.CompliteEducation(),
+        ScreenStyle.MainButton(card, ButtonName, "Got it", -118f, ScreenStyle.Calm, () => checker?.CompliteEducation(),
             new Vector2(260f, 76f), 34f);
         checker = holder.GameObject.AddComponent<EducationChecker>(e => e._educationGO = card.GameObject);
         return checker;

@@ -3,7 +3,6 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
-using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -14,14 +13,14 @@ namespace Runeway.Game.GameFlow;
 internal static class TutorialHints
 {
     public const string CanvasName = "TutorialHints";
-    public const int SortingOrder = MinimalScreenStyle.SortingOrder + 1;
+    public const int SortingOrder = ScreenStyle.SortingOrder + 1;
 
     public static readonly Vector2 CardSize = new(660f, 236f);
     public const float TopMargin = 96f;
     public const float BadgeSize = 104f;
 
     public static readonly Color AttackColor = new(1f, 0.56f, 0.3f);
-    public static readonly Color ShieldColor = MinimalScreenStyle.Calm;
+    public static readonly Color ShieldColor = ScreenStyle.Calm;
     public static readonly Color TransformationColor = new(0.74f, 0.58f, 1f);
 
     /// <summary>What each panel says: entry order is the manager's (attack, shield, transformation).</summary>
@@ -49,13 +48,13 @@ internal static class TutorialHints
 
     private static RectTransform Panel(Canvas canvas, SpellType kind, string title, string text, Color color)
     {
-        var card = UiBuilder.CreateImage(canvas, $"TutorialHint_{kind}", CardSize, MinimalScreenStyle.Card, Rounded(CardSize, MinimalScreenStyle.CardRadius));
+        var card = UiBuilder.CreateImage(canvas, $"TutorialHint_{kind}", CardSize, ScreenStyle.Card, Rounded(CardSize, ScreenStyle.CardRadius));
         card.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -TopMargin), CardSize);
         card.RaycastTarget = false;
 
         // A thin band of the kind's colour along the top edge ties the card to its spell.
-        var band = UiBuilder.CreateImage(card, "Band", new Vector2(CardSize.X - 2f * MinimalScreenStyle.CardRadius, 6f), color,
-            Rounded(new Vector2(CardSize.X - 2f * MinimalScreenStyle.CardRadius, 6f), 3f), new Vector2(0f, CardSize.Y * 0.5f - 10f));
+        var band = UiBuilder.CreateImage(card, "Band", new Vector2(CardSize.X - 2f * ScreenStyle.CardRadius, 6f), color,
+            Rounded(new Vector2(CardSize.X - 2f * ScreenStyle.CardRadius, 6f), 3f), new Vector2(0f, CardSize.Y * 0.5f - 10f));
         band.RaycastTarget = false;
 
         var badgeSize = new Vector2(BadgeSize);
@@ -64,15 +63,15 @@ internal static class TutorialHints
         badge.RaycastTarget = false;
         var ring = UiBuilder.CreateImage(badge, "BadgeCore", badgeSize * 0.62f, color, Rounded(badgeSize * 0.62f, BadgeSize * 0.31f));
         ring.RaycastTarget = false;
-        var glyph = UiBuilder.CreateLabel(badge, "Glyph", Glyph(kind), 44f, badgeSize, color: MinimalScreenStyle.ButtonText);
+        var glyph = UiBuilder.CreateLabel(badge, "Glyph", Glyph(kind), 44f, badgeSize, color: ScreenStyle.ButtonText);
         glyph.RaycastTarget = false;
 
         float textLeft = left + BadgeSize * 0.5f + 22f;
         float textWidth = CardSize.X * 0.5f - textLeft - 28f;
         float textX = textLeft + textWidth * 0.5f;
-        Text(card, "Tag", "NEW SPELL", new Vector2(textX, 82f), new Vector2(textWidth, 30f), 22f, MinimalScreenStyle.Muted);
+        Text(card, "Tag", "NEW SPELL", new Vector2(textX, 82f), new Vector2(textWidth, 30f), 22f, ScreenStyle.Muted);
         Text(card, "Title", title, new Vector2(textX, 46f), new Vector2(textWidth, 50f), 40f, color);
-        Text(card, "Text", text, new Vector2(textX, -52f), new Vector2(textWidth, 128f), 25f, MinimalScreenStyle.Text);
+        Text(card, "Text", text, new Vector2(textX, -52f), new Vector2(textWidth, 128f), 25f, ScreenStyle.Text);
 
         card.GameObject.SetActive(false);
         return card.RectTransform;

@@ -24,10 +24,10 @@ internal static class WallTemplate
     public static void Build(GameObject root)
     {
         var t = root.Transform;
-        Shapes.Solid(t, "Block", Mesh.Box, new Vector3(0f, WallSize.Y * 0.5f, 0f), WallSize, TrackLook.LightStone());
+        Shapes.Solid(t, "Block", Mesh.Box, new Vector3(0f, WallSize.Y * 0.5f, 0f), WallSize, GamePalette.LightStone());
         float face = -WallSize.Z * 0.5f - 0.01f;
-        Shapes.Solid(t, "RuneLow", Mesh.Box, new Vector3(0f, 0.45f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
-        Shapes.Solid(t, "RuneHigh", Mesh.Box, new Vector3(0f, 1.0f, face), new Vector3(1.5f, 0.06f, 0.02f), TrackLook.CyanGlow());
+        Shapes.Solid(t, "RuneLow", Mesh.Box, new Vector3(0f, 0.45f, face), new Vector3(1.5f, 0.06f, 0.02f), GamePalette.CyanGlow());
+        Shapes.Solid(t, "RuneHigh", Mesh.Box, new Vector3(0f, 1.0f, face), new Vector3(1.5f, 0.06f, 0.02f), GamePalette.CyanGlow());
         var collider = root.AddComponent<BoxCollider>(c =>
         {
             c.Size = WallSize;
@@ -45,12 +45,12 @@ internal static class WallTemplate
         var wardCentre = new Vector3(0f, WallSize.Y + wardHeight * 0.5f, 0f);
         var ward = Shapes.Node(t, "Ward", wardCentre);
         // A pale sheet framed in glowing bars, with a rune line across: it reads as a barrier yet shows what stands behind.
-        Shapes.Solid(ward, "WardSheet", Mesh.Box, Vector3.Zero, new Vector3(WallSize.X, wardHeight, 0.04f), ObstacleLook.Flash(TrackLook.Cyan, 0.24f)).CastsShadow = false;
-        Shapes.Solid(ward, "WardTop", Mesh.Box, new Vector3(0f, wardHeight * 0.5f, 0f), new Vector3(WallSize.X, 0.06f, 0.06f), TrackLook.CyanGlow()).CastsShadow = false;
-        Shapes.Solid(ward, "WardRune", Mesh.Box, new Vector3(0f, wardHeight * 0.1f, -0.03f), new Vector3(WallSize.X * 0.8f, 0.04f, 0.02f), TrackLook.CyanGlow()).CastsShadow = false;
+        Shapes.Solid(ward, "WardSheet", Mesh.Box, Vector3.Zero, new Vector3(WallSize.X, wardHeight, 0.04f), ObstacleLook.Flash(GamePalette.Cyan, 0.24f)).CastsShadow = false;
+        Shapes.Solid(ward, "WardTop", Mesh.Box, new Vector3(0f, wardHeight * 0.5f, 0f), new Vector3(WallSize.X, 0.06f, 0.06f), GamePalette.CyanGlow()).CastsShadow = false;
+        Shapes.Solid(ward, "WardRune", Mesh.Box, new Vector3(0f, wardHeight * 0.1f, -0.03f), new Vector3(WallSize.X * 0.8f, 0.04f, 0.02f), GamePalette.CyanGlow()).CastsShadow = false;
         foreach (float side in new[] { -1f, 1f })
         {
-            Shapes.Solid(ward, side < 0f ? "WardLeft" : "WardRight", Mesh.Box, new Vector3(side * WallSize.X * 0.5f, 0f, 0f), new Vector3(0.06f, wardHeight, 0.06f), TrackLook.CyanGlow()).CastsShadow = false;
+            Shapes.Solid(ward, side < 0f ? "WardLeft" : "WardRight", Mesh.Box, new Vector3(side * WallSize.X * 0.5f, 0f, 0f), new Vector3(0.06f, wardHeight, 0.06f), GamePalette.CyanGlow()).CastsShadow = false;
         }
         ward.GameObject.AddComponent<BoxCollider>(c =>
         {

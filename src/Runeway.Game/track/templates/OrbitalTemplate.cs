@@ -15,11 +15,11 @@ internal static class OrbitalTemplate
         var part = PartRoots.AddPart<OrbitalTrioTrackPanel>(root);
         var centre = new Vector3(0f, 0f, PartRoots.PanelsZ);
         var frame = Shapes.Node(t, "Frame", centre);
-        Shapes.Ring(frame, "GuideEntry", -3f, TunnelTemplates.ShellRadius, 0.18f, TrackLook.Stone());
-        Shapes.Ring(frame, "GuideExit", 3f, TunnelTemplates.ShellRadius, 0.18f, TrackLook.Stone());
+        Shapes.Ring(frame, "GuideEntry", -3f, TunnelTemplates.ShellRadius, 0.18f, GamePalette.Stone());
+        Shapes.Ring(frame, "GuideExit", 3f, TunnelTemplates.ShellRadius, 0.18f, GamePalette.Stone());
         var orbit = Shapes.Node(t, "PanelsRoot", centre);
         part._panelsManipulationTransformRoot = orbit;
-        Shapes.Ring(orbit, "Orbit", 0f, RingRadius + 0.35f, 0.2f, TrackLook.CyanGlow(), segments: 30);
+        Shapes.Ring(orbit, "Orbit", 0f, RingRadius + 0.35f, 0.2f, GamePalette.CyanGlow(), segments: 30);
         part._panel_12h = PanelNodes.Generic(orbit, "Panel_12h", TunnelTemplates.At12h, RingRadius);
         part._panel_4h = PanelNodes.Generic(orbit, "Panel_4h", -30f, RingRadius);
         part._panel_8h = PanelNodes.Generic(orbit, "Panel_8h", 210f, RingRadius);

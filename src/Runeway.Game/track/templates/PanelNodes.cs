@@ -19,9 +19,9 @@ internal static class PanelNodes
     {
         var (position, rotation) = Shapes.OnCircle(clockAngle, radius);
         var node = Shapes.Node(parent, name, position, rotation);
-        Shapes.Solid(node, "Slab", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.9f, 0.24f, length), TrackLook.LightStone());
-        Shapes.Solid(node, "RuneEdgeLeft", Mesh.Box, new Vector3(-0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), TrackLook.CyanGlow());
-        Shapes.Solid(node, "RuneEdgeRight", Mesh.Box, new Vector3(0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), TrackLook.CyanGlow());
+        Shapes.Solid(node, "Slab", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.9f, 0.24f, length), GamePalette.LightStone());
+        Shapes.Solid(node, "RuneEdgeLeft", Mesh.Box, new Vector3(-0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), GamePalette.CyanGlow());
+        Shapes.Solid(node, "RuneEdgeRight", Mesh.Box, new Vector3(0.97f, 0f, 0f), new Vector3(0.07f, 0.1f, length), GamePalette.CyanGlow());
         return LongSpawnPoints(node, node);
     }
 
@@ -47,8 +47,8 @@ internal static class PanelNodes
     {
         var (position, rotation) = Shapes.OnCircle(clockAngle, radius);
         var node = Shapes.Node(parent, name, position, rotation);
-        Shapes.Solid(node, "Pad", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.8f, 0.24f, 1.8f), TrackLook.LightStone());
-        Shapes.Solid(node, "RuneRim", Mesh.Box, new Vector3(0f, -0.02f, 0f), new Vector3(1.95f, 0.06f, 1.95f), TrackLook.MagentaGlow());
+        Shapes.Solid(node, "Pad", Mesh.Box, new Vector3(0f, -0.12f, 0f), new Vector3(1.8f, 0.24f, 1.8f), GamePalette.LightStone());
+        Shapes.Solid(node, "RuneRim", Mesh.Box, new Vector3(0f, -0.02f, 0f), new Vector3(1.95f, 0.06f, 1.95f), GamePalette.MagentaGlow());
         var main = Shapes.Node(Content(node), "MainSpawnPoint", Vector3.Zero);
         return node.GameObject.AddComponent<PanelGeneric>(p => p._mainObjectSpawnPoint = main);
     }

@@ -47,6 +47,6 @@ internal static class PartRoots
     /// <summary>A see-through strip under the player, long enough to meet the next part at the usual lengths.</summary>
     private static void Road(Transform part, float length)
     {
-        Shapes.Solid(part, "RuneRoad", Mesh.Box, new Vector3(0f, -0.78f, length * 0.5f - 0.5f), new Vector3(1.1f, 0.04f, length), TrackLook.Path());
+        Shapes.Solid(part, "RuneRoad", Mesh.Box, new Vector3(0f, -0.78f, length * 0.5f - 0.5f), new Vector3(1.1f, 0.04f, length), GamePalette.Path());
     }
 }

@@ -60,12 +60,12 @@ internal static class TunnelTemplates
     private static void Shell(Transform centre, string name, int rails, float railOffset)
     {
         float half = PanelNodes.LongPanelLength * 0.5f + 1f;
-        Shapes.Ring(centre, $"{name}RingEntry", -half, ShellRadius, 0.32f, TrackLook.Stone());
-        Shapes.Ring(centre, $"{name}RingMiddle", 0f, ShellRadius + 0.05f, 0.16f, TrackLook.CyanGlow());
-        Shapes.Ring(centre, $"{name}RingExit", half, ShellRadius, 0.32f, TrackLook.Stone());
+        Shapes.Ring(centre, $"{name}RingEntry", -half, ShellRadius, 0.32f, GamePalette.Stone());
+        Shapes.Ring(centre, $"{name}RingMiddle", 0f, ShellRadius + 0.05f, 0.16f, GamePalette.CyanGlow());
+        Shapes.Ring(centre, $"{name}RingExit", half, ShellRadius, 0.32f, GamePalette.Stone());
         for (int i = 0; i < rails; i++)
         {
-            Shapes.Rail(centre, $"{name}Rail{i}", railOffset + i * 360f / rails, ShellRadius, half * 2f, 0.22f, TrackLook.Metal());
+            Shapes.Rail(centre, $"{name}Rail{i}", railOffset + i * 360f / rails, ShellRadius, half * 2f, 0.22f, GamePalette.Metal());
         }
     }
 
@@ -74,7 +74,7 @@ internal static class TunnelTemplates
     {
         for (int i = 0; i < angles.Length; i++)
         {
-            Shapes.Ring(panels, $"SpinArc{i}", 0f, PanelRadius + 0.45f, 0.12f, TrackLook.MagentaGlow(), arc: 40f, startAngle: angles[i] - 20f, segments: 6);
+            Shapes.Ring(panels, $"SpinArc{i}", 0f, PanelRadius + 0.45f, 0.12f, GamePalette.MagentaGlow(), arc: 40f, startAngle: angles[i] - 20f, segments: 6);
         }
     }
 }

@@ -2,15 +2,14 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
-using Runeway.Game.Core;
 
-namespace Runeway.Game.Hud;
+namespace Runeway.Game.Core;
 
 /// <summary>
 /// The shared look of the minimal state screens: a rounded card low on the screen, so the track
 /// stays in view above it, with a caption and one big rounded button.
 /// </summary>
-internal static class MinimalScreenStyle
+internal static class ScreenStyle
 {
     public const int SortingOrder = 10;
 

@@ -4,10 +4,10 @@ using Runeway.Engine.Rendering;
 namespace Runeway.Game.Core;
 
 /// <summary>
-/// The track's palette: dark violet stone at night, cyan and magenta glowing runes, a warm gold key.
+/// The game's palette: dark violet stone at night, cyan and magenta glowing runes, a warm gold key.
 /// Every call gives a fresh material, so tinting one object never tints another.
 /// </summary>
-internal static class TrackLook
+internal static class GamePalette
 {
     public static readonly Color NightStone = new(0.19f, 0.14f, 0.31f);
     public static readonly Color DuskStone = new(0.33f, 0.26f, 0.5f);
