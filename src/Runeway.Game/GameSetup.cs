@@ -19,7 +19,7 @@ public static class GameSetup
     public static string? Install(World world) => Install(world, DefaultContentFolder);
 
     public static string? Install(World world, string contentFolder, string? magicName = null) =>
-        Install(world, () => GameContent.Load(contentFolder, world.Templates), magicName);
+        Install(world, () => GameAssets.Load(contentFolder, world.Templates), magicName);
 
     /// <summary>Installs with levels from <paramref name="loadLevels"/> (tests hand in their own).</summary>
     public static string? Install(World world, Func<IReadOnlyList<TrackInfoSO>> loadLevels) =>

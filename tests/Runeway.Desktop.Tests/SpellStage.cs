@@ -2,6 +2,7 @@ using Runeway.Desktop.Hosting;
 using Runeway.Engine.Core;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 
 namespace Runeway.Desktop.Tests;
@@ -42,7 +43,7 @@ internal sealed class SpellStage : IDisposable
     /// <summary>Puts another magic of the shipped content into the player's hands, as choosing one in the shop does.</summary>
     public void HoldMagic(string name)
     {
-        var magic = Game.Assets.GameContent.Load(Game.GameSetup.DefaultContentFolder, World.Templates).Find<MagicSO>(name)
+        var magic = Game.GameAssets.Load(Game.GameSetup.DefaultContentFolder, World.Templates).Find<MagicSO>(name)
             ?? throw new InvalidOperationException($"no magic {name}");
         Player.GetComponent<SpellLoader>()!.LoadNewMagicData(magic);
     }
@@ -53,7 +54,7 @@ internal sealed class SpellStage : IDisposable
         var castPoint = World.FindObject("CastPoint")?.Transform ?? throw new InvalidOperationException("no cast point");
         // A wall stands on its foot, 1.4 tall.
         var at = castPoint.Position + castPoint.Forward * distance - new System.Numerics.Vector3(0f, 0.7f, 0f);
-        return World.Instantiate(World.Templates.Get(Game.GameTemplates.Wall), at, System.Numerics.Quaternion.Identity);
+        return World.Instantiate(World.Templates.Get(ObstacleTemplates.Wall), at, System.Numerics.Quaternion.Identity);
     }
 
     public void Frames(int n, float castingSpeed = float.NaN)

@@ -6,7 +6,6 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.Serialization;
-using Runeway.Game.Spells;
 
 namespace Runeway.Game.Assets;
 
@@ -23,12 +22,14 @@ public sealed class ContentBinder
 
     private readonly TemplateLibrary _templates;
     private readonly IReadOnlyList<AssetKind> _kinds;
+    private readonly IReadOnlyDictionary<string, Sprite> _sprites;
     private readonly IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> _assets;
 
-    internal ContentBinder(TemplateLibrary templates, IReadOnlyList<AssetKind> kinds, IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> assets)
+    internal ContentBinder(TemplateLibrary templates, ContentRules rules, IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> assets)
     {
         _templates = templates;
-        _kinds = kinds;
+        _kinds = rules.Kinds;
+        _sprites = rules.Sprites;
         _assets = assets;
     }
 
@@ -81,7 +82,7 @@ public sealed class ContentBinder
         if (type == typeof(Color)) return ReadColor(json, path);
         if (type == typeof(Sprite)) return json.ValueKind == JsonValueKind.Null ? null : ResolveSprite(json, path);
         if (type == typeof(Template)) return json.ValueKind == JsonValueKind.Null ? null : ResolveTemplate(member, json, path);
-        if (AssetKinds.ForReference(type, _kinds) is { } kind) return json.ValueKind == JsonValueKind.Null ? null : ResolveAsset(type, kind, json, path);
+        if (AssetKind.ForReference(type, _kinds) is { } kind) return json.ValueKind == JsonValueKind.Null ? null : ResolveAsset(type, kind, json, path);
         // Records and lists are always there: null would only break whoever reads them later.
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -168,8 +169,8 @@ public sealed class ContentBinder
     {
         if (json.ValueKind != JsonValueKind.String) throw Expected(path, "a sprite name", json);
         string name = json.GetString()!;
-        if (SpellSprites.TryGet(name, out var sprite)) return sprite;
-        throw Fail(path, $"no sprite named \"{ContentException.Show(name)}\" (known: {string.Join(", ", SpellSprites.Names)})");
+        if (_sprites.TryGetValue(name, out var sprite)) return sprite;
+        throw Fail(path, $"no sprite named \"{ContentException.Show(name)}\" (known: {string.Join(", ", _sprites.Keys)})");
     }
 
     private Template ResolveTemplate(Member member, JsonElement json, string path)

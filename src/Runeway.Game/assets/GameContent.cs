@@ -1,32 +1,34 @@
 using System.Text.Json;
 using Runeway.Engine.Core;
-using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Assets;
 
 /// <summary>
 /// All authored content, loaded from one folder and checked before anything is built: one
-/// subfolder per asset kind (<see cref="AssetKinds"/>), one JSON file per asset, and the play
-/// order in "levels/order.json". Assets are known by their file name without ".json"; templates
-/// by their registered name. Anything wrong raises a <see cref="ContentException"/> naming the
+/// subfolder per asset kind (the game's setup hands in the kinds, see <see cref="ContentRules"/>),
+/// one JSON file per asset, and for an ordered kind (the levels) the play order in its
+/// "order.json". Assets are known by their file name without ".json"; templates by their
+/// registered name. Anything wrong raises a <see cref="ContentException"/> naming the
 /// file and the field.
 /// </summary>
 public sealed class GameContent
 {
-    public const string LevelsFolder = "levels";
     public const string OrderFile = "order.json";
     public const string TypeKey = "type";
 
+    private readonly IReadOnlyDictionary<Type, IReadOnlyList<ContentAsset>> _ordered;
     private readonly IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> _assets;
 
-    private GameContent(IReadOnlyList<TrackInfoSO> levels, IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> assets)
+    private GameContent(IReadOnlyDictionary<Type, IReadOnlyList<ContentAsset>> ordered, IReadOnlyDictionary<AssetKind, Dictionary<string, ContentAsset>> assets)
     {
-        Levels = levels;
+        _ordered = ordered;
         _assets = assets;
     }
 
-    /// <summary>The levels in play order.</summary>
-    public IReadOnlyList<TrackInfoSO> Levels { get; }
+    /// <summary>The assets of the ordered kind whose record class is <typeparamref name="T"/>, in their order file's order; none when no such kind was loaded.</summary>
+    /// <remarks>Each list is an array of the kind's record class, so this hands it out without copying.</remarks>
+    public IReadOnlyList<T> InOrder<T>() where T : ContentAsset =>
+        _ordered.TryGetValue(typeof(T), out var list) ? (IReadOnlyList<T>)list : [];
 
     /// <summary>Every loaded asset of class <typeparamref name="T"/>, by file name.</summary>
     public IEnumerable<T> All<T>() where T : ContentAsset =>
@@ -35,23 +37,19 @@ public sealed class GameContent
     public T? Find<T>(string name) where T : ContentAsset =>
         _assets.Values.Select(a => a.GetValueOrDefault(name)).OfType<T>().FirstOrDefault();
 
-    /// <summary>Content made in code (tests): these levels and nothing else.</summary>
-    public static GameContent FromLevels(IReadOnlyList<TrackInfoSO> levels) =>
-        new(levels, new Dictionary<AssetKind, Dictionary<string, ContentAsset>>());
+    /// <summary>Content made in code (tests): these assets in this order, and nothing else.</summary>
+    public static GameContent FromOrdered<T>(IReadOnlyList<T> ordered) where T : ContentAsset =>
+        new(new Dictionary<Type, IReadOnlyList<ContentAsset>> { [typeof(T)] = ordered.ToArray() }, new Dictionary<AssetKind, Dictionary<string, ContentAsset>>());
 
-    /// <summary>Loads with every reference resolved through <c>World.Current.Templates</c>.</summary>
-    public static GameContent Load(string contentFolder) => Load(contentFolder, World.Current.Templates);
+    public static GameContent Load(string contentFolder, TemplateLibrary templates, ContentRules rules) =>
+        Load(ContentSource.Folder(contentFolder), templates, rules);
 
-    public static GameContent Load(string contentFolder, TemplateLibrary templates) => Load(contentFolder, templates, AssetKinds.All);
-
-    public static GameContent Load(string contentFolder, TemplateLibrary templates, IReadOnlyList<AssetKind> kinds) =>
-        Load(ContentSource.Folder(contentFolder), templates, kinds);
-
-    internal static GameContent Load(ContentSource source, TemplateLibrary templates, IReadOnlyList<AssetKind> kinds)
+    internal static GameContent Load(ContentSource source, TemplateLibrary templates, ContentRules rules)
     {
         if (!source.Exists) throw new ContentException(source.Name, "", "the content folder does not exist");
+        var kinds = rules.Kinds;
         var assets = kinds.ToDictionary(k => k, _ => new Dictionary<string, ContentAsset>(StringComparer.Ordinal));
-        var binder = new ContentBinder(templates, kinds, assets);
+        var binder = new ContentBinder(templates, rules, assets);
 
         // First every asset is made and named, so that assets may refer to each other in any order.
         var files = new List<(AssetKind Kind, ContentAsset Asset, string File, JsonElement Json)>();
@@ -76,9 +74,9 @@ public sealed class GameContent
             binder.File = file;
             kind.Check?.Invoke(binder, asset);
         }
-        var levels = assets.FirstOrDefault(a => a.Key.BaseType == typeof(TrackInfoSO)).Value?.Values.Cast<TrackInfoSO>().ToDictionary(l => l.AssetName)
-            ?? new Dictionary<string, TrackInfoSO>();
-        return new GameContent(Order(source, levels), assets);
+        var ordered = new Dictionary<Type, IReadOnlyList<ContentAsset>>();
+        foreach (var kind in kinds.Where(k => k.Ordered)) ordered[kind.BaseType] = Order(source, kind, assets[kind]);
+        return new GameContent(ordered, assets);
     }
 
     private static ContentAsset Create(ContentBinder binder, AssetKind kind, JsonElement json)
@@ -94,29 +92,32 @@ public sealed class GameContent
         return (ContentAsset)Activator.CreateInstance(type)!;
     }
 
-    private static List<TrackInfoSO> Order(ContentSource source, Dictionary<string, TrackInfoSO> levels)
+    private static ContentAsset[] Order(ContentSource source, AssetKind kind, Dictionary<string, ContentAsset> byName)
     {
-        string file = $"{LevelsFolder}/{OrderFile}";
+        string folder = kind.Folder, what = kind.Description;
+        string file = $"{folder}/{OrderFile}";
         var json = ContentFiles.Parse(source, file);
-        if (json.ValueKind != JsonValueKind.Array) throw new ContentException(file, "", "expected a list of level names");
-        var ordered = new List<TrackInfoSO>();
+        if (json.ValueKind != JsonValueKind.Array) throw new ContentException(file, "", $"expected a list of {what} names");
+        var ordered = new List<ContentAsset>();
         var listed = new HashSet<string>(StringComparer.Ordinal);
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
             string at = $"[{i++}]";
-            if (item.ValueKind != JsonValueKind.String) throw new ContentException(file, at, "expected a level name");
+            if (item.ValueKind != JsonValueKind.String) throw new ContentException(file, at, $"expected a {what} name");
             string name = item.GetString()!;
-            if (!levels.TryGetValue(name, out var level)) throw new ContentException(file, at, $"no level named \"{ContentException.Show(name)}\" (looked for {LevelsFolder}/{ContentException.Show(name)}.json)");
-            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the level \"{ContentException.Show(name)}\" a second time");
-            ordered.Add(level);
+            if (!byName.TryGetValue(name, out var asset)) throw new ContentException(file, at, $"no {what} named \"{ContentException.Show(name)}\" (looked for {folder}/{ContentException.Show(name)}.json)");
+            if (!listed.Add(name)) throw new ContentException(file, at, $"lists the {what} \"{ContentException.Show(name)}\" a second time");
+            ordered.Add(asset);
         }
-        if (ordered.Count == 0) throw new ContentException(file, "", "lists no level");
-        foreach (var name in levels.Keys.Order(StringComparer.Ordinal))
+        if (ordered.Count == 0) throw new ContentException(file, "", $"lists no {what}");
+        foreach (var name in byName.Keys.Order(StringComparer.Ordinal))
         {
-            // A level left out of the order would silently never be played.
-            if (!listed.Contains(name)) throw new ContentException(file, "", $"does not list the level \"{name}\" ({LevelsFolder}/{name}.json)");
+            // An asset left out of the order (a level) would silently never be played.
+            if (!listed.Contains(name)) throw new ContentException(file, "", $"does not list the {what} \"{name}\" ({folder}/{name}.json)");
         }
-        return ordered;
+        var typed = (ContentAsset[])Array.CreateInstance(kind.BaseType, ordered.Count);
+        ordered.CopyTo(typed);
+        return typed;
     }
 }

@@ -256,13 +256,13 @@ public sealed class AutoPlayerSight
                 }
                 // A bar seen not filling may have begun since: a whole charge from then at the soonest.
                 else release = MathF.Max(0f, 1f / quickest - Lag);
-                times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.EnemyBolt));
+                times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(ObstacleTemplates.EnemyBolt));
             }
             else if (t.Kind == SeenKind.Launcher && t.Bar is float fill && fill > 0f)
             {
                 float rate = FillRate(t, _charges.GetValueOrDefault(t.Id) is { Rate: > 0f } c ? c.Rate : 1f / LauncherChargeGuess);
                 float release = MathF.Max(0f, (1f - fill) / rate - Lag);
-                times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(GameTemplates.LauncherOrb));
+                times.Add(release + Vector3.Distance(t.Position, at) / ShotSpeed(ObstacleTemplates.LauncherOrb));
             }
         }
         return times;
@@ -286,7 +286,7 @@ public sealed class AutoPlayerSight
 
     /// <summary>How fast shots of a look were seen to fly; until one was, a guess on the fast side.</summary>
     private float ShotSpeed(string look) => _shotSpeeds.TryGetValue(look, out float s) ? s
-        : look == GameTemplates.LauncherOrb ? ActivatableProjectile.ReleaseSpeed : BoltSpeedGuess;
+        : look == ObstacleTemplates.LauncherOrb ? ActivatableProjectile.ReleaseSpeed : BoltSpeedGuess;
 
     public float? DangerIn()
     {

@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Bot;
 
@@ -20,7 +21,7 @@ public static class LevelCheckContent
         }
         string folder = Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N"), "content");
         CopyFolder(baseContent, folder);
-        string levels = Path.Combine(folder, Assets.GameContent.LevelsFolder);
+        string levels = Path.Combine(folder, Tracks.TrackAssetKinds.LevelsFolder);
         if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
         Directory.CreateDirectory(levels);
         File.Copy(levelFile, Path.Combine(levels, name + ".json"));
@@ -54,7 +55,7 @@ public static class LevelCheckContent
     }
 
     private static IReadOnlyList<string> GameAssetsNames(string folder, World world) =>
-        [.. Assets.GameContent.Load(folder, world.Templates).Levels.Select(l => l.AssetName)];
+        [.. GameAssets.Load(folder, world.Templates).Levels.Select(l => l.AssetName)];
 
     private static void TryDelete(string folder)
     {

@@ -106,7 +106,7 @@ public static class SceneCapture
         {
             if (shot._ProjectileCollider is { Enabled: false }) continue; // bursting: only its flash is left
             string name = shot.GameObject.Name;
-            var kind = name is GameTemplates.EnemyBolt or GameTemplates.LauncherOrb ? SeenKind.HostileShot : SeenKind.OwnShot;
+            var kind = name is ObstacleTemplates.EnemyBolt or ObstacleTemplates.LauncherOrb ? SeenKind.HostileShot : SeenKind.OwnShot;
             Add(shot, kind, t => t with { Position = shot.Transform.Position });
         }
 

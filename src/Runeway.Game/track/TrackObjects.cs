@@ -2,6 +2,8 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
 using Runeway.Game.Core;
+using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 
 namespace Runeway.Game.Tracks;
 
@@ -21,9 +23,9 @@ internal static class TrackObjects
         world.CreateObject(nameof(TrackBuilder)).AddComponent<TrackBuilder>(b =>
         {
             b._track = track;
-            b._laserTemplate = world.Templates.Get(GameTemplates.LaserSuperObstacle);
-            b._damageFieldTemplate = world.Templates.Get(GameTemplates.DamageFieldSuperObstacle);
-            b._tutorialPlaceTemplate = world.Templates.Get(GameTemplates.TutorialPlace);
+            b._laserTemplate = world.Templates.Get(ObstacleTemplates.LaserSuperObstacle);
+            b._damageFieldTemplate = world.Templates.Get(ObstacleTemplates.DamageFieldSuperObstacle);
+            b._tutorialPlaceTemplate = world.Templates.Get(GameFlowTemplates.TutorialPlace);
         });
         var road = world.CreateObject("StartRoad");
         road.Transform.LocalPosition = new Vector3(0f, -0.78f, -LeadIn * 0.5f - 0.75f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Runeway.Game.Core;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
@@ -23,7 +24,7 @@ public class HitLooksTests
         var foot = part.PanelsManipulationTransformRoot!.Position - Vector3.UnitY * 3.2f;
         // The first part has a wall there; any other gets one.
         var wall = stage.World.FindAll<Game.Obstacles.WallObstacle>().Select(w => w.GameObject).FirstOrDefault(w => (w.Transform.Position - foot).Length() < 0.5f)
-            ?? stage.World.Instantiate(stage.World.Templates.Get(Game.GameTemplates.Wall), foot, Quaternion.Identity);
+            ?? stage.World.Instantiate(stage.World.Templates.Get(ObstacleTemplates.Wall), foot, Quaternion.Identity);
         var health = wall.GetComponent<Game.GameFlow.HealthContainer>()!;
         stage.Frames(2);
         stage.Shot("20_wall_on_floor_panel");

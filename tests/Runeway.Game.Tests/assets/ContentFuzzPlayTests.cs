@@ -2,6 +2,7 @@ using Runeway.Engine.Core;
 using Runeway.Game.Assets;
 using Runeway.Game.Input;
 using Runeway.Game.Tests.Support;
+using Runeway.Game.Tracks;
 using Xunit.Abstractions;
 using static Runeway.Game.Core.PlayerStateKeys;
 
@@ -57,7 +58,7 @@ public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
     {
         var magics = files.Keys.Where(f => f.StartsWith("magics/", StringComparison.Ordinal)).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
         string? magic = magics.Count == 0 ? null : magics[level % magics.Count];
-        using var game = new InstalledGame(w => GameContent.Load(new MemoryContentSource(files), w.Templates, AssetKinds.All),
+        using var game = new InstalledGame(w => GameContent.Load(new MemoryContentSource(files), w.Templates, GameAssets.Rules),
             storedLevel: level, tutorialDone: level % 2 == 1, magic: magic);
         Assert.Null(game.LoadError);
         game.Press("StartButton");
@@ -110,6 +111,6 @@ public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
     {
         using var world = new World(WorldOptions.ForTests());
         GameTemplates.Register(world);
-        return GameContent.Load(new MemoryContentSource(files), world.Templates, AssetKinds.All).Levels.Count;
+        return GameContent.Load(new MemoryContentSource(files), world.Templates, GameAssets.Rules).Levels.Count;
     }
 }

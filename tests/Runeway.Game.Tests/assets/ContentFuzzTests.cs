@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
 using Runeway.Game.Tests.Support;
+using Runeway.Game.Tracks;
 using Xunit.Abstractions;
 
 namespace Runeway.Game.Tests.Assets;
@@ -71,7 +72,7 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
         loaded = false;
         try
         {
-            var content = GameContent.Load(new MemoryContentSource(mutant.Files), templates, AssetKinds.All);
+            var content = GameContent.Load(new MemoryContentSource(mutant.Files), templates, GameAssets.Rules);
             loaded = true;
             return content.Levels.Count > 0 ? null : $"{mutant.What}: loaded without a level";
         }

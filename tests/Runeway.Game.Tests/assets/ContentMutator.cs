@@ -25,7 +25,7 @@ internal sealed class ContentMutator
         var names = templateNames
             .Concat(assetNames)
             .Concat(files.Keys.Take(4))
-            .Concat(AssetKinds.All.SelectMany(k => k.Types.Keys))
+            .Concat(GameAssets.Rules.Kinds.SelectMany(k => k.Types.Keys))
             .Concat(Enum.GetNames<Core.SuperObstacle>())
             .Concat(Runeway.Game.Spells.SpellSprites.Names)
             .Concat(Enum.GetNames<Core.SpellType>())
@@ -88,7 +88,7 @@ internal sealed class ContentMutator
     {
         string name = System.IO.Path.GetFileName(file);
         if (random.Next(2) == 0) return $"{System.IO.Path.GetDirectoryName(file)!.Replace('\\', '/')}/copy_of_{name}";
-        var folders = AssetKinds.All.Select(k => k.Folder).ToList();
+        var folders = GameAssets.Rules.Kinds.Select(k => k.Folder).ToList();
         return $"{folders[random.Next(folders.Count)]}/{name}";
     }
 }

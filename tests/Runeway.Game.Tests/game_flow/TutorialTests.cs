@@ -3,6 +3,7 @@ using Runeway.Engine.Physics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Tests.Support;
 using Runeway.Game.Tracks;
 using static Runeway.Game.Core.PlayerStateKeys;
@@ -205,7 +206,7 @@ public sealed class TutorialTests : WorldTest
         target.Transform.Position = new System.Numerics.Vector3(0f, 0f, 3f);
         target.AddComponent<BoxCollider>(c => c.Size = new System.Numerics.Vector3(2f, 2f, 0.2f));
         if (shield) target.AddComponent<Runeway.Game.Spells.Shield>();
-        var bolt = World.Instantiate(World.Templates.Get(GameTemplates.EnemyBolt)).GetComponent<Runeway.Game.Obstacles.EnemyBolt>()!;
+        var bolt = World.Instantiate(World.Templates.Get(ObstacleTemplates.EnemyBolt)).GetComponent<Runeway.Game.Obstacles.EnemyBolt>()!;
         Assert.IsType<Runeway.Game.Spells.TutorialProjectile>(bolt.DamageDealer);
         bolt.Initialize(null, null);
         bolt.ReleaseObject(10f);

@@ -91,7 +91,7 @@ public sealed class HeldShieldTests
 
         private void Fire()
         {
-            var bolt = World.Instantiate(World.Templates.Get(GameTemplates.EnemyBolt), new Vector3(0f, 0.05f, 6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)).GetComponent<EnemyBolt>()!;
+            var bolt = World.Instantiate(World.Templates.Get(ObstacleTemplates.EnemyBolt), new Vector3(0f, 0.05f, 6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)).GetComponent<EnemyBolt>()!;
             bolt.Initialize(null, null);
             bolt.ReleaseObject(10f);
             Shots++;

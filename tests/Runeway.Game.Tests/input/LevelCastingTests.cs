@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Spells;
 using Runeway.Game.Input;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Tests.Support;
 using Runeway.Game.Tracks;
 using static Runeway.Game.Core.PlayerStateKeys;
@@ -46,7 +47,7 @@ public sealed class LevelCastingTests
         // A wall on the way the spells fly, five steps ahead of the hands.
         var castPoint = game.Player.SpellCaster!.CastPoint!;
         var wallAt = castPoint.Position + castPoint.Forward * 5f - new Vector3(0f, Runeway.Game.Obstacles.WallTemplate.WallSize.Y * 0.5f, 0f);
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), wallAt, Quaternion.Identity)
+        var wall = game.World.Instantiate(game.World.Templates.Get(ObstacleTemplates.Wall), wallAt, Quaternion.Identity)
             .GetComponent<HealthContainer>()!;
         game.World.Step(Frame);
         int wallHp = wall.HP;

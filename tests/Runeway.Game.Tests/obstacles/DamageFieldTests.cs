@@ -10,7 +10,7 @@ public sealed class DamageFieldTests
     private static (ObstacleTestWorld World, DamageFieldObstacle Field) FieldWithPlayerAt(float height, int playerHp = 50)
     {
         var t = new ObstacleTestWorld(playerHp: playerHp);
-        var field = t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, Vector3.Zero);
+        var field = t.Spawn<DamageFieldObstacle>(ObstacleTemplates.DamageField, Vector3.Zero);
         t.PlacePlayer(new Vector3(0f, height, 0f));
         return (t, field);
     }
@@ -148,7 +148,7 @@ public sealed class DamageFieldTests
     {
         // The player stands at the world's origin, where a copy would appear before being moved.
         using var t = new ObstacleTestWorld(playerHp: 10);
-        t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, new Vector3(0f, -4f, 0f));
+        t.Spawn<DamageFieldObstacle>(ObstacleTemplates.DamageField, new Vector3(0f, -4f, 0f));
         var shield = t.Target("Shield", new Vector3(0f, -1.2f, 0f), new Vector3(1.4f, 0.1f, 1.4f), hp: 5);
 
         t.World.RunFrames(30);

@@ -18,7 +18,7 @@ public sealed class EnemyCasterTests
         /// The first charge's length; 0 (the default here) charges the first like the others. At 0 or
         /// more the caster takes the rhythm of the bare component (a 1.5 cast time, a 0.5 pause); below 0 it keeps the template's.
         /// </param>
-        public Fight(Vector3 enemyAt, int playerHp = 50, float windUp = 0f, string template = GameTemplates.EnemyCaster)
+        public Fight(Vector3 enemyAt, int playerHp = 50, float windUp = 0f, string template = ObstacleTemplates.EnemyCaster)
         {
             T = new ObstacleTestWorld(playerHp: playerHp);
             Enemy = T.Spawn<EnemyControllerComponent>(template, enemyAt);
@@ -126,8 +126,8 @@ public sealed class EnemyCasterTests
     }
 
     [Theory]
-    [InlineData(GameTemplates.EnemyCaster)]
-    [InlineData(GameTemplates.SwiftEnemyCaster)]
+    [InlineData(ObstacleTemplates.EnemyCaster)]
+    [InlineData(ObstacleTemplates.SwiftEnemyCaster)]
     public void A_shipped_caster_woken_again_after_a_respawn_winds_up_again(string template)
     {
         using var f = new Fight(new Vector3(0f, 0f, 40f), windUp: -1f, template: template);

@@ -155,7 +155,7 @@ public sealed class FightCastingAllocationTests
     {
         var files = FightContent();
         GameContent? content = null;
-        using var game = new InstalledGame(w => content = GameContent.Load(new MemoryContentSource(files), w.Templates, AssetKinds.All), tutorialDone: true);
+        using var game = new InstalledGame(w => content = GameContent.Load(new MemoryContentSource(files), w.Templates, GameAssets.Rules), tutorialDone: true);
         Assert.Null(game.LoadError);
         var world = game.World;
         game.Press("StartButton");
@@ -182,7 +182,7 @@ public sealed class FightCastingAllocationTests
             foreach (float distance in new[] { 4.5f, 6.5f })
             {
                 var at = castPoint.Position + castPoint.Forward * distance - new Vector3(0f, WallTemplate.WallSize.Y * 0.5f, 0f);
-                walls.Add(world.Instantiate(world.Templates.Get(GameTemplates.Wall), at, Quaternion.Identity).GetComponent<HealthContainer>()!);
+                walls.Add(world.Instantiate(world.Templates.Get(ObstacleTemplates.Wall), at, Quaternion.Identity).GetComponent<HealthContainer>()!);
             }
             launcher.Activate();
             finger.Restart();
@@ -201,7 +201,7 @@ public sealed class FightCastingAllocationTests
 
         T Template<T>(string name, Func<Template, T> read) => read(world.Templates.Get(name));
         int Taken(string name) => Template(name, Copies.Taken);
-        string[] counted = [GameTemplates.EnemyBolt, GameTemplates.BoltBurst, GameTemplates.LauncherOrb,
+        string[] counted = [ObstacleTemplates.EnemyBolt, ObstacleTemplates.BoltBurst, ObstacleTemplates.LauncherOrb,
             SpellTemplates.Explosion(SpellPalette.Arcane), SpellTemplates.Explosion(SpellPalette.Ember), SpellTemplates.FireShot(SpellPalette.Ember)];
         var takenBefore = counted.ToDictionary(n => n, Taken);
         var madeBefore = world.Templates.Names.ToDictionary(n => n, n => Copies.Made(world.Templates.Get(n)));
@@ -224,8 +224,8 @@ public sealed class FightCastingAllocationTests
         Assert.True(finger.Done, seen);
         Assert.True(wheel.TimeCasted - castsBefore >= Casts.Length, seen);
         Assert.True(enemy.CastsStarted - enemyCasts >= 2, seen);
-        Assert.True(taken[GameTemplates.EnemyBolt] >= 2 && taken[GameTemplates.BoltBurst] >= 2, seen);
-        Assert.True(launcher.Fired - fired == 1 && taken[GameTemplates.LauncherOrb] == 0, seen);
+        Assert.True(taken[ObstacleTemplates.EnemyBolt] >= 2 && taken[ObstacleTemplates.BoltBurst] >= 2, seen);
+        Assert.True(launcher.Fired - fired == 1 && taken[ObstacleTemplates.LauncherOrb] == 0, seen);
         Assert.True(laser.Hits - laserHits > 0 && burnt.HP < burntHp, seen);
         Assert.True(hp > health.HP, seen);
         Assert.True(taken[SpellTemplates.Explosion(SpellPalette.Arcane)] >= 1 && taken[SpellTemplates.Explosion(SpellPalette.Ember)] >= 2, seen);

@@ -27,15 +27,15 @@ public sealed class FightFrameAllocationTests
 
         for (int i = 0; i < 2; i++)
         {
-            t.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, new Vector3(-3f + 6f * i, 0f, 9f)).Activate();
+            t.Spawn<EnemyControllerComponent>(ObstacleTemplates.EnemyCaster, new Vector3(-3f + 6f * i, 0f, 9f)).Activate();
         }
-        t.Spawn<ActivatableProjectile>(GameTemplates.ProjectileLauncher, new Vector3(0f, -2f, 12f)).Activate();
-        t.Spawn<LaserController>(GameTemplates.LaserLauncher, new Vector3(6f, 0f, 0f));
+        t.Spawn<ActivatableProjectile>(ObstacleTemplates.ProjectileLauncher, new Vector3(0f, -2f, 12f)).Activate();
+        t.Spawn<LaserController>(ObstacleTemplates.LaserLauncher, new Vector3(6f, 0f, 0f));
         t.Target("Burnt", new Vector3(6f, 2f, 0f), new Vector3(1f, 0.2f, 1f), hp: 1000);
-        t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, new Vector3(0f, -4f, 0f));
+        t.Spawn<DamageFieldObstacle>(ObstacleTemplates.DamageField, new Vector3(0f, -4f, 0f));
         var shield = t.Target("Shield", new Vector3(0f, -1.2f, 0f), new Vector3(1.4f, 0.1f, 1.4f), hp: 1000);
-        t.Spawn<Crowd>(GameTemplates.Crowd, new Vector3(-6f, 0f, 3f)).Activate();
-        var shot = t.Spawn<EnemyBolt>(GameTemplates.EnemyBolt, new Vector3(20f, 0f, 0f));
+        t.Spawn<Crowd>(ObstacleTemplates.Crowd, new Vector3(-6f, 0f, 3f)).Activate();
+        var shot = t.Spawn<EnemyBolt>(ObstacleTemplates.EnemyBolt, new Vector3(20f, 0f, 0f));
         shot._lifeDistance = 1000f;
         shot.Initialize(null, null);
         shot.ReleaseObject(10f);

@@ -19,18 +19,18 @@ public sealed class FightLevelTests
     private static IReadOnlyList<TrackInfoSO> EnemyLevel()
     {
         var templates = World.Current.Templates;
-        var enemyPanel = new PanelLongSettingsSO { _panelData = new PanelLongData { _mainSpawnObject = templates.Get(GameTemplates.EnemyCaster) } };
+        var enemyPanel = new PanelLongSettingsSO { _panelData = new PanelLongData { _mainSpawnObject = templates.Get(ObstacleTemplates.EnemyCaster) } };
         var part = new OuterTunelPartSettingsSO { _partData = new OuterTunelTrackPartData { toRotate = false, _panel_3hData = enemyPanel } };
         var finish = new FinishPartSettingsSO
         {
             _partData = new FinishTrackPartData
             {
-                _finishTrackPartTemplate = templates.Get(GameTemplates.FinishGate),
-                _finishObject = templates.Get(GameTemplates.VictoryBystanders),
+                _finishTrackPartTemplate = templates.Get(TrackTemplates.FinishGate),
+                _finishObject = templates.Get(ObstacleTemplates.VictoryBystanders),
             },
         };
         var level = new TrackInfoSO { _finishPartSettings = finish };
-        level._trackPartInitializerList.Add(new TrackPartInitializeData(templates.Get(GameTemplates.OuterTunnel), part, 14f));
+        level._trackPartInitializerList.Add(new TrackPartInitializeData(templates.Get(TrackTemplates.OuterTunnel), part, 14f));
         return [level];
     }
 

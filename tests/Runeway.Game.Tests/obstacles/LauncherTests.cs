@@ -14,7 +14,7 @@ public sealed class LauncherTests
     {
         var t = new ObstacleTestWorld();
         // Far down the track: the shot is seen in flight, never on the player.
-        var launcher = t.Spawn<ActivatableProjectile>(GameTemplates.ProjectileLauncher, new Vector3(0f, 0f, 40f));
+        var launcher = t.Spawn<ActivatableProjectile>(ObstacleTemplates.ProjectileLauncher, new Vector3(0f, 0f, 40f));
         return (t, launcher);
     }
 
@@ -45,7 +45,7 @@ public sealed class LauncherTests
         Assert.Equal(ActivatableProjectile.ReleaseSpeed, orb.Velocity.Length(), 3);
         // It leaves along its muzzle, which keeps facing the player.
         Assert.True(Vector3.Dot(Vector3.Normalize(orb.Velocity), Vector3.Normalize(t.Player.Position - orb.Transform.Position)) > 0.99f);
-        Assert.DoesNotContain(t.World.FindAll<Runeway.Engine.Particles.ParticleEffect>(), p => p.Name == GameTemplates.ChargeSparks);
+        Assert.DoesNotContain(t.World.FindAll<Runeway.Engine.Particles.ParticleEffect>(), p => p.Name == ObstacleTemplates.ChargeSparks);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class LauncherTests
         var t = new ObstacleTestWorld();
         t.PlacePlayer(new Vector3(0f, 0f, -30f));
         // The panel emitter looks up its panel's normal: straight up here.
-        var laser = t.Spawn<LaserController>(GameTemplates.LaserLauncher, Vector3.Zero);
+        var laser = t.Spawn<LaserController>(ObstacleTemplates.LaserLauncher, Vector3.Zero);
         return (t, laser);
     }
 
@@ -219,7 +219,7 @@ public sealed class LauncherTests
         using var t = new ObstacleTestWorld();
         var part = t.World.CreateObject("Part");
         part.Transform.Position = new Vector3(0f, 0f, 20f);
-        var laser = t.World.Instantiate(t.World.Templates.Get(GameTemplates.LaserSuperObstacle), part.Transform).GetComponent<LaserController>()!;
+        var laser = t.World.Instantiate(t.World.Templates.Get(ObstacleTemplates.LaserSuperObstacle), part.Transform).GetComponent<LaserController>()!;
         laser.Transform.LocalPosition = new Vector3(x, y, 6.5f);
         t.World.Step(Frame);
 

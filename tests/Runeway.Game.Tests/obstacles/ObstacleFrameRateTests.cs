@@ -14,7 +14,7 @@ public sealed class ObstacleFrameRateTests
     private static (List<double> Starts, List<float> Speeds) EnemyCasts(string rate)
     {
         using var t = new ObstacleTestWorld(playerHp: 50);
-        var enemy = t.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, new Vector3(0f, 0f, 40f));
+        var enemy = t.Spawn<EnemyControllerComponent>(ObstacleTemplates.EnemyCaster, new Vector3(0f, 0f, 40f));
         var starts = new List<double>();
         var speeds = new List<float>();
         var seen = new HashSet<EnemyBolt>();
@@ -51,7 +51,7 @@ public sealed class ObstacleFrameRateTests
     private static double LauncherCharge(string rate)
     {
         using var t = new ObstacleTestWorld();
-        var launcher = t.Spawn<ActivatableProjectile>(GameTemplates.ProjectileLauncher, new Vector3(0f, 0f, 40f));
+        var launcher = t.Spawn<ActivatableProjectile>(ObstacleTemplates.ProjectileLauncher, new Vector3(0f, 0f, 40f));
         launcher.Activate();
         return new FrameRates(rate).RunUntil(t.World, () => launcher.Fired > 0, 10) ?? double.NaN;
     }
@@ -67,7 +67,7 @@ public sealed class ObstacleFrameRateTests
     private static (int Burnt, double Checking) LaserPeriods(string rate)
     {
         using var t = new ObstacleTestWorld();
-        var laser = t.Spawn<LaserController>(GameTemplates.LaserLauncher, Vector3.Zero);
+        var laser = t.Spawn<LaserController>(ObstacleTemplates.LaserLauncher, Vector3.Zero);
         var target = t.Target("Target", new Vector3(0f, 2f, 0f), new Vector3(1f, 0.2f, 1f), hp: 1000);
         double checking = 0;
         new FrameRates(rate).Run(t.World, 14.0, dt =>
@@ -93,7 +93,7 @@ public sealed class ObstacleFrameRateTests
     private static int FieldBurns(string rate)
     {
         using var t = new ObstacleTestWorld(playerHp: 50);
-        t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, Vector3.Zero);
+        t.Spawn<DamageFieldObstacle>(ObstacleTemplates.DamageField, Vector3.Zero);
         t.PlacePlayer(new Vector3(0f, 4f, 0f));
         new FrameRates(rate).Run(t.World, 5.5);
         return 50 - t.PlayerHealth.HP;

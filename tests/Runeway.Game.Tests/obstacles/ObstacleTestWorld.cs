@@ -50,7 +50,7 @@ public sealed class ObstacleTestWorld : WorldTest
 
     public EnemyBolt Bolt(Vector3 position, Vector3 direction, float speed, HealthContainer? ignoring = null)
     {
-        var bolt = Spawn<EnemyBolt>(GameTemplates.EnemyBolt, position);
+        var bolt = Spawn<EnemyBolt>(ObstacleTemplates.EnemyBolt, position);
         bolt.Transform.Rotation = Runeway.Engine.Mathematics.Rotations.LookRotation(direction);
         bolt.Initialize(null, ignoring);
         bolt.ReleaseObject(speed);

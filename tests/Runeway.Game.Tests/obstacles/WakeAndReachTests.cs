@@ -12,7 +12,7 @@ public sealed class WakeAndReachTests
     public void An_enemy_woken_again_stops_its_running_cycle_and_starts_one_new_rhythm()
     {
         using var t = new ObstacleTestWorld(playerHp: 50);
-        var enemy = t.Spawn<EnemyControllerComponent>(GameTemplates.EnemyCaster, new Vector3(0f, 0f, 40f));
+        var enemy = t.Spawn<EnemyControllerComponent>(ObstacleTemplates.EnemyCaster, new Vector3(0f, 0f, 40f));
         var starts = new List<float>();
         int casts = 0;
         float time = 0f;
@@ -44,7 +44,7 @@ public sealed class WakeAndReachTests
     public void A_damage_field_strikes_only_as_far_as_its_ray_reaches(float beyond, int copiesIn10Frames)
     {
         using var t = new ObstacleTestWorld(playerHp: 50);
-        var field = t.Spawn<DamageFieldObstacle>(GameTemplates.DamageField, Vector3.Zero);
+        var field = t.Spawn<DamageFieldObstacle>(ObstacleTemplates.DamageField, Vector3.Zero);
         // The ray, 5 units long, meets the player's surface a radius short of its centre.
         t.PlacePlayer(new Vector3(0f, 5f + t.Rig.Collider.Radius + beyond, 0f));
         t.World.Step(Frame);
@@ -60,7 +60,7 @@ public sealed class WakeAndReachTests
     public void A_laser_emitter_touches_only_what_stands_within_its_ray(float beyond, bool touched)
     {
         using var t = new ObstacleTestWorld();
-        var laser = t.Spawn<LaserController>(GameTemplates.LaserLauncher, Vector3.Zero);
+        var laser = t.Spawn<LaserController>(ObstacleTemplates.LaserLauncher, Vector3.Zero);
         // A thin slab whose near face is the ray's length away (give or take), straight up the beam.
         float at = laser.MaxLaserLength + beyond + 0.1f;
         t.Target("Target", new Vector3(0f, at, 0f), new Vector3(1f, 0.2f, 1f), hp: 100);

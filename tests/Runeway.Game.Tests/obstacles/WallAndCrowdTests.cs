@@ -27,7 +27,7 @@ public sealed class WallAndCrowdTests
     public void A_woken_wall_breaks_when_shots_take_its_hit_points_to_its_death_level(int shots, bool standing, int hpLeft)
     {
         using var t = new ObstacleTestWorld();
-        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        var wall = t.Spawn<WallObstacle>(ObstacleTemplates.Wall, Vector3.Zero);
         wall.Activate();
 
         Shoot(t, shots);
@@ -41,7 +41,7 @@ public sealed class WallAndCrowdTests
     public void A_wall_hurt_before_its_part_wakes_breaks_like_a_woken_one()
     {
         using var t = new ObstacleTestWorld();
-        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        var wall = t.Spawn<WallObstacle>(ObstacleTemplates.Wall, Vector3.Zero);
 
         Shoot(t, WallTemplate.WallHitPoints);
 
@@ -53,7 +53,7 @@ public sealed class WallAndCrowdTests
     public void The_wall_hurts_a_body_that_runs_into_it_and_is_not_used_up()
     {
         using var t = new ObstacleTestWorld();
-        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        var wall = t.Spawn<WallObstacle>(ObstacleTemplates.Wall, Vector3.Zero);
         wall.Activate();
         var runner = t.World.CreateObject("Runner");
         runner.Transform.Position = new Vector3(0f, 0.7f, -3f);
@@ -88,7 +88,7 @@ public sealed class WallAndCrowdTests
     public void A_standing_wall_costs_the_runner_passing_it_one_hit_point_and_a_broken_one_nothing(int hz)
     {
         using var t = new ObstacleTestWorld();
-        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        var wall = t.Spawn<WallObstacle>(ObstacleTemplates.Wall, Vector3.Zero);
         wall.Activate();
 
         RunPast(t, hz);
@@ -107,7 +107,7 @@ public sealed class WallAndCrowdTests
     {
         using var t = new ObstacleTestWorld();
         t.PlacePlayer(new Vector3(0f, 20f, 0f));
-        var wall = t.Spawn<WallObstacle>(GameTemplates.Wall, Vector3.Zero);
+        var wall = t.Spawn<WallObstacle>(ObstacleTemplates.Wall, Vector3.Zero);
         wall.Activate();
         var bolt = t.Bolt(new Vector3(0f, 3f, -4f), Vector3.UnitZ, 10f);
         t.World.RunSeconds(1f);
@@ -119,7 +119,7 @@ public sealed class WallAndCrowdTests
     public void Waking_a_crowd_twice_sets_the_win_trigger_twice_on_every_body()
     {
         using var t = new ObstacleTestWorld();
-        var crowd = t.Spawn<Crowd>(GameTemplates.Crowd, Vector3.Zero);
+        var crowd = t.Spawn<Crowd>(ObstacleTemplates.Crowd, Vector3.Zero);
         var counts = new Dictionary<CrowdBody, int>();
         foreach (var body in crowd.Bodies)
         {
@@ -139,7 +139,7 @@ public sealed class WallAndCrowdTests
     public void Every_bystander_celebrates_with_one_of_its_own_animations_each_time()
     {
         using var t = new ObstacleTestWorld(seed: 7);
-        var group = t.Spawn<NPCVictoryActivatableObject>(GameTemplates.VictoryBystanders, Vector3.Zero);
+        var group = t.Spawn<NPCVictoryActivatableObject>(ObstacleTemplates.VictoryBystanders, Vector3.Zero);
         var picked = new List<string>();
         foreach (var npc in group.Npcs) npc.Animator!.TriggerSet += (_, name) => picked.Add(name);
 

@@ -82,7 +82,7 @@ public sealed class FallAndSpawnTests : WorldTest
     public void The_victory_beacon_drops_an_ember_now_and_then_that_falls_to_the_ground_and_glows_out()
     {
         GameTemplates.Register(World);
-        var beacon = World.Instantiate(World.Templates.Get(GameTemplates.VictoryBeacon), Vector3.Zero, Quaternion.Identity);
+        var beacon = World.Instantiate(World.Templates.Get(TrackTemplates.VictoryBeacon), Vector3.Zero, Quaternion.Identity);
         var ground = World.CreateObject("Ground");
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6f, 0.2f, 6f); c.Center = new Vector3(0f, -0.1f, 0f); });
         var spawner = beacon.GetComponentInChildren<CreateProjectile>()!;

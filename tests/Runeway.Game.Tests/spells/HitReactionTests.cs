@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.Rendering;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 using Runeway.Game.Tests.Support;
 
@@ -29,7 +30,7 @@ public sealed class HitReactionTests
         public Range()
         {
             GameTemplates.Register(World);
-            Wall = World.Instantiate(World.Templates.Get(GameTemplates.Wall), WallAt, Quaternion.Identity);
+            Wall = World.Instantiate(World.Templates.Get(ObstacleTemplates.Wall), WallAt, Quaternion.Identity);
             Health = Wall.GetComponent<HealthContainer>()!;
             Block = Wall.Transform.Find("Block")!;
             BlockMaterial = Block.GameObject.GetComponent<MeshRenderer>()!.Material;

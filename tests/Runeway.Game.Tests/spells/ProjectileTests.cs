@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Tests.Spells;
@@ -192,7 +193,7 @@ public sealed class ProjectileTests
     public void A_wall_takes_a_full_charge_and_a_minimum_shot_to_break()
     {
         using var rig = new SpellRig();
-        var wall = rig.World.Instantiate(rig.T(GameTemplates.Wall), new Vector3(0f, -0.7f, 6f), Quaternion.Identity);
+        var wall = rig.World.Instantiate(rig.T(ObstacleTemplates.Wall), new Vector3(0f, -0.7f, 6f), Quaternion.Identity);
         var health = wall.GetComponent<HealthContainer>()!;
         rig.Cast<AttackSpellComponent>(Core.SpellType.Attack);
         rig.Turn(300f, 20); // 2.5 turns' worth: the power stands at its cap of 2

@@ -19,7 +19,7 @@ public sealed class SpellContentTests : IDisposable
     public void The_shipped_magics_load_and_together_cast_every_spell_behaviour()
     {
         using var rig = new SpellRig();
-        var content = GameContent.Load(InstalledGame.ShippedContent, rig.World.Templates);
+        var content = GameAssets.Load(InstalledGame.ShippedContent, rig.World.Templates);
         var magics = content.All<MagicSO>().ToList();
         Assert.True(magics.Count >= 7);
         Assert.All(magics, m => Assert.Equal(3, m.Spells.Count));
@@ -80,7 +80,7 @@ public sealed class SpellContentTests : IDisposable
         Write("spells/guard.json", Guard);
         Write("magics/one.json", """{ "_itemID": 1, "_itemImageColor": "#FF8800", "_spellData": { "_attackSpell": "bolt", "_shieldSpell": "guard" } }""");
         Write(file, text);
-        var e = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder, rig.World.Templates));
+        var e = Assert.Throws<ContentException>(() => GameAssets.Load(ContentFolder, rig.World.Templates));
         Assert.Contains(where, e.Message);
         Assert.Contains(problem, e.Message);
     }
@@ -93,7 +93,7 @@ public sealed class SpellContentTests : IDisposable
         Write("spells/bolt.json", Bolt);
         Write("spells/guard.json", Guard);
         Write("magics/one.json", """{ "_itemID": 1, "_itemImageColor": "#FF8800", "_mainItemSprite": "Pattern5", "_spellData": { "_attackSpell": "bolt", "_shieldSpell": "guard", "_shieldCircleColor": [0, 0.5, 1, 0.5] } }""");
-        var magic = GameContent.Load(ContentFolder, rig.World.Templates).Find<MagicSO>("one")!;
+        var magic = GameAssets.Load(ContentFolder, rig.World.Templates).Find<MagicSO>("one")!;
         Assert.Equal("mx_1", magic.ItemID);
         Assert.Equal(Color.FromBytes(0xFF, 0x88, 0x00), magic.MagicColor);
         Assert.Equal(new Color(0f, 0.5f, 1f, 0.5f), magic.GetSpellColor(SpellType.Shield));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Spells;
 using Runeway.Game.Tests.Support;
 using Runeway.Game.Tracks;
@@ -56,7 +57,7 @@ public sealed class SpellLevelTests
     public void Charged_shots_break_a_wall_standing_in_their_way()
     {
         using var game = new AtFirstPart();
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(ObstacleTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
         for (int shot = 0; shot < 2 && wall.IsAlive; shot++)
         {
             game.Caster.StartCast(SpellType.Attack);
@@ -131,7 +132,7 @@ public sealed class SpellLevelTests
     public void The_laser_burns_through_a_wall_in_its_way()
     {
         using var game = new AtFirstPart("storm");
-        var wall = game.World.Instantiate(game.World.Templates.Get(GameTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
+        var wall = game.World.Instantiate(game.World.Templates.Get(ObstacleTemplates.Wall), game.OnTheLineOfFire(5f), Quaternion.Identity);
         game.Caster.StartCast(SpellType.Attack);
         game.Turn(360f, 120);
         Assert.False(wall.IsAlive);

@@ -42,7 +42,7 @@ public sealed class TransformationTests
     {
         using var rig = new SpellRig();
         var duo = new RotatingTunelDuoTrackPartData { toRotate = false, _mainPanelSettings = new PanelLongSettingsSO(), _secondaryPanelSettings = new PanelLongSettingsSO() };
-        var part = ActivePart<RotatingTunelDuoTrackPart>(rig, GameTemplates.DuoTunnel, duo);
+        var part = ActivePart<RotatingTunelDuoTrackPart>(rig, TrackTemplates.DuoTunnel, duo);
         part._sensetivity = sensitivity;
         part._ActivatePanels();
         var centre = part.PanelsManipulationTransformRoot!.Position;
@@ -57,9 +57,9 @@ public sealed class TransformationTests
     public void A_transformation_cast_keeps_turning_the_part_it_started_on()
     {
         using var rig = new SpellRig();
-        var first = ActivePart<OrbitalTrioTrackPanel>(rig, GameTemplates.OrbitalTrioRing, Orbital());
+        var first = ActivePart<OrbitalTrioTrackPanel>(rig, TrackTemplates.OrbitalTrioRing, Orbital());
         var spell = rig.Cast<TransformationSpellComponent>(SpellType.Transformation);
-        var second = ActivePart<OrbitalTrioTrackPanel>(rig, GameTemplates.OrbitalTrioRing, Orbital(), z: 20f);
+        var second = ActivePart<OrbitalTrioTrackPanel>(rig, TrackTemplates.OrbitalTrioRing, Orbital(), z: 20f);
         var secondBefore = second._panel_12h!.Transform.Position;
         var firstBefore = first._panel_12h!.Transform.Position;
         rig.Turn(90f, 4);
@@ -131,7 +131,7 @@ public sealed class TransformationTests
     public void A_full_turn_of_the_wheel_moves_the_contents_of_the_ring_one_panel_along(float speed, int step)
     {
         using var rig = SwapRig();
-        var ring = ActivePart<OrbitalTrioTrackPanel>(rig, GameTemplates.OrbitalTrioRing, Orbital());
+        var ring = ActivePart<OrbitalTrioTrackPanel>(rig, TrackTemplates.OrbitalTrioRing, Orbital());
         var panels = new[] { ring._panel_12h!, ring._panel_4h!, ring._panel_8h! };
         var places = panels.Select(p => ContentOf(p).Position).ToArray();
         var panelPlaces = panels.Select(p => p.Transform.Position).ToArray();
@@ -153,7 +153,7 @@ public sealed class TransformationTests
     {
         using var rig = SwapRig();
         var data = new OuterTunelTrackPartData { toRotate = false, _panel_3hData = new PanelLongSettingsSO(), _panel_6hData = new PanelLongSettingsSO(), _panel_9hData = new PanelLongSettingsSO() };
-        var tunnel = ActivePart<OuterTunelTrackPart>(rig, GameTemplates.OuterTunnel, data);
+        var tunnel = ActivePart<OuterTunelTrackPart>(rig, TrackTemplates.OuterTunnel, data);
         var panels = new[] { tunnel._panel_3hData!, tunnel._panel_6hData!, tunnel._panel_9hData! };
         var places = panels.Select(p => ContentOf(p).Position).ToArray();
         var spell = rig.Cast<RotateAndSwapSpellComponent>(SpellType.Transformation);
@@ -166,7 +166,7 @@ public sealed class TransformationTests
     public void Turning_slowly_only_rotates_and_swaps_once_per_full_turn()
     {
         using var rig = SwapRig();
-        ActivePart<OrbitalTrioTrackPanel>(rig, GameTemplates.OrbitalTrioRing, Orbital());
+        ActivePart<OrbitalTrioTrackPanel>(rig, TrackTemplates.OrbitalTrioRing, Orbital());
         var spell = rig.Cast<RotateAndSwapSpellComponent>(SpellType.Transformation);
         rig.Turn(360f, 7);
         Assert.Equal(0, spell.SwapCount);

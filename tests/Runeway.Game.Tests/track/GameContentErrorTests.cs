@@ -51,7 +51,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new());
 
-        var level = Assert.Single(GameContent.Load(ContentFolder).Levels);
+        var level = Assert.Single(GameAssets.Load(ContentFolder).Levels);
 
         Assert.Equal("first", level.AssetName);
         Assert.Equal("finish", level.FinishSettings!.AssetName);
@@ -133,7 +133,7 @@ public sealed class GameContentErrorTests : IDisposable
         using var t = new TrackTestWorld();
         Write(new() { [file] = text });
 
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder).Levels);
+        var error = Assert.Throws<ContentException>(() => GameAssets.Load(ContentFolder).Levels);
 
         Assert.True(expectedFile == error.File, $"{@case}: named {error.File} ({error.Message})");
         Assert.True(expectedField == error.Field, $"{@case}: named field \"{error.Field}\" ({error.Message})");
@@ -160,10 +160,10 @@ public sealed class GameContentErrorTests : IDisposable
 
         if (loads)
         {
-            Assert.Single(GameContent.Load(ContentFolder).Levels);
+            Assert.Single(GameAssets.Load(ContentFolder).Levels);
             return;
         }
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder));
+        var error = Assert.Throws<ContentException>(() => GameAssets.Load(ContentFolder));
         Assert.Equal("panels/pad.json", error.File);
     }
 
@@ -177,7 +177,7 @@ public sealed class GameContentErrorTests : IDisposable
     public void A_missing_content_folder_is_reported()
     {
         using var t = new TrackTestWorld();
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(ContentFolder).Levels);
+        var error = Assert.Throws<ContentException>(() => GameAssets.Load(ContentFolder).Levels);
         Assert.Contains(ContentFolder, error.Message);
     }
 }

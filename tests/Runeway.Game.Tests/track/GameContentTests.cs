@@ -12,7 +12,7 @@ public sealed class ShippedContentTests
     {
         using var t = new TrackTestWorld();
 
-        var levels = GameContent.Load(InstalledGame.ShippedContent).Levels;
+        var levels = GameAssets.Load(InstalledGame.ShippedContent).Levels;
 
         Assert.True(levels.Count >= 8, $"only {levels.Count} levels");
         Assert.Equal(Enumerable.Range(1, levels.Count), levels.Select(l => l.LevelID));
@@ -36,7 +36,7 @@ public sealed class ShippedContentTests
     public void Every_shipped_level_builds_without_errors_and_places_one_key()
     {
         using var t = new TrackTestWorld();
-        var levels = GameContent.Load(InstalledGame.ShippedContent).Levels.ToArray();
+        var levels = GameAssets.Load(InstalledGame.ShippedContent).Levels.ToArray();
         var builder = t.BuildScene(0, levels);
 
         for (int i = 0; i < levels.Length; i++)

@@ -29,7 +29,7 @@ public sealed class KeyPlacementTests
     public void A_shown_key_hangs_within_the_runners_reach_of_the_axis(string where, string slot, float turn)
     {
         using var t = new TrackTestWorld();
-        var key = t.T(GameTemplates.KeyPickup);
+        var key = t.T(EconomyTemplates.KeyPickup);
         var holder = slot switch
         {
             "main" => TrackTestWorld.LongPanel(main: key, keyPriority: 1),
@@ -41,28 +41,28 @@ public sealed class KeyPlacementTests
         string panel = words.Length > 1 ? words[1] : "";
         TrackPart part = words[0] switch
         {
-            "outer" => t.Part<OuterTunelTrackPart>(GameTemplates.OuterTunnel, new OuterTunelTrackPartData
+            "outer" => t.Part<OuterTunelTrackPart>(TrackTemplates.OuterTunnel, new OuterTunelTrackPartData
             {
                 toRotate = false,
                 _panel_3hData = panel == "3h" ? holder : null,
                 _panel_6hData = panel == "6h" ? holder : null,
                 _panel_9hData = panel == "9h" ? holder : null,
             }),
-            "duo" => t.Part<RotatingTunelDuoTrackPart>(GameTemplates.DuoTunnel, new RotatingTunelDuoTrackPartData
+            "duo" => t.Part<RotatingTunelDuoTrackPart>(TrackTemplates.DuoTunnel, new RotatingTunelDuoTrackPartData
             {
                 toRotate = false,
                 _mainPanelSettings = panel == "main" ? holder : null,
                 _secondaryPanelSettings = panel == "secondary" ? holder : null,
             }),
-            "trio" => t.Part<RotatingTunelTrioTrackPart>(GameTemplates.TrioTunnel, new RotatingTunelTrioTrackPartData
+            "trio" => t.Part<RotatingTunelTrioTrackPart>(TrackTemplates.TrioTunnel, new RotatingTunelTrioTrackPartData
             {
                 toRotate = false,
                 _mainPanelSettings = panel == "main" ? holder : null,
                 _secondaryPanelSettings = panel == "secondary" ? holder : null,
                 _thirdPanelSettings = panel == "third" ? holder : null,
             }),
-            "blade" => t.Part<RotatingDoubleBladeTrackPart>(GameTemplates.DoubleBlade, new RotatingDoubleBladeTrackPartData { _settings = holder }),
-            _ => t.Part<OrbitalTrioTrackPanel>(GameTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData
+            "blade" => t.Part<RotatingDoubleBladeTrackPart>(TrackTemplates.DoubleBlade, new RotatingDoubleBladeTrackPartData { _settings = holder }),
+            _ => t.Part<OrbitalTrioTrackPanel>(TrackTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData
             {
                 toRotate = false,
                 _panel_12hDataMain = panel == "12h" ? pad : null,

@@ -1,4 +1,5 @@
 using Runeway.Game.Economy;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.Tracks;
@@ -7,7 +8,7 @@ public sealed class PanelTests
 {
     private static PanelLong LongPanelOf(TrackTestWorld t, PanelLongSettingsSO settings)
     {
-        var part = t.Part<RotatingTunelDuoTrackPart>(GameTemplates.DuoTunnel, TrackTestWorld.Duo(settings).TrackPartMajorData);
+        var part = t.Part<RotatingTunelDuoTrackPart>(TrackTemplates.DuoTunnel, TrackTestWorld.Duo(settings).TrackPartMajorData);
         return (PanelLong)part.GetComponentsInChildren<PanelGeneric>()[0];
     }
 
@@ -16,9 +17,9 @@ public sealed class PanelTests
     {
         using var t = new TrackTestWorld();
         var panel = LongPanelOf(t, TrackTestWorld.LongPanel(
-            main: t.T(GameTemplates.Wall), close: t.T(GameTemplates.CrystalDecoration), far: t.T(GameTemplates.KeyPickup), keyPriority: 3));
+            main: t.T(ObstacleTemplates.Wall), close: t.T(TrackTemplates.CrystalDecoration), far: t.T(EconomyTemplates.KeyPickup), keyPriority: 3));
 
-        Assert.Equal([GameTemplates.Wall, GameTemplates.KeyPickup, GameTemplates.CrystalDecoration], panel.SpawnedObjects.Select(o => o.Name));
+        Assert.Equal([ObstacleTemplates.Wall, EconomyTemplates.KeyPickup, TrackTemplates.CrystalDecoration], panel.SpawnedObjects.Select(o => o.Name));
         Assert.Equal(["MainSpawnPoint", "FarSpawnPoint", "CloseSpawnPoint"], panel.SpawnedObjects.Select(o => o.Transform.Parent!.GameObject.Name));
         var key = panel.SpawnedObjects[1];
         Assert.False(key.ActiveSelf);
@@ -35,12 +36,12 @@ public sealed class PanelTests
     public void A_generic_panel_given_a_long_record_spawns_only_the_main_content()
     {
         using var t = new TrackTestWorld();
-        var ring = t.Part<OrbitalTrioTrackPanel>(GameTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData { toRotate = false });
+        var ring = t.Part<OrbitalTrioTrackPanel>(TrackTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData { toRotate = false });
         var panel = ring.GetComponentsInChildren<PanelGeneric>()[0];
 
-        panel.LoadData(TrackTestWorld.LongPanel(main: t.T(GameTemplates.Wall), close: t.T(GameTemplates.KeyPickup), far: t.T(GameTemplates.Wall)).PanelData);
+        panel.LoadData(TrackTestWorld.LongPanel(main: t.T(ObstacleTemplates.Wall), close: t.T(EconomyTemplates.KeyPickup), far: t.T(ObstacleTemplates.Wall)).PanelData);
 
-        Assert.Equal([GameTemplates.Wall], panel.SpawnedObjects.Select(o => o.Name));
+        Assert.Equal([ObstacleTemplates.Wall], panel.SpawnedObjects.Select(o => o.Name));
         Assert.False(panel.TrySpawnKey());
     }
 
@@ -48,10 +49,10 @@ public sealed class PanelTests
     {
         // main, close, far, authored priority, expected KeyPriority
         { null, null, null, 4, -1 },
-        { GameTemplates.Wall, null, null, 4, -1 },
-        { GameTemplates.KeyPickup, null, null, 0, 0 },
-        { GameTemplates.Wall, GameTemplates.KeyPickup, null, 2, 2 },
-        { null, null, GameTemplates.KeyPickup, 7, 7 },
+        { ObstacleTemplates.Wall, null, null, 4, -1 },
+        { EconomyTemplates.KeyPickup, null, null, 0, 0 },
+        { ObstacleTemplates.Wall, EconomyTemplates.KeyPickup, null, 2, 2 },
+        { null, null, EconomyTemplates.KeyPickup, 7, 7 },
     };
 
     [Theory]
@@ -105,7 +106,7 @@ public sealed class PanelTests
     public void Walls_are_woken_and_decoration_is_only_kept()
     {
         using var t = new TrackTestWorld();
-        var panel = LongPanelOf(t, TrackTestWorld.LongPanel(main: t.T(GameTemplates.Wall), far: t.T(GameTemplates.PillarDecoration)));
+        var panel = LongPanelOf(t, TrackTestWorld.LongPanel(main: t.T(ObstacleTemplates.Wall), far: t.T(TrackTemplates.PillarDecoration)));
 
         Assert.Equal(2, panel.SpawnedObjects.Count);
         var wall = Assert.Single(panel.ActivatableObjects);
@@ -117,10 +118,10 @@ public sealed class PanelTests
     public void A_key_on_a_turning_panel_stays_upright_and_faces_down_the_track()
     {
         using var t = new TrackTestWorld();
-        var part = t.Part<OuterTunelTrackPart>(GameTemplates.OuterTunnel, new OuterTunelTrackPartData
+        var part = t.Part<OuterTunelTrackPart>(TrackTemplates.OuterTunnel, new OuterTunelTrackPartData
         {
             rotationMainRootSpeed = 25f,
-            _panel_3hData = TrackTestWorld.LongPanel(main: t.T(GameTemplates.KeyPickup), keyPriority: 1),
+            _panel_3hData = TrackTestWorld.LongPanel(main: t.T(EconomyTemplates.KeyPickup), keyPriority: 1),
         });
         part.SpawnKey();
 

@@ -1,5 +1,6 @@
 using Runeway.Game.Tracks;
 using static Runeway.Game.Tests.Tracks.TrackTestWorld;
+using Runeway.Game.Obstacles;
 
 namespace Runeway.Game.Tests.Tracks;
 
@@ -11,12 +12,12 @@ public sealed class RotationTests
 
     private static TrackPart Make(TrackTestWorld t, Kind kind, float speed, bool toRotate, float start = 0f) => kind switch
     {
-        Kind.Outer => t.Part<OuterTunelTrackPart>(GameTemplates.OuterTunnel, new OuterTunelTrackPartData { rotationMainRootSpeed = speed, toRotate = toRotate }),
-        Kind.Duo => t.Part<RotatingTunelDuoTrackPart>(GameTemplates.DuoTunnel,
+        Kind.Outer => t.Part<OuterTunelTrackPart>(TrackTemplates.OuterTunnel, new OuterTunelTrackPartData { rotationMainRootSpeed = speed, toRotate = toRotate }),
+        Kind.Duo => t.Part<RotatingTunelDuoTrackPart>(TrackTemplates.DuoTunnel,
             new RotatingTunelDuoTrackPartData { rotationRootSpeed = speed, toRotate = toRotate, startRotationRootPosition = start }),
-        Kind.Trio => t.Part<RotatingTunelTrioTrackPart>(GameTemplates.TrioTunnel,
+        Kind.Trio => t.Part<RotatingTunelTrioTrackPart>(TrackTemplates.TrioTunnel,
             new RotatingTunelTrioTrackPartData { rotationRootSpeed = speed, toRotate = toRotate, startRotationRootPosition = start }),
-        _ => t.Part<OrbitalTrioTrackPanel>(GameTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData { rotationRootSpeed = speed, toRotate = toRotate }),
+        _ => t.Part<OrbitalTrioTrackPanel>(TrackTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData { rotationRootSpeed = speed, toRotate = toRotate }),
     };
 
     private static float PanelsAngle(TrackPart part) => AngleAboutZ(part.PanelsManipulationTransformRoot!.LocalRotation);
@@ -69,7 +70,7 @@ public sealed class RotationTests
     public void An_outer_tunnel_scales_its_idle_turn_by_its_sensitivity()
     {
         using var t = new TrackTestWorld();
-        var part = t.World.Instantiate(t.T(GameTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
+        var part = t.World.Instantiate(t.T(TrackTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
         part._sensetivity = 2f;
         part.Initialize(new OuterTunelTrackPartData { rotationMainRootSpeed = 30f }, _ => { });
 
@@ -102,8 +103,8 @@ public sealed class RotationTests
     public void A_trio_tunnel_given_a_duo_record_leaves_its_third_panel_empty()
     {
         using var t = new TrackTestWorld();
-        var wall = t.T(GameTemplates.Wall);
-        var part = t.Part<RotatingTunelTrioTrackPart>(GameTemplates.TrioTunnel, Duo(LongPanel(main: wall), LongPanel(main: wall)).TrackPartMajorData);
+        var wall = t.T(ObstacleTemplates.Wall);
+        var part = t.Part<RotatingTunelTrioTrackPart>(TrackTemplates.TrioTunnel, Duo(LongPanel(main: wall), LongPanel(main: wall)).TrackPartMajorData);
 
         var counts = part._Panels.Select(p => p.SpawnedObjects.Count);
 
@@ -122,8 +123,8 @@ public sealed class RotationTests
     public void A_duo_tunnel_loads_only_the_panels_whose_settings_are_set(bool main, bool secondary, int[] expected)
     {
         using var t = new TrackTestWorld();
-        var wall = t.T(GameTemplates.Wall);
-        var part = t.Part<RotatingTunelDuoTrackPart>(GameTemplates.DuoTunnel,
+        var wall = t.T(ObstacleTemplates.Wall);
+        var part = t.Part<RotatingTunelDuoTrackPart>(TrackTemplates.DuoTunnel,
             Duo(main ? LongPanel(main: wall) : null, secondary ? LongPanel(main: wall) : null).TrackPartMajorData);
 
         Assert.Equal(expected, part._Panels.Select(p => p.SpawnedObjects.Count));
@@ -133,14 +134,14 @@ public sealed class RotationTests
     public void An_orbital_ring_loads_its_panels_only_from_its_own_record()
     {
         using var t = new TrackTestWorld();
-        var ring = t.Part<OrbitalTrioTrackPanel>(GameTemplates.OrbitalTrioRing, new RotatingOrbitalGenericTrackPartData { toRotate = false });
+        var ring = t.Part<OrbitalTrioTrackPanel>(TrackTemplates.OrbitalTrioRing, new RotatingOrbitalGenericTrackPartData { toRotate = false });
         Assert.False(ring.IsDataMajor);
 
-        var full = t.Part<OrbitalTrioTrackPanel>(GameTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData
+        var full = t.Part<OrbitalTrioTrackPanel>(TrackTemplates.OrbitalTrioRing, new OrbitalTrioTrackPanelData
         {
             toRotate = false,
-            _panel_12hDataMain = GenericPanel(t.T(GameTemplates.Wall)),
-            _panel_8hDataFar = GenericPanel(t.T(GameTemplates.RuneDecoration)),
+            _panel_12hDataMain = GenericPanel(t.T(ObstacleTemplates.Wall)),
+            _panel_8hDataFar = GenericPanel(t.T(TrackTemplates.RuneDecoration)),
         });
         Assert.True(full.IsDataMajor);
         Assert.Equal([1, 0, 1], full._Panels.Select(p => p.SpawnedObjects.Count));
@@ -153,7 +154,7 @@ public sealed class ManipulationTests
     public void Before_activation_a_turn_does_nothing()
     {
         using var t = new TrackTestWorld();
-        var part = t.Part<RotatingTunelDuoTrackPart>(GameTemplates.DuoTunnel, Duo().TrackPartMajorData);
+        var part = t.Part<RotatingTunelDuoTrackPart>(TrackTemplates.DuoTunnel, Duo().TrackPartMajorData);
         var before = part._Panels.Select(p => p.Transform.Position).ToArray();
 
         part.Manipulate(10f);
@@ -167,7 +168,7 @@ public sealed class ManipulationTests
     public void With_sensitivity_2_a_turn_of_10_turns_the_panels_20_degrees_around_the_panels_root()
     {
         using var t = new TrackTestWorld();
-        var part = t.World.Instantiate(t.T(GameTemplates.DuoTunnel)).GetComponent<RotatingTunelDuoTrackPart>()!;
+        var part = t.World.Instantiate(t.T(TrackTemplates.DuoTunnel)).GetComponent<RotatingTunelDuoTrackPart>()!;
         part._sensetivity = 2f;
         part.Initialize(Duo().TrackPartMajorData, _ => { });
         var pivot = part.PanelsManipulationTransformRoot!;
@@ -188,7 +189,7 @@ public sealed class ManipulationTests
     public void On_an_outer_tunnel_the_panels_turn_against_the_spell_while_the_panels_root_turns_with_it()
     {
         using var t = new TrackTestWorld();
-        var part = t.World.Instantiate(t.T(GameTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
+        var part = t.World.Instantiate(t.T(TrackTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
         part._sensetivity = 2f;
         part.Initialize(new OuterTunelTrackPartData { toRotate = false }, _ => { });
         var panelsRoot = part.PanelsManipulationTransformRoot!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.Tracks;
@@ -22,7 +23,7 @@ public sealed class TrackBuilderTests
     {
         using var t = new TrackTestWorld();
         var entries = lengths.Select((len, i) => new TrackPartInitializeData(
-            t.T(isPart[i] ? GameTemplates.DuoTunnel : TrackTestWorld.NotAPart), TrackTestWorld.Duo(), len)).ToArray();
+            t.T(isPart[i] ? TrackTemplates.DuoTunnel : TrackTestWorld.NotAPart), TrackTestWorld.Duo(), len)).ToArray();
 
         var builder = t.BuildScene(0, t.Level(entries));
 
@@ -48,10 +49,10 @@ public sealed class TrackBuilderTests
 
     public static TheoryData<SuperObstacle, bool, Vector3, string, Vector3> SuperObstacles => new()
     {
-        { SuperObstacle.Laser, true, Vector3.Zero, GameTemplates.LaserSuperObstacle, new(3.82f, 0.5f, 6.5f) },
-        { SuperObstacle.DamageField, true, Vector3.Zero, GameTemplates.DamageFieldSuperObstacle, new(0f, -2.5f, 6.5f) },
-        { SuperObstacle.Laser, false, new(1f, 2f, 3f), GameTemplates.LaserSuperObstacle, new(1f, 2f, 3f) },
-        { SuperObstacle.DamageField, false, new(-1f, 0f, 9f), GameTemplates.DamageFieldSuperObstacle, new(-1f, 0f, 9f) },
+        { SuperObstacle.Laser, true, Vector3.Zero, ObstacleTemplates.LaserSuperObstacle, new(3.82f, 0.5f, 6.5f) },
+        { SuperObstacle.DamageField, true, Vector3.Zero, ObstacleTemplates.DamageFieldSuperObstacle, new(0f, -2.5f, 6.5f) },
+        { SuperObstacle.Laser, false, new(1f, 2f, 3f), ObstacleTemplates.LaserSuperObstacle, new(1f, 2f, 3f) },
+        { SuperObstacle.DamageField, false, new(-1f, 0f, 9f), ObstacleTemplates.DamageFieldSuperObstacle, new(-1f, 0f, 9f) },
     };
 
     [Theory]
@@ -60,8 +61,8 @@ public sealed class TrackBuilderTests
         SuperObstacle kind, bool defaultPosition, Vector3 authored, string template, Vector3 expected)
     {
         using var t = new TrackTestWorld();
-        var first = new TrackPartInitializeData(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(), 10f);
-        var second = new TrackPartInitializeData(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(), 10f)
+        var first = new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 10f);
+        var second = new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 10f)
         {
             superObstacle = kind,
             defaultPosition = defaultPosition,
@@ -100,7 +101,7 @@ public sealed class TrackBuilderTests
 
     /// <summary>A duo tunnel whose main panel carries a key at <paramref name="priority"/>.</summary>
     private static TrackPartInitializeData KeyPart(TrackTestWorld t, int priority) =>
-        new(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(TrackTestWorld.LongPanel(main: t.T(GameTemplates.KeyPickup), keyPriority: priority)), 13f);
+        new(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(TrackTestWorld.LongPanel(main: t.T(EconomyTemplates.KeyPickup), keyPriority: priority)), 13f);
 
     private static int[] VisibleKeyParts(TrackTestWorld t) =>
         t.Track!.TrackParts.Select((p, i) => (p, i))
@@ -178,7 +179,7 @@ public sealed class TrackBuilderTests
     public void A_part_with_data_of_another_type_stops_the_build_and_no_key_is_placed()
     {
         using var t = new TrackTestWorld();
-        var wrong = new TrackPartInitializeData(t.T(GameTemplates.OuterTunnel), TrackTestWorld.Duo(), 13f);
+        var wrong = new TrackPartInitializeData(t.T(TrackTemplates.OuterTunnel), TrackTestWorld.Duo(), 13f);
 
         t.BuildScene(0, t.Level(KeyPart(t, 1), wrong, KeyPart(t, 1)));
         var failure = Assert.Throws<Engine.Core.CallbackFailedException>(() => t.World.Step(0.016f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
+using Runeway.Game.Obstacles;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.Tests.Tracks;
@@ -23,8 +24,8 @@ public sealed class TrackPartTests
     public void KeyMaxPriority_is_the_best_priority_among_panels_that_hold_a_key(int firstPriority, bool firstHasKey, int secondPriority, bool secondHasKey, int expected)
     {
         using var t = new TrackTestWorld();
-        var key = t.T(GameTemplates.KeyPickup);
-        var wall = t.T(GameTemplates.Wall);
+        var key = t.T(EconomyTemplates.KeyPickup);
+        var wall = t.T(ObstacleTemplates.Wall);
         var settings = TrackTestWorld.Duo(
             TrackTestWorld.LongPanel(main: firstHasKey ? key : wall, keyPriority: firstPriority),
             TrackTestWorld.LongPanel(main: secondHasKey ? key : wall, keyPriority: secondPriority));
@@ -45,7 +46,7 @@ public sealed class TrackPartTests
     public void The_key_shows_on_the_best_panel_and_on_the_first_listed_among_equals()
     {
         using var t = new TrackTestWorld();
-        var key = t.T(GameTemplates.KeyPickup);
+        var key = t.T(EconomyTemplates.KeyPickup);
         var data = new RotatingTunelTrioTrackPartData
         {
             toRotate = false,
@@ -53,7 +54,7 @@ public sealed class TrackPartTests
             _secondaryPanelSettings = TrackTestWorld.LongPanel(main: key, keyPriority: 4),
             _thirdPanelSettings = TrackTestWorld.LongPanel(main: key, keyPriority: 4),
         };
-        var part = t.Part<RotatingTunelTrioTrackPart>(GameTemplates.TrioTunnel, data);
+        var part = t.Part<RotatingTunelTrioTrackPart>(TrackTemplates.TrioTunnel, data);
 
         part.SpawnKey();
 
@@ -66,8 +67,8 @@ public sealed class TrackPartTests
     public void Data_of_another_part_type_is_refused_with_an_error_line_and_loads_no_panels()
     {
         using var t = new TrackTestWorld();
-        var part = t.World.Instantiate(t.T(GameTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
-        var wrong = TrackTestWorld.Duo(TrackTestWorld.LongPanel(main: t.T(GameTemplates.Wall))).TrackPartMajorData;
+        var part = t.World.Instantiate(t.T(TrackTemplates.OuterTunnel)).GetComponent<OuterTunelTrackPart>()!;
+        var wrong = TrackTestWorld.Duo(TrackTestWorld.LongPanel(main: t.T(ObstacleTemplates.Wall))).TrackPartMajorData;
 
         Assert.Throws<NotImplementedException>(() => part.Initialize(wrong, _ => { }));
 
@@ -81,7 +82,7 @@ public sealed class TrackPartTests
     public void The_part_the_player_entered_last_is_the_active_transformable_and_holds_the_respawn_point()
     {
         using var t = new TrackTestWorld();
-        var entry = () => new TrackPartInitializeData(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
+        var entry = () => new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
         t.BuildScene(0, t.Level(entry(), entry()));
         var track = t.Track!;
         var (a, b) = (track.TrackParts[0], track.TrackParts[1]);
@@ -103,7 +104,7 @@ public sealed class TrackPartTests
     public void A_spell_started_after_entering_two_parts_turns_the_second_one()
     {
         using var t = new TrackTestWorld();
-        var entry = () => new TrackPartInitializeData(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
+        var entry = () => new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
         t.BuildScene(0, t.Level(entry(), entry()));
         var (a, b) = (t.Track!.TrackParts[0], t.Track.TrackParts[1]);
         a.PartRoot!._OnPlayerEnter();
@@ -123,7 +124,7 @@ public sealed class TrackPartTests
     public void The_closest_part_is_found_by_its_root_and_the_list_is_sorted_by_distance()
     {
         using var t = new TrackTestWorld();
-        var entry = () => new TrackPartInitializeData(t.T(GameTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
+        var entry = () => new TrackPartInitializeData(t.T(TrackTemplates.DuoTunnel), TrackTestWorld.Duo(), 13f);
         t.BuildScene(0, t.Level(entry(), entry(), entry()));
         var parts = t.Track!.TrackParts.ToArray();
         var probe = t.World.CreateObject("Probe").Transform;
@@ -159,7 +160,7 @@ public sealed class TrackPartTests
     {
         // finish object template (null: none), activations of a counter on it after entering
         { null, 0 },
-        { GameTemplates.VictoryBeacon, 0 },
+        { TrackTemplates.VictoryBeacon, 0 },
         { TrackTestWorld.ActivatableFinishObject, 1 },
         { TrackTestWorld.ActivatableOnlyBelowRoot, 0 },
     };

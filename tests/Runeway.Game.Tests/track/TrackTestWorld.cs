@@ -42,15 +42,15 @@ public sealed class TrackTestWorld : WorldTest
         Builder = World.CreateObject("TrackBuilder").AddComponent<TrackBuilder>(b =>
         {
             b._track = track;
-            b._laserTemplate = T(GameTemplates.LaserSuperObstacle);
-            b._damageFieldTemplate = T(GameTemplates.DamageFieldSuperObstacle);
-            b._tutorialPlaceTemplate = T(GameTemplates.TutorialPlace);
+            b._laserTemplate = T(ObstacleTemplates.LaserSuperObstacle);
+            b._damageFieldTemplate = T(ObstacleTemplates.DamageFieldSuperObstacle);
+            b._tutorialPlaceTemplate = T(GameFlowTemplates.TutorialPlace);
         });
         return Builder;
     }
 
     public FinishPartSettingsSO Finish(Template? finishObject = null) =>
-        new() { AssetName = "finish", _partData = new FinishTrackPartData { _finishTrackPartTemplate = T(GameTemplates.FinishGate), _finishObject = finishObject } };
+        new() { AssetName = "finish", _partData = new FinishTrackPartData { _finishTrackPartTemplate = T(TrackTemplates.FinishGate), _finishObject = finishObject } };
 
     public TrackInfoSO Level(params TrackPartInitializeData[] entries) =>
         new() { _trackPartInitializerList = [.. entries], _finishPartSettings = Finish() };

@@ -40,7 +40,7 @@ internal static class BoltTemplates
         root.AddComponent<Rigidbody>(b => b.UseGravity = false);
         // A shot stopped by the player's shield ends the shield lesson.
         var dealer = root.AddComponent<TutorialProjectile>(d => d._mainCollider = collider);
-        var burst = root.World.Templates.Get(GameTemplates.BoltBurst);
+        var burst = root.World.Templates.Get(ObstacleTemplates.BoltBurst);
         root.AddComponent<EnemyBolt>(p =>
         {
             p._damageDealerComponent = dealer;

@@ -72,7 +72,7 @@ internal static class DamageFieldTemplate
             c.Center = new Vector3(0f, ZoneSize.Y * 0.5f, 0f);
         });
         var detector = zone.GameObject.AddComponent<PlayerDetector>();
-        var spark = root.World.Templates.Get(GameTemplates.FieldSpark);
+        var spark = root.World.Templates.Get(ObstacleTemplates.FieldSpark);
         root.AddComponent<DamageFieldObstacle>(f =>
         {
             f._playerDetector = detector;

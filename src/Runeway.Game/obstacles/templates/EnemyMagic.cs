@@ -17,8 +17,8 @@ internal static class EnemyMagic
         var attack = new SpellSO
         {
             _spellType = SpellType.Attack,
-            _component = world.Templates.Get(GameTemplates.EnemyAttackSpell),
-            _mainConnectedTemplateObject = world.Templates.Get(GameTemplates.EnemyBolt),
+            _component = world.Templates.Get(ObstacleTemplates.EnemyAttackSpell),
+            _mainConnectedTemplateObject = world.Templates.Get(ObstacleTemplates.EnemyBolt),
             AssetName = "enemy_bolt",
         };
         magic = new MagicSO

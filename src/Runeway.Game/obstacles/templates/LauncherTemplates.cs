@@ -46,8 +46,8 @@ internal static class LauncherTemplates
         var world = root.World;
         root.AddComponent<ActivatableProjectile>(a =>
         {
-            a._projectileTemplate = world.Templates.Get(GameTemplates.LauncherOrb);
-            a._precastingParticleTemplate = world.Templates.Get(GameTemplates.ChargeSparks);
+            a._projectileTemplate = world.Templates.Get(ObstacleTemplates.LauncherOrb);
+            a._precastingParticleTemplate = world.Templates.Get(ObstacleTemplates.ChargeSparks);
             a._projectileSpawnPoint = muzzle;
             a._indicator = indicator;
         });

@@ -27,6 +27,9 @@ public static class SpellSprites
 
     public static IEnumerable<string> Names => s_sprites.Keys;
 
+    /// <summary>Every sprite by name, for the content loader.</summary>
+    public static IReadOnlyDictionary<string, Sprite> All => s_sprites;
+
     public static bool TryGet(string name, out Sprite sprite) => s_sprites.TryGetValue(name, out sprite!);
 
     public static Sprite Get(string name) =>

@@ -51,7 +51,7 @@ internal static class DecorationTemplates
         Shapes.Ring(band, "Ring", 0f, 0.7f, 0.08f, GamePalette.CyanGlow(), segments: 16);
         // Now and then an ember drops from the crystal's tip and falls to the ground.
         var spout = Shapes.Node(t, "EmberSpout", new Vector3(0f, EmberSpoutHeight, 0f));
-        var ember = root.World.Templates.Get(GameTemplates.BeaconEmber);
+        var ember = root.World.Templates.Get(TrackTemplates.BeaconEmber);
         spout.GameObject.AddComponent<CreateProjectile>(c =>
         {
             c.Fireball = ember;
