@@ -189,21 +189,21 @@ public sealed class Log
                     digits++;
                 }
                 if (digits == 0 || j >= format.Length || index >= count) return false;
-                var spec = ReadOnlySpan<char>.Empty;
+                var itemFormat = ReadOnlySpan<char>.Empty;
                 if (format[j] == ':')
                 {
                     int close = format.IndexOfAny(['{', '}'], j + 1);
                     if (close < 0 || format[close] != '}') return false;
-                    spec = format.AsSpan(j + 1, close - j - 1);
+                    itemFormat = format.AsSpan(j + 1, close - j - 1);
                     j = close;
                 }
                 if (format[j] != '}') return false;
                 bool ok = index switch
                 {
-                    0 => AppendValue(a0, spec),
-                    1 => AppendValue(a1, spec),
-                    2 => AppendValue(a2, spec),
-                    _ => AppendValue(a3, spec),
+                    0 => AppendValue(a0, itemFormat),
+                    1 => AppendValue(a1, itemFormat),
+                    2 => AppendValue(a2, itemFormat),
+                    _ => AppendValue(a3, itemFormat),
                 };
                 if (!ok) return false;
                 i = j;
@@ -224,10 +224,10 @@ public sealed class Log
             _length += text.Length;
         }
 
-        private bool AppendValue<T>(T value, ReadOnlySpan<char> spec)
+        private bool AppendValue<T>(T value, ReadOnlySpan<char> itemFormat)
         {
             // No type test on the value itself: without the optimiser each one would box a struct.
-            if (typeof(T).IsValueType) return AppendFormatted(value, spec, ValueText<T>.TryFormat);
+            if (typeof(T).IsValueType) return AppendFormatted(value, itemFormat, ValueText<T>.TryFormat);
             object? reference = Unsafe.As<T, object?>(ref value);
             switch (reference)
             {
@@ -239,7 +239,7 @@ public sealed class Log
                 case ISpanFormattable formattable:
                     for (int attempt = 0; attempt < 8; attempt++)
                     {
-                        if (formattable.TryFormat(_buffer.AsSpan(_length), out int written, spec, CultureInfo.InvariantCulture))
+                        if (formattable.TryFormat(_buffer.AsSpan(_length), out int written, itemFormat, CultureInfo.InvariantCulture))
                         {
                             _length += written;
                             return true;
@@ -254,11 +254,11 @@ public sealed class Log
             }
         }
 
-        private bool AppendFormatted<T>(T value, ReadOnlySpan<char> spec, ValueText<T>.Formatter format)
+        private bool AppendFormatted<T>(T value, ReadOnlySpan<char> itemFormat, ValueText<T>.Formatter format)
         {
             for (int attempt = 0; attempt < 8; attempt++)
             {
-                if (format(value, _buffer.AsSpan(_length), out int written, spec))
+                if (format(value, _buffer.AsSpan(_length), out int written, itemFormat))
                 {
                     _length += written;
                     return true;

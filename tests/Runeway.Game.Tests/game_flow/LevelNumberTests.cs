@@ -7,7 +7,7 @@ namespace Runeway.Game.Tests.GameFlow;
 
 /// <summary>
 /// The level number on the start and win screens counts the levels played: past the last level,
-/// while the last six repeat, it goes on 21, 22, ... though the stored index cycles as designed.
+/// while the last six repeat, it goes on 21, 22, ... though the stored index cycles as it always has.
 /// </summary>
 public sealed class LevelNumberTests
 {
