@@ -62,11 +62,13 @@ internal sealed class KeysAndPadFinger
             targets = Targets(wheel);
             controls = Read();
         }
-        else if (enabled && ScreenButton.TryFind(world, out var button))
+        else if (enabled && (_keepMovingKey || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown)))
+            && ScreenButton.TryFind(world, out var button))
         {
+            // Searched only on a press: the screen's objects are walked for it.
             targets.ScreenButtonShown = true;
             targets.ScreenButton = button.Center;
-            controls.KeepMovingPressed = _keepMovingKey || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+            controls.KeepMovingPressed = true;
         }
         _spellKey = -1;
         _keepMovingKey = false;

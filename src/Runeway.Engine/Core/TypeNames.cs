@@ -11,5 +11,5 @@ internal static class TypeNames
 {
     private static readonly ConcurrentDictionary<Type, string> s_names = new();
 
-    public static string Of(Type type) => s_names.TryGetValue(type, out var name) ? name : s_names.GetOrAdd(type, static t => t.Name);
+    public static string Of(Type type) => s_names.GetOrAdd(type, static t => t.Name);
 }

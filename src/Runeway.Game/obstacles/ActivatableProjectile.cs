@@ -79,7 +79,6 @@ public class ActivatableProjectile : ActivatableObstacleObject
         if (_precastingParticleTemplate is { } template && _spawnTransform is not null)
         {
             effect = Copies.Take(World, template, _spawnTransform);
-            _chargeEffects.Clear();
             CollectParticles(effect.Transform, _chargeEffects);
             foreach (var particles in _chargeEffects)
             {

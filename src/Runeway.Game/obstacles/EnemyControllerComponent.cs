@@ -146,28 +146,23 @@ public class EnemyControllerComponent : ActivatableObstacleObject
             _castsStarted++;
             _spellCaster?.StartCast(SpellType.Attack);
             float spent = 0f;
-            bool animated = false;
+            StartAnimation(stretch);
             while (spent < _castTime)
             {
                 _spellCaster?.CastingDelta(CastingSpeedPerCastTime / _castTime);
                 spent += World.Time.DeltaTime * clockRate;
                 _indicator?.SetFillValue(spent / _castTime);
-                if (!animated) animated = StartAnimation(stretch);
                 yield return null;
             }
             _spellCaster?.StopCasting(true);
             _indicator?.SetFillValue(0f);
-            if (!animated) StartAnimation(stretch);
             yield return _untilNextCycle;
         }
     }
 
     /// <summary>The pose follows the cast's first stretch, as it always has.</summary>
-    private bool StartAnimation(float stretch)
-    {
+    private void StartAnimation(float stretch) =>
         _animator?.StartCastAnimation(_castTime * CastAnimationStretch * stretch, _afterTime);
-        return true;
-    }
 
     private void _OnDead()
     {

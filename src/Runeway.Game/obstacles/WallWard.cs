@@ -14,13 +14,9 @@ public class WallWard : Component
 {
     internal DamageDealerComponent? _dealer;
 
-    /// <summary>Runners hurt by this ward since it was made.</summary>
-    public int Strikes { get; private set; }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (_dealer is null || other.GameObject.GetComponent<PlayerComponent>() is null) return;
-        Strikes++;
         _dealer.Touch(other.GameObject);
     }
 }

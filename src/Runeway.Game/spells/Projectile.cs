@@ -144,9 +144,6 @@ public class Projectile : AttackObject
         StartLifeTimer();
     }
 
-    /// <summary>Whether the life timer runs (the shot is in flight and has not exploded).</summary>
-    public bool IsLifeTimerRunning => !double.IsNaN(_explodeAt);
-
     /// <summary>
     /// The life timer is kept as a time to explode at rather than a timed sequence, since every shot
     /// starts one: like a sequence's wait it never ends in the frame it began, and it stops when

@@ -27,8 +27,7 @@ public class TransformationSpellComponent : SpellComponent
     {
         _spellPower = StartPower;
         var track = World.FindFirst<Track>();
-        if (track is null) World.Log.Info(">>>{0}>>> track {1}", this, "none");
-        else World.Log.Info(">>>{0}>>> track {1}", this, track);
+        World.Log.Info(">>>{0}>>> track {1}", this, (object?)track ?? "none");
         _transformableObject = track?.GetPlayerActiveTransformableObject();
         if (_transformableObject is null)
         {

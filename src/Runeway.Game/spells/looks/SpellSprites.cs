@@ -30,8 +30,6 @@ public static class SpellSprites
     /// <summary>Every sprite by name, for the content loader.</summary>
     public static IReadOnlyDictionary<string, Sprite> All => s_sprites;
 
-    public static bool TryGet(string name, out Sprite sprite) => s_sprites.TryGetValue(name, out sprite!);
-
     public static Sprite Get(string name) =>
         s_sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No spell sprite named '{name}'.");
 
