@@ -83,6 +83,9 @@ public sealed partial class World : IDisposable
     /// <summary>The log file in the data folder when <see cref="WorldOptions.LogToFile"/> is set.</summary>
     public const string LogFileName = "log.txt";
 
+    /// <summary>How long disposing waits for file writes in progress.</summary>
+    public static readonly TimeSpan PendingWritesTimeout = TimeSpan.FromSeconds(5);
+
     /// <summary>
     /// Raised once when the world is disposed (the game quits: window closed, terminated), with
     /// the world current and before the preference store is flushed: the last chance to store
@@ -157,6 +160,8 @@ public sealed partial class World : IDisposable
         _stallGuard?.Dispose();
         RaiseQuitting();
         lock (_frameGate) _disposed = true;
+        // Saves still on their way (item files) land before the run ends.
+        if (!Files.WaitForPendingWrites(PendingWritesTimeout)) Log.Warning("Some saves were still being written when the run ended.");
         Prefs.Flush();
         if (_endedHow is not null) _fileLog?.WriteRunEnded(_endedHow);
         _fileLog?.Dispose();

@@ -17,6 +17,8 @@ public sealed class DataFiles
 {
     private static readonly StringComparison PathComparison = DataFolders.PathComparison;
 
+    private readonly HashSet<Task> _pendingWrites = new();
+
     public DataFiles(string root) => PersistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
     /// <summary>Full path of the data folder (without a trailing separator).</summary>
@@ -86,7 +88,35 @@ public sealed class DataFiles
         ArgumentNullException.ThrowIfNull(text);
         string full = FileTarget(path);
         var bytes = AtomicFile.Utf8NoBom.GetBytes(text);
-        await AtomicFile.WriteAsync(full, bytes, WriteHook, cancellation).ConfigureAwait(false);
+        var write = AtomicFile.WriteAsync(full, bytes, WriteHook, cancellation);
+        lock (_pendingWrites) _pendingWrites.Add(write);
+        try
+        {
+            await write.ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_pendingWrites) _pendingWrites.Remove(write);
+        }
+    }
+
+    /// <summary>Writes started and not finished yet.</summary>
+    public int PendingWrites
+    {
+        get { lock (_pendingWrites) return _pendingWrites.Count; }
+    }
+
+    /// <summary>
+    /// Blocks until the writes in progress have finished (their results are not looked at), or
+    /// <paramref name="timeout"/> has passed: a game that quits lets its last saves land. False on timeout.
+    /// </summary>
+    public bool WaitForPendingWrites(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (_pendingWrites) pending = [.. _pendingWrites];
+        if (pending.Length == 0) return true;
+        try { return Task.WaitAll(pending, timeout); }
+        catch (AggregateException) { return true; }
     }
 
     /// <summary>
@@ -103,6 +133,72 @@ public sealed class DataFiles
         catch (System.Text.DecoderFallbackException e)
         {
             throw new InvalidDataException($"{full} is not UTF-8 text: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// The whole file as text, refused with <see cref="InvalidDataException"/> naming the file when
+    /// it holds more than <paramref name="maxBytes"/> bytes (counted while reading, whatever length
+    /// the file claims) or is not a regular file (a pipe or a device would block or never end).
+    /// </summary>
+    public async Task<string> ReadAllTextAsync(string path, int maxBytes, CancellationToken cancellation = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        string full = FileTarget(path);
+        var info = new FileInfo(full);
+        if (!info.Exists) throw new FileNotFoundException($"Could not find file '{full}'.", full);
+        if (!UnixKind.IsRegularFile(full))
+        {
+            throw new InvalidDataException($"{full} is not a regular file.");
+        }
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        using var content = new MemoryStream();
+        var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, useAsync: true);
+        await using (stream.ConfigureAwait(false))
+        {
+            int read;
+            while ((read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+            {
+                content.Write(buffer, 0, read);
+                if (content.Length > maxBytes) throw new InvalidDataException($"{full} is longer than {maxBytes} bytes.");
+            }
+        }
+        try
+        {
+            var bytes = content.GetBuffer().AsSpan(0, (int)content.Length);
+            if (bytes.StartsWith(AtomicFile.Utf8NoBom.Preamble)) bytes = bytes[3..];
+            return AtomicFile.Utf8NoBom.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"{full} is not UTF-8 text: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Moves the file out of the way as "&lt;name&gt;.broken-&lt;UTC time&gt;" (a new name, never over a
+    /// file) and returns the new full path; the file is kept, only no longer read.
+    /// </summary>
+    public string SetAside(string path)
+    {
+        string full = FileTarget(path);
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{full}.broken-{stamp}";
+        for (int n = 1; Path.Exists(aside); n++) aside = $"{full}.broken-{stamp}-{n}";
+        File.Move(full, aside, overwrite: false);
+        return aside;
+    }
+
+    /// <summary>Deletes the temporary files that interrupted writes left in <paramref name="folder"/>.</summary>
+    public void DeleteInterruptedWrites(string folder)
+    {
+        string full = FullPath(folder);
+        if (!Directory.Exists(full)) return;
+        foreach (var leftover in Directory.EnumerateFiles(full, "*" + AtomicFile.TempMarker + "*"))
+        {
+            try { File.Delete(leftover); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

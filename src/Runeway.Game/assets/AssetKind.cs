@@ -53,4 +53,8 @@ public sealed class AssetKind
     /// <summary>The kind whose assets a field of <paramref name="type"/> refers to; null when it is not an asset reference.</summary>
     public static AssetKind? ForReference(Type type, IReadOnlyList<AssetKind> kinds) =>
         kinds.FirstOrDefault(k => k.BaseType.IsAssignableFrom(type));
+
+    /// <summary>The kinds whose assets a field of a type shared by several kinds (an abstract base) may refer to.</summary>
+    public static IReadOnlyList<AssetKind> ForAnyOf(Type type, IReadOnlyList<AssetKind> kinds) =>
+        typeof(ContentAsset).IsAssignableFrom(type) ? [.. kinds.Where(k => type.IsAssignableFrom(k.BaseType))] : [];
 }

@@ -83,6 +83,7 @@ public sealed class ContentBinder
         if (type == typeof(Sprite)) return json.ValueKind == JsonValueKind.Null ? null : ResolveSprite(json, path);
         if (type == typeof(Template)) return json.ValueKind == JsonValueKind.Null ? null : ResolveTemplate(member, json, path);
         if (AssetKind.ForReference(type, _kinds) is { } kind) return json.ValueKind == JsonValueKind.Null ? null : ResolveAsset(type, kind, json, path);
+        if (AssetKind.ForAnyOf(type, _kinds) is { Count: > 0 } kinds) return json.ValueKind == JsonValueKind.Null ? null : ResolveAnyAsset(type, kinds, json, path);
         // Records and lists are always there: null would only break whoever reads them later.
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -191,6 +192,22 @@ public sealed class ContentBinder
         string name = json.GetString()!;
         if (!_assets[kind].TryGetValue(name, out var asset)) throw Fail(path, $"no {kind.Description} named \"{ContentException.Show(name)}\" (looked for {kind.Folder}/{ContentException.Show(name)}.json)");
         if (!type.IsInstanceOfType(asset)) throw Fail(path, $"\"{ContentException.Show(name)}\" is a {asset.GetType().Name}, but this field takes a {type.Name}");
+        return asset;
+    }
+
+    /// <summary>A field that takes assets of several kinds names one as "folder/name", e.g. "magics/ember".</summary>
+    private ContentAsset ResolveAnyAsset(Type type, IReadOnlyList<AssetKind> kinds, JsonElement json, string path)
+    {
+        string folders = string.Join(" or ", kinds.Select(k => k.Folder + "/"));
+        string what = $"\"folder/name\" of an asset in {folders}";
+        if (json.ValueKind != JsonValueKind.String) throw Expected(path, what, json);
+        string reference = json.GetString()!;
+        int slash = reference.IndexOf('/');
+        var kind = slash < 0 ? null : kinds.FirstOrDefault(k => string.Equals(k.Folder, reference[..slash], StringComparison.Ordinal));
+        if (kind is null) throw Fail(path, $"expected {what}, found \"{ContentException.Show(reference)}\"");
+        string name = reference[(slash + 1)..];
+        if (!_assets[kind].TryGetValue(name, out var asset)) throw Fail(path, $"no {kind.Description} named \"{ContentException.Show(name)}\" (looked for {kind.Folder}/{ContentException.Show(name)}.json)");
+        if (!type.IsInstanceOfType(asset)) throw Fail(path, $"\"{ContentException.Show(reference)}\" is a {asset.GetType().Name}, but this field takes a {type.Name}");
         return asset;
     }
 

@@ -1,4 +1,5 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.Randomness;
 using Runeway.Game.Core;
 
 namespace Runeway.Game.Economy;
@@ -20,6 +21,10 @@ public class AddManager : Component
     private static readonly WorldLocal<int> _lastCasualDataID = new(-1);
     private static readonly WorldLocal<int> _lastRewardDataID = new(-1);
     private static readonly WorldLocal<AddManager?> _instance = new((AddManager?)null);
+
+    // Readiness draws come from a stream of their own (seeded like the world's), so whether a video
+    // is ready does not depend on how many other draws the game made before: a replayed seed replays it.
+    private static readonly WorldLocal<RandomSource?> _readiness = new((RandomSource?)null);
 
     /// <summary>The service object that survives scene loads.</summary>
     public static AddManager? Instance => _instance.Value;
@@ -88,7 +93,8 @@ public class AddManager : Component
     private static async Task<bool> _IsReady(World world, float readyAbove)
     {
         await world.Async.Delay(ReadinessWaitMilliseconds);
-        return world.Random.Range(0f, 1f) > readyAbove;
+        var draws = _readiness.Value ??= new RandomSource(world.Random.Seed);
+        return draws.Range(0f, 1f) > readyAbove;
     }
 
     private static bool SpendOldest(AddVideoType type)

@@ -13,12 +13,12 @@ namespace Runeway.Game.Economy;
 /// </summary>
 public abstract class ItemSO : ContentAsset
 {
-    [Serialized] internal int _itemID;
+    [Serialized, ContentRange(0, 1_000_000)] internal int _itemID;
     [Serialized] internal Sprite? _mainItemSprite;
     [Serialized] internal Color _itemImageColor = Color.White;
     [Serialized] internal ItemRarity _rarity = ItemRarity.Common;
-    [Serialized] internal int _curencyPrice = 1000;
-    [Serialized] internal int _videoToPurchase = -1;
+    [Serialized, ContentRange(0, 100_000_000)] internal int _curencyPrice = 1000;
+    [Serialized, ContentRange(-1, 1000)] internal int _videoToPurchase = -1;
 
     public int Price => _curencyPrice;
 

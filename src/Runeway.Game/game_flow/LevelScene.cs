@@ -6,6 +6,7 @@ using Runeway.Engine.UI;
 using Runeway.Game.Economy;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
+using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
 namespace Runeway.Game.GameFlow;
@@ -39,9 +40,20 @@ internal static class LevelScene
             MinimalDeathScreen.Create(world),
             MinimalWinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);
+        // Before the player: the player's items wait for the catalogue's records.
+        CreateCatalogue(world, content);
         var player = PlayerObject.Create(world, screens, new Vector3(0f, 0f, -TrackObjects.LeadIn), content.PlayerMagic);
+        player.GameObject.AddComponent<PlayerItemContainer>(c =>
+        {
+            c._spellLoader = player.GetComponent<SpellLoader>();
+            c._magicOverride = content.TriedOutMagic;
+        });
         ConnectWheel(screens.Casting, tutorial, player);
         PlayerHealthHud.Create(world, player);
+        // After the HUD, which the gem and key stores find at their creation.
+        world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();
+        world.CreateObject(nameof(KeyManager)).AddComponent<KeyManager>(k => k._ui_keyController = world.FindFirst<UI_KeyController>(includeInactive: true));
+        world.CreateObject(nameof(PrizeManager)).AddComponent<PrizeManager>(p => p._bundles = [.. content.Bundles]);
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;
@@ -49,6 +61,16 @@ internal static class LevelScene
         });
         TrackObjects.Create(world);
         NightSky.Create(world, player.Transform);
+    }
+
+    private static void CreateCatalogue(World world, LevelSceneContent content)
+    {
+        world.CreateObject(nameof(GlobalItemController)).AddComponent<GlobalItemController>(c =>
+        {
+            c._itemsAvailableByDefault = content.DefaultMagic is { } magic ? [magic] : [];
+            c._magicItems = [.. content.ShopMagics];
+            c._curencyPrizeItems = [.. content.GemPrizes];
+        });
     }
 
     /// <summary>The player's wheel offers what the tutorial allows and moves the player's hands.</summary>

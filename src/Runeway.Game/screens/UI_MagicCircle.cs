@@ -38,6 +38,7 @@ public class UI_MagicCircle : UI_ComplexImageItemController
     internal Label? _transformationSpellName;
     internal Material? _defaultCircleMaterial;
     internal List<GameObject?>? _unknownSpellIndicators;
+    private PlayerItemContainer? _playerItems;
     internal List<GameObject?> _newSpellAnnouners = new();
 
     private MagicSO? _shownMagic;
@@ -122,11 +123,15 @@ public class UI_MagicCircle : UI_ComplexImageItemController
     }
 
     /// <summary>
-    /// Whether the player knows the spell; null when there is nothing to ask, which shows every
-    /// spell as known. The player's item containers do not exist yet, so every spell of the magic
-    /// in use counts as known.
+    /// Whether the player knows the spell, as the player's item container answers; null when there
+    /// is nothing to ask yet (no container, or its owned items not loaded), which shows every spell as known.
     /// </summary>
-    protected virtual bool? _IsSpellKnown(SpellSO spell) => null;
+    protected virtual bool? _IsSpellKnown(SpellSO spell)
+    {
+        if (!_playerItems.Exists()) _playerItems = World.FindFirst<PlayerItemContainer>(includeInactive: true);
+        if (_playerItems is null || _playerItems.PurchasedItemActualData is null) return null;
+        return _playerItems.IsSpellKnown(spell);
+    }
 
     /// <summary>The colour with its alpha lowered by what the plexer's alpha lacks of 1.</summary>
     private static Color Lowered(Color c, Color plexer) => c.WithAlpha(c.A - (1f - plexer.A));
