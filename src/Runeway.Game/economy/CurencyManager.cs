@@ -22,6 +22,9 @@ public class CurencyManager : Component
     private static readonly WorldLocal<UI_CurencyController?> curencyUIController = new((UI_CurencyController?)null);
     private static readonly WorldLocal<Stack<PurchaseData>> _itemPurchasings = new(() => new Stack<PurchaseData>());
 
+    /// <summary>Purchases whose item records are still being written; the balance waits for them.</summary>
+    private static readonly WorldLocal<int> _purchaseSavesRunning = new(0);
+
     /// <summary>The preference key of the stored balance.</summary>
     public const string curencyCode = "wbcolvp";
 
@@ -43,7 +46,9 @@ public class CurencyManager : Component
     protected override void Awake()
     {
         curencyUIController.Value = World.FindFirst<UI_CurencyController>(includeInactive: true);
-        _LoadCurency();
+        // While a purchase is being written the balance in memory is ahead of the stored one.
+        if (_purchaseSavesRunning.Value == 0) _LoadCurency();
+        else UpdatePotintialCurencyUI();
     }
 
     /// <summary>The scene's gem display; none once its scene is gone.</summary>
@@ -140,24 +145,24 @@ public class CurencyManager : Component
 
     /// <summary>
     /// Buys an item with gems from the stored balance (a balance equal to the price is enough).
-    /// The item becomes owned and the item records and the balance are written at once.
+    /// The item is owned at once. Its record is written first and the lowered balance only after
+    /// it: a run cut short in between leaves the player the gems, never the gems spent and the item lost.
     /// </summary>
     public static bool TryPurchase(PurchaseData data, GameObject? purchaseInitiatorObject = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.amount < 0) return false;
-        if (curentCurency.Value < data.amount) return false;
+        if (data.amount < 0 || curentCurency.Value < data.amount) return false;
         var world = World.Current;
         int before = curentCurency.Value;
         try
         {
             world.Log.Info(">>>CurencyManager>>> init purchasing {0} for {1}", data.puchasedObjectID, data.amount);
             curentCurency.Value -= data.amount;
-            _SavePurchase(data);
+            var itemsSaved = _SavePurchase(data);
             world.Log.Info(">>>CurencyManager>>> purchased saved");
-            _SaveCurency(false);
-            world.Log.Info(">>>CurencyManager>>> curency saved");
-            Display?.UpdateCurency(-data.amount, purchaseInitiatorObject ?? Display.GameObject);
+            _purchaseSavesRunning.Value += 1;
+            _ = _SaveCurencyAfter(itemsSaved);
+            if (Display is { } display) display.UpdateCurency(-data.amount, purchaseInitiatorObject ?? display.GameObject);
             world.Log.Info(">>>CurencyManager>>> curency change shown");
             return true;
         }
@@ -169,11 +174,26 @@ public class CurencyManager : Component
         }
     }
 
-    private static void _SavePurchase(PurchaseData data)
+    /// <summary>Stores the balance once the item records of every purchase in progress are written.</summary>
+    private static async Task _SaveCurencyAfter(Task<bool> itemsSaved)
     {
-        if (data.purchaseType != PurchaseType.Item) return;
+        var world = World.Current;
+        bool saved;
+        try { saved = await itemsSaved; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { saved = false; }
+        _purchaseSavesRunning.Value -= 1;
+        if (!saved) world.Log.Warning(">>>CurencyManager>>> the bought item's record could not be written; the balance is stored all the same");
+        if (_purchaseSavesRunning.Value > 0) return;
+        _SaveCurency(false);
+        world.Prefs.Flush();
+        world.Log.Info(">>>CurencyManager>>> curency saved");
+    }
+
+    private static Task<bool> _SavePurchase(PurchaseData data)
+    {
+        if (data.purchaseType != PurchaseType.Item) return Task.FromResult(true);
         _itemPurchasings.Value.Push(data);
-        GlobalItemManager.InitForceSave();
+        return GlobalItemManager.InitForceSave();
     }
 
     /// <summary>The item of the most recent purchase not yet applied to the item records, taken off the list; null when none.</summary>
