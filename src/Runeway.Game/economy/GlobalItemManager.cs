@@ -21,15 +21,27 @@ public abstract class GlobalItemManager : Component
     private static readonly WorldLocal<List<ActualItemData>> _actualItemData = new(() => new List<ActualItemData>());
     private static readonly WorldLocal<List<ItemData>?> _itemDataList = new((List<ItemData>?)null);
     private static readonly WorldLocal<FileManager?> _fm = new((FileManager?)null);
+    private static readonly WorldLocal<int> _savesRunning = new(0);
     private static readonly WorldLocal<GlobalItemManager?> _instance = new((GlobalItemManager?)null);
 
     internal List<ItemSO> _itemsAvailableByDefault = new();
 
+    private static readonly WorldLocal<TaskCompletionSource> _whenLoaded = new(() => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+
     public static bool ActualItemDataLoaded
     {
         get => _actualItemDataLoaded.Value;
-        private set => _actualItemDataLoaded.Value = value;
+        private set
+        {
+            if (value == _actualItemDataLoaded.Value) return;
+            _actualItemDataLoaded.Value = value;
+            if (value) _whenLoaded.Value.TrySetResult();
+            else _whenLoaded.Value = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
     }
+
+    /// <summary>Completes once <see cref="ActualItemDataLoaded"/> is true (at once when it is).</summary>
+    public static Task WhenActualItemDataLoaded => ActualItemDataLoaded ? Task.CompletedTask : _whenLoaded.Value.Task;
 
     /// <summary>One pair per entry of <see cref="AllItemsSO"/>, in that order.</summary>
     public static List<ActualItemData> ActualItemData
@@ -81,7 +93,15 @@ public abstract class GlobalItemManager : Component
         var records = new List<ItemData>();
         foreach (var item in AllItemsSO)
         {
-            if (await fm.GetDataFromFile(FilePrefix + item.ItemID, typeof(ItemData)) is ItemData record) records.Add(record);
+            string name = FilePrefix + item.ItemID;
+            // An item never saved (a first start, an item new in this version) is no fault: only
+            // a file that is there and cannot be read is worth a warning.
+            if (!fm.Exists(name))
+            {
+                log.Info(">>>{0}>>> no saved record of {1} yet", this, item.ItemID);
+                continue;
+            }
+            if (await fm.GetDataFromFile(name, typeof(ItemData)) is ItemData record) records.Add(record);
         }
         if (!IsAlive) return;
         _itemDataList.Value = records;
@@ -115,12 +135,23 @@ public abstract class GlobalItemManager : Component
     {
         if (_itemDataList.Value is not { } records || _fm.Value is not { } fm) return false;
         bool result = true;
-        foreach (var record in records.ToArray())
+        _savesRunning.Value += 1;
+        try
         {
-            if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
+            foreach (var record in records.ToArray())
+            {
+                if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
+            }
+        }
+        finally
+        {
+            _savesRunning.Value -= 1;
         }
         return result;
     }
+
+    /// <summary>True while the records are being written.</summary>
+    public static bool IsSaving => _savesRunning.Value > 0;
 
     /// <summary>
     /// Applies the pending gem purchases and writes every record. Nobody needs to wait for it; the
