@@ -15,6 +15,9 @@ internal static class ScreenshotPath
             return $"is not a valid file name ({DataFolders.OneLine(e.Message)})";
         }
         if (Directory.Exists(full)) return "is a folder; give a file name, e.g. shot.png";
+        // Opened to check, a named pipe would block until something reads it.
+        var kind = RegularFiles.KindOf(full);
+        if (kind is not (FileKind.Regular or FileKind.Missing)) return $"is {RegularFiles.Describe(kind)}, not a regular file";
         if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
         {
             return "must end in .png (the picture is saved as PNG)";

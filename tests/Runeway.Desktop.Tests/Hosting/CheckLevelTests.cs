@@ -55,6 +55,32 @@ public sealed class CheckLevelTests : IDisposable
         Assert.Contains(named, result.Stderr);
     }
 
+    [SkippableTheory]
+    [InlineData("a named pipe", "is a named pipe (FIFO), not a regular file")]
+    [InlineData("a link to /dev/zero", "is a character device, not a regular file")]
+    [InlineData("a file beyond the limit", "is longer than 1048576 bytes")]
+    public void A_level_file_that_is_no_level_is_refused_in_one_line_and_nothing_is_left_in_the_temporary_folder(string what, string problem)
+    {
+        Skip.If(NamedPipes.WhyNot is not null, NamedPipes.WhyNot);
+        string file = _levels.File("odd.json");
+        switch (what)
+        {
+            case "a named pipe": NamedPipes.Make(file); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            default: File.WriteAllText(file, "{" + new string(' ', 1 << 20) + "}"); break;
+        }
+        string temp = _levels.File("tmp");
+        Directory.CreateDirectory(temp);
+
+        var result = DesktopProcess.Run(["--check-level", file], env => env["TMPDIR"] = temp, timeoutSeconds: 60);
+
+        Assert.True(result.ExitCode == 4, result.Describe());
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"{file} {problem}", line);
+        string check = Path.Combine(temp, "runeway-check");
+        Assert.True(!Directory.Exists(check) || !Directory.EnumerateFileSystemEntries(check).Any(), $"left behind: {string.Join(", ", Directory.EnumerateFileSystemEntries(temp, "*", SearchOption.AllDirectories).Take(5))}");
+    }
+
     [Theory]
     [InlineData(new[] { "--check-level", "/no/such/level.json" }, "no such file or folder")]
     [InlineData(new[] { "--check-level", ".", "--autoplay" }, "cannot be used with")]
