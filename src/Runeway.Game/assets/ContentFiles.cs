@@ -31,7 +31,7 @@ internal static class ContentFiles
         }
         catch (FileTooLongException e)
         {
-            throw new ContentException(file, "", $"is longer than {MaxFileBytes} bytes; content files stay under {MaxFileBytes} bytes", e);
+            throw new ContentException(file, "", $"is more than {MaxFileBytes} bytes long; content files stay under {MaxFileBytes} bytes", e);
         }
         catch (NotARegularFileException e)
         {

@@ -30,7 +30,7 @@ public sealed class ContentOddFilesTests : WorldTest
         // what, file, the problem told
         { "a named pipe", "panels/odd.json", ": is a named pipe (FIFO), not a regular file; it is not read" },
         { "a link to /dev/zero", "panels/odd.json", ": is a character device, not a regular file; it is not read" },
-        { "a file beyond the limit", "panels/odd.json", $": is longer than {ContentFiles.MaxFileBytes} bytes" },
+        { "a file beyond the limit", "panels/odd.json", $": is more than {ContentFiles.MaxFileBytes} bytes long" },
         { "a name with a line break", "panels/odd\nname.json", ": is not valid JSON" },
         { "a level named with a line break", "levels/odd\nlevel.json", "" },
     };
