@@ -10,7 +10,8 @@ namespace Runeway.Engine.Storage;
 /// in its folder. The folder itself may be a link (a moved home folder, say).
 /// Text is UTF-8 without a byte-order mark. Writes replace the whole file crash-safely (a
 /// temporary file beside it, flushed to disk, then renamed over it), so a failed or interrupted
-/// write leaves the old content. Failures of the file system surface as the usual
+/// write leaves the old content. Only regular files are read, and at most a limit of them (see
+/// <see cref="ReadAllTextAsync"/>). Failures of the file system surface as the usual
 /// <see cref="IOException"/> / <see cref="UnauthorizedAccessException"/>.
 /// </summary>
 public sealed class DataFiles

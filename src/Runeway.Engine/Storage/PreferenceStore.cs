@@ -14,14 +14,16 @@ namespace Runeway.Engine.Storage;
 /// crashed flush are deleted at construction.
 ///
 /// Values are typed: a key holds either an integer or a string. Reading a key as the other type
-/// gives the fallback, as does reading a missing key; setting a key replaces a value of the other type.
+/// gives the fallback (with a warning, once per key), as does reading a missing key; setting a key replaces a value of the other type.
 ///
 /// A store file that cannot be read or parsed (including text that is not UTF-8) is moved aside as
 /// "prefs.json.broken-&lt;UTC time&gt;" with a warning naming both files, and the store starts empty;
 /// so is a folder that stands where the file should be, which would otherwise make every save
 /// fail. Entries of a type the store does not hold (booleans, fractions, nested values) are
 /// skipped with a warning; a copy of the file is kept aside the same way, so nothing that was on
-/// disk is lost. Nothing found on disk stops the game: every problem is one warning line.
+/// disk is lost; so are values of the other type than a read asks for. A store file that is no
+/// regular file (a named pipe, a device), a link out of its folder, or beyond <see cref="MaxFileBytes"/>
+/// is moved aside unread. Nothing found on disk stops the game: every problem is one warning line.
 ///
 /// The file format is described on <see cref="PreferenceFile"/>.
 /// </summary>
@@ -80,7 +82,8 @@ public sealed class PreferenceStore
         lock (_gate)
         {
             if (_ints.TryGetValue(key, out var v)) return v;
-            if (_strings.TryGetValue(key, out var text)) WrongType(key, PreferenceFile.Quote(text), "an integer", fallback.ToString(CultureInfo.InvariantCulture));
+            // Told once per key: a value read every frame costs nothing after that.
+            if (_strings.TryGetValue(key, out var text) && !_wrongTypeKeys.Contains(key)) WrongType(key, PreferenceFile.Quote(text), "an integer", fallback.ToString(CultureInfo.InvariantCulture));
             return fallback;
         }
     }
@@ -108,7 +111,7 @@ public sealed class PreferenceStore
         lock (_gate)
         {
             if (_strings.TryGetValue(key, out var v)) return v;
-            if (_ints.TryGetValue(key, out var number)) WrongType(key, number.ToString(CultureInfo.InvariantCulture), "a string", PreferenceFile.Quote(fallback ?? ""));
+            if (_ints.TryGetValue(key, out var number) && !_wrongTypeKeys.Contains(key)) WrongType(key, number.ToString(CultureInfo.InvariantCulture), "a string", PreferenceFile.Quote(fallback ?? ""));
             return fallback!;
         }
     }
@@ -321,7 +324,8 @@ public sealed class PreferenceStore
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string candidate = $"{Path}.broken-{stamp}";
-        for (int n = 1; System.IO.Path.Exists(candidate); n++) candidate = $"{Path}.broken-{stamp}-{n}";
+        // A dangling link counts as taken too: it would be replaced.
+        for (int n = 1; RegularFiles.KindOf(candidate, followLinks: false) != FileKind.Missing; n++) candidate = $"{Path}.broken-{stamp}-{n}";
         return candidate;
     }
 }

@@ -128,6 +128,22 @@ public sealed class PreferenceStoreOddFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_value_of_the_wrong_type_read_every_frame_is_told_once_and_then_costs_nothing()
+    {
+        File.WriteAllText(StorePath, "{\"curentLVL\": \"3\", \"wbcolvp\": 5}");
+        var store = Open();
+        store.GetInt("curentLVL");
+        store.GetString("wbcolvp");
+
+        FrameAllocations.Measure(100, () =>
+        {
+            store.GetInt("curentLVL");
+            store.GetString("wbcolvp");
+        }).AssertNone();
+        Assert.Equal(2, _sink.Messages(LogLevel.Warning).Count());
+    }
+
+    [Fact]
     public void A_file_already_kept_aside_for_skipped_entries_is_not_copied_again_for_a_wrong_type()
     {
         const string content = "{\"curentLVL\": \"3\", \"flag\": true}";
