@@ -166,7 +166,7 @@ public sealed class DataFiles
         try
         {
             var bytes = content.GetBuffer().AsSpan(0, (int)content.Length);
-            if (bytes.StartsWith(AtomicFile.Utf8NoBom.Preamble)) bytes = bytes[3..];
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
             return AtomicFile.Utf8NoBom.GetString(bytes);
         }
         catch (System.Text.DecoderFallbackException e)
