@@ -146,45 +146,6 @@ public sealed class DataFiles
     }
 
     /// <summary>
-    /// The whole file as text, refused with <see cref="InvalidDataException"/> naming the file when
-    /// it holds more than <paramref name="maxBytes"/> bytes (counted while reading, whatever length
-    /// the file claims) or is not a regular file (a pipe or a device would block or never end).
-    /// </summary>
-    public async Task<string> ReadAllTextAsync(string path, int maxBytes, CancellationToken cancellation = default)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        string full = FileTarget(path);
-        var info = new FileInfo(full);
-        if (!info.Exists) throw new FileNotFoundException($"Could not find file '{full}'.", full);
-        if (!UnixKind.IsRegularFile(full))
-        {
-            throw new InvalidDataException($"{full} is not a regular file.");
-        }
-        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
-        using var content = new MemoryStream();
-        var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, useAsync: true);
-        await using (stream.ConfigureAwait(false))
-        {
-            int read;
-            while ((read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
-            {
-                content.Write(buffer, 0, read);
-                if (content.Length > maxBytes) throw new InvalidDataException($"{full} is longer than {maxBytes} bytes.");
-            }
-        }
-        try
-        {
-            var bytes = content.GetBuffer().AsSpan(0, (int)content.Length);
-            if (bytes.StartsWith(AtomicFile.Utf8NoBom.Preamble)) bytes = bytes[3..];
-            return AtomicFile.Utf8NoBom.GetString(bytes);
-        }
-        catch (System.Text.DecoderFallbackException e)
-        {
-            throw new InvalidDataException($"{full} is not UTF-8 text: {e.Message}", e);
-        }
-    }
-
-    /// <summary>
     /// Moves the file out of the way as "&lt;name&gt;.broken-&lt;UTC time&gt;" (a new name, never over a
     /// file) and returns the new full path; the file is kept, only no longer read.
     /// </summary>

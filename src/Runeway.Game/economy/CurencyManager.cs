@@ -184,7 +184,9 @@ public class CurencyManager : Component
         _purchaseSavesRunning.Value -= 1;
         if (!saved) world.Log.Warning(">>>CurencyManager>>> the bought item's record could not be written; the balance is stored all the same");
         if (_purchaseSavesRunning.Value > 0) return;
-        _SaveCurency(false);
+        // The balance alone: gems of a level still running are banked with that level, not twice.
+        world.Prefs.SetString(curencyCode, CurencyCheck.Write(curentCurency.Value));
+        _LoadCurency();
         world.Prefs.Flush();
         world.Log.Info(">>>CurencyManager>>> curency saved");
     }

@@ -125,7 +125,7 @@ public sealed class FileManager
         {
             path = PathOf(fileName);
             world.Log.Info(">>>FM>>> Try get data from path {0};", path);
-            string text = await world.Files.ReadAllTextAsync(path, MaxFileBytes);
+            string text = await world.Files.ReadAllTextAsync(path, maxBytes: MaxFileBytes);
             world.Log.Info(">>>FM>>> Got {0} from {1}", text, path);
             try
             {

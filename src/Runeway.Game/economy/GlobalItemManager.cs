@@ -22,6 +22,7 @@ public abstract class GlobalItemManager : Component
     private static readonly WorldLocal<List<ItemData>?> _itemDataList = new((List<ItemData>?)null);
     private static readonly WorldLocal<FileManager?> _fm = new((FileManager?)null);
     private static readonly WorldLocal<int> _savesRunning = new(0);
+    private static readonly WorldLocal<Task<bool>> _lastSave = new(() => Task.FromResult(true));
     private static readonly WorldLocal<GlobalItemManager?> _instance = new((GlobalItemManager?)null);
 
     internal List<ItemSO> _itemsAvailableByDefault = new();
@@ -130,24 +131,37 @@ public abstract class GlobalItemManager : Component
         World.Log.Info(">>>{0}>>>actual item data saved {1}, items: {2}", this, "True", pairs.Count);
     }
 
-    /// <summary>Writes every record to its file, one after another; false when any write failed.</summary>
-    private static async Task<bool> _SaveItemData()
+    /// <summary>
+    /// Writes every record to its file, one after another; false when any write failed. A save
+    /// asked for while another runs starts when that one ends: each writes what the records hold
+    /// when it starts, so an older picture never lands after a newer one (a purchase or a
+    /// selection is never written over by the save that began before it).
+    /// </summary>
+    private static Task<bool> _SaveItemData()
     {
-        if (_itemDataList.Value is not { } records || _fm.Value is not { } fm) return false;
-        bool result = true;
+        if (_itemDataList.Value is not { } records || _fm.Value is not { } fm) return Task.FromResult(false);
         _savesRunning.Value += 1;
+        var save = SaveAfter(_lastSave.Value, records, fm);
+        _lastSave.Value = save;
+        return save;
+    }
+
+    private static async Task<bool> SaveAfter(Task previous, List<ItemData> records, FileManager fm)
+    {
         try
         {
+            await previous.ConfigureAwait(true);
+            bool result = true;
             foreach (var record in records.ToArray())
             {
                 if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
             }
+            return result;
         }
         finally
         {
             _savesRunning.Value -= 1;
         }
-        return result;
     }
 
     /// <summary>True while the records are being written.</summary>
