@@ -63,8 +63,10 @@ public class InteractionTests
         Assert.Contains($"\"{DemoUi.TapsKey}\": 1", prefs);
     }
 
-    [SkippableFact]
-    public void ATerminationSignalClosesCleanlyAndKeepsPreferences()
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void ATerminationSignalClosesCleanlyAndKeepsPreferences(string signal)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
@@ -73,10 +75,11 @@ public class InteractionTests
         using (var process = Start("--demo", "--size", "360x640", "--data-dir", data))
         {
             XInput.WaitForWindow(process);
-            process.Terminate();
+            process.Send(signal);
             Finish(process);
         }
         Assert.Contains($"\"{DemoScene.LaunchesKey}\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.EndsWith($", stopped by SIG{signal}, exit code 0 ====", File.ReadAllLines(Path.Combine(data, "log.txt"))[^1]);
     }
 
     [SkippableFact]

@@ -34,6 +34,7 @@ public sealed class PreferenceStoreOddFilesTests : IDisposable
         { "a link to /dev/urandom", "outside its folder" },
         { "a link to a store outside the folder", "outside its folder" },
         { "a named pipe", "is a named pipe (FIFO), not a regular file" },
+        { "a file beyond the limit", $"it is longer than {PreferenceStore.MaxFileBytes} bytes" },
     };
 
     private string Place(string what)
@@ -43,6 +44,10 @@ public sealed class PreferenceStoreOddFilesTests : IDisposable
             case "a link to /dev/zero": File.CreateSymbolicLink(StorePath, "/dev/zero"); return "/dev/zero";
             case "a link to /dev/urandom": File.CreateSymbolicLink(StorePath, "/dev/urandom"); return "/dev/urandom";
             case "a named pipe": NamedPipes.Make(StorePath); return StorePath;
+            case "a file beyond the limit":
+                // A valid store, padded past the limit: read whole it would say level 7.
+                File.WriteAllText(StorePath, "{\"curentLVL\": 7" + new string(' ', (int)PreferenceStore.MaxFileBytes) + "}");
+                return StorePath;
             default:
                 string other = _outside.File("prefs.json");
                 File.WriteAllText(other, "{\"curentLVL\": 7}");
@@ -69,8 +74,10 @@ public sealed class PreferenceStoreOddFilesTests : IDisposable
         var aside = Assert.Single(Aside());
         Assert.Contains(aside, warning);
         // What stood there is kept as it was: the link itself, or the pipe.
-        Assert.Equal(what == "a named pipe" ? FileKind.NamedPipe : FileKind.SymbolicLink, RegularFiles.KindOf(aside, followLinks: false));
-        if (what != "a named pipe") Assert.Equal(target, File.ResolveLinkTarget(aside, returnFinalTarget: false)!.FullName);
+        var kept = what switch { "a named pipe" => FileKind.NamedPipe, "a file beyond the limit" => FileKind.Regular, _ => FileKind.SymbolicLink };
+        Assert.Equal(kept, RegularFiles.KindOf(aside, followLinks: false));
+        if (kept == FileKind.SymbolicLink) Assert.Equal(target, File.ResolveLinkTarget(aside, returnFinalTarget: false)!.FullName);
+        if (kept == FileKind.Regular) Assert.Equal(PreferenceStore.MaxFileBytes + 16, new FileInfo(aside).Length);
 
         store.SetInt("curentLVL", 2);
         Assert.True(store.Flush());
