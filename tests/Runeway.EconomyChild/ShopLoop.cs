@@ -31,7 +31,7 @@ public static class ShopLoop
             }
 
             // A level won: its prize gems banked and the preferences flushed, as the win screen does.
-            CurencyManager.CollectPrizeCurency(true, random.Next(20, 120));
+            CurencyManager.CollectPrizeCurency(true, random.Next(100, 400));
             CurencyManager.OnLevelComplite();
             Flush(world);
             Report(world);
