@@ -44,8 +44,9 @@ public sealed class MinimalWinScreen : Component
             s._gemsText = gems;
             s._noticeText = notice;
         });
-        screen._bonusButton = ScreenStyle.MainButton(card, BonusButtonName, $"Gems x{BonusPlexer} for a video", -45f, GamePalette.Gold, screen.ClaimBonus);
-        screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -165f, ScreenStyle.Accent, screen.GoToNextLevel);
+        // Next level stays the highest button: Space and Enter press it.
+        screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -40f, ScreenStyle.Accent, screen.GoToNextLevel);
+        screen._bonusButton = ScreenStyle.MainButton(card, BonusButtonName, $"Gems x{BonusPlexer} for a video", -165f, GamePalette.Gold, screen.ClaimBonus, new Vector2(440f, 100f), 38f);
         return canvas;
     }
 

@@ -6,6 +6,16 @@ public sealed class CatalogueTests
 {
     private static string Read(EconomyRig rig, ItemSO item) => File.ReadAllText(rig.ItemFile(item));
 
+    /// <summary>A rig whose data folder already holds these item files (name without ".dt", content), as a later start finds them.</summary>
+    private static EconomyRig WithFiles(params (string Name, string Json)[] files)
+    {
+        var rig = new EconomyRig();
+        string items = Path.Combine(rig.World.DataFolder, "itemData");
+        Directory.CreateDirectory(items);
+        foreach (var (name, json) in files) File.WriteAllText(Path.Combine(items, name + ".dt"), json);
+        return rig;
+    }
+
     [Fact]
     public void A_first_start_writes_one_file_per_item_with_the_default_magic_owned_and_selected()
     {
@@ -25,11 +35,9 @@ public sealed class CatalogueTests
     [Fact]
     public void A_later_start_reads_the_records_and_writes_nothing()
     {
-        using var rig = new EconomyRig();
-        string items = Path.Combine(rig.World.DataFolder, "itemData");
-        Directory.CreateDirectory(items);
-        File.WriteAllText(Path.Combine(items, "itemData_mx_0.dt"), """{"itemID":"mx_0","videoWached":0,"purchased":true,"selected":false}""");
-        File.WriteAllText(Path.Combine(items, "itemData_mx_1.dt"), """{"itemID":"mx_1","videoWached":0,"purchased":true,"selected":true}""");
+        using var rig = WithFiles(
+            ("itemData_mx_0", """{"itemID":"mx_0","videoWached":0,"purchased":true,"selected":false}"""),
+            ("itemData_mx_1", """{"itemID":"mx_1","videoWached":0,"purchased":true,"selected":true}"""));
         rig.Start();
 
         Assert.Same(rig.Ember, rig.Loader!.ConnectedMagicSO);
@@ -42,10 +50,7 @@ public sealed class CatalogueTests
     [Fact]
     public void A_stored_record_is_never_corrected_from_the_authored_data()
     {
-        using var rig = new EconomyRig();
-        string items = Path.Combine(rig.World.DataFolder, "itemData");
-        Directory.CreateDirectory(items);
-        File.WriteAllText(Path.Combine(items, "itemData_mx_0.dt"), """{"itemID":"mx_0","purchased":false}""");
+        using var rig = WithFiles(("itemData_mx_0", """{"itemID":"mx_0","purchased":false}"""));
         rig.Start();
 
         Assert.False(rig.Pair(rig.Default).Purchased);
@@ -56,10 +61,7 @@ public sealed class CatalogueTests
     [Fact]
     public void A_record_is_paired_by_the_identifier_it_holds_not_by_its_file_name()
     {
-        using var rig = new EconomyRig();
-        string items = Path.Combine(rig.World.DataFolder, "itemData");
-        Directory.CreateDirectory(items);
-        File.WriteAllText(Path.Combine(items, "itemData_mx_1.dt"), """{"itemID":"mx_3","purchased":true}""");
+        using var rig = WithFiles(("itemData_mx_1", """{"itemID":"mx_3","purchased":true}"""));
         rig.Start();
 
         Assert.True(rig.Pair(rig.Storm).Purchased);
@@ -69,11 +71,10 @@ public sealed class CatalogueTests
     [Fact]
     public void A_damaged_file_is_set_aside_and_its_item_starts_afresh_with_a_warning()
     {
-        using var rig = new EconomyRig();
+        using var rig = WithFiles(
+            ("itemData_mx_0", """{"itemID":"mx_0","purchased":true,"selected":true}"""),
+            ("itemData_mx_1", """{"itemID":"mx_1","purch"""));
         string items = Path.Combine(rig.World.DataFolder, "itemData");
-        Directory.CreateDirectory(items);
-        File.WriteAllText(Path.Combine(items, "itemData_mx_0.dt"), """{"itemID":"mx_0","purchased":true,"selected":true}""");
-        File.WriteAllText(Path.Combine(items, "itemData_mx_1.dt"), """{"itemID":"mx_1","purch""");
         rig.Start();
         GlobalItemManager.InitForceSave();
         rig.SettleSaves();
@@ -162,5 +163,19 @@ public sealed class CatalogueTests
         // Storm's attack shares the default magic's behaviour; Ember's does not.
         Assert.True(rig.Container!.IsSpellKnown(rig.Storm.Spells[0]));
         Assert.False(rig.Container.IsSpellKnown(rig.Ember.Spells[0]));
+    }
+
+    [Fact]
+    public void An_item_folder_that_cannot_be_made_keeps_the_game_playable_and_says_why()
+    {
+        using var rig = new EconomyRig();
+        Directory.CreateDirectory(rig.World.DataFolder);
+        File.WriteAllText(Path.Combine(rig.World.DataFolder, "itemData"), "not a folder");
+        rig.Start();
+
+        Assert.Contains(rig.Warnings, w => w.Contains("the item files cannot be kept in \"itemData\"", StringComparison.Ordinal));
+        Assert.True(rig.Pair(rig.Default).Purchased);
+        Assert.Same(rig.Default, rig.Loader!.ConnectedMagicSO);
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(rig.World.DataFolder, "itemData")));
     }
 }
