@@ -100,6 +100,7 @@ public class CurencyManager : Component
     {
         int value = curObject.Value;
         World.Current.Destroy(curObject.GameObject);
+        GameSounds.PickedUp(World.Current);
         collectedOnLevel.Value += value;
         Display?.UpdateCurency(value, curObject.GameObject);
     }
@@ -152,6 +153,8 @@ public class CurencyManager : Component
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.amount < 0 || curentCurency.Value < data.amount) return false;
+        // Bought already (a second tap before the shop redrew): the gems stay.
+        if (data.purchaseType == PurchaseType.Item && GlobalItemManager.IsOwned(data.puchasedObjectID)) return false;
         var world = World.Current;
         int before = curentCurency.Value;
         try

@@ -60,6 +60,9 @@ public abstract class GlobalItemManager : Component
     /// <summary>The scene's catalogue, if it has one.</summary>
     public static GlobalItemManager? Instance => _instance.Value.Exists() ? _instance.Value : null;
 
+    /// <summary>True when the item of identifier <paramref name="itemID"/> is owned.</summary>
+    public static bool IsOwned(string itemID) => _itemDataList.Value?.Find(r => r.itemID == itemID) is { purchased: true };
+
     /// <summary>The pair of <paramref name="item"/>, or null when it is not in the catalogue.</summary>
     public static ActualItemData? Find(ItemSO item)
     {
@@ -74,7 +77,16 @@ public abstract class GlobalItemManager : Component
     {
         _instance.Value = this;
         World.Log.Info(">>>{0}>>> building file manager", this);
-        _fm.Value = new FileManager(FolderName);
+        try
+        {
+            _fm.Value = new FileManager(FolderName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // The game stays playable with what it knows; nothing can be kept until the folder is usable.
+            World.Log.Warning(">>>{0}>>> the item files cannot be kept in \"{1}\": {2}", this, FolderName, e.Message);
+            _fm.Value = null;
+        }
         _ = _LoadAllItemData();
     }
 
@@ -90,22 +102,22 @@ public abstract class GlobalItemManager : Component
         var log = World.Log;
         log.Info(">>>{0}>>>loading all item data", this);
         ActualItemDataLoaded = false;
-        var fm = _fm.Value!;
+        var fm = _fm.Value;
         // A save the last scene began (a purchase, a selection) lands first: read before it, its change would be lost.
         await _lastSave.Value.ConfigureAwait(true);
         if (!IsAlive) return;
         var records = new List<ItemData>();
-        foreach (var item in AllItemsSO)
+        foreach (var item in fm is null ? [] : AllItemsSO)
         {
             string name = FilePrefix + item.ItemID;
             // An item never saved (a first start, an item new in this version) is no fault: only
             // a file that is there and cannot be read is worth a warning.
-            if (!fm.Exists(name))
+            if (!fm!.Exists(name))
             {
                 log.Info(">>>{0}>>> no saved record of {1} yet", this, item.ItemID);
                 continue;
             }
-            if (await fm.GetDataFromFile(name, typeof(ItemData)) is ItemData record) records.Add(record);
+            if (await fm!.GetDataFromFile(name, typeof(ItemData)) is ItemData record) records.Add(record);
         }
         if (!IsAlive) return;
         _itemDataList.Value = records;

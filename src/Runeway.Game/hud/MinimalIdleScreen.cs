@@ -10,6 +10,7 @@ public sealed class MinimalIdleScreen : Component
 {
     internal Label? _levelText;
     internal Button? _startButton;
+    private Action? _reload;
 
     public Button? StartButton => _startButton;
 
@@ -18,15 +19,30 @@ public sealed class MinimalIdleScreen : Component
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
-        var level = ScreenStyle.Caption(card, "LevelText", "", 80f, 52f, ScreenStyle.Accent);
-        var start = ScreenStyle.MainButton(card, StartButtonName, "Start", -50f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 560f);
+        var level = ScreenStyle.Caption(card, "LevelText", "", 210f, 52f, ScreenStyle.Accent);
+        // Start stays the highest button: Space and Enter press it.
+        var start = ScreenStyle.MainButton(card, StartButtonName, "Start", 95f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(start), TextMeaningType.Play);
+        MinimalMagicPicker.Create(card, -100f);
         canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
         return canvas;
     }
 
     protected override void OnEnable()
     {
-        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetLevelNumber()}";
+        _reload ??= ShowLevel;
+        TextLocalizator.LanguageChanged += _reload;
+        ShowLevel();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
+    }
+
+    private void ShowLevel()
+    {
+        if (_levelText is not null) _levelText.Text = $"{TextLocalizator.GetText(TextMeaningType.Level)} {LevelManager.GetLevelNumber()}";
     }
 }

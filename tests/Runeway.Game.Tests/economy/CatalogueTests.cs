@@ -164,4 +164,18 @@ public sealed class CatalogueTests
         Assert.True(rig.Container!.IsSpellKnown(rig.Storm.Spells[0]));
         Assert.False(rig.Container.IsSpellKnown(rig.Ember.Spells[0]));
     }
+
+    [Fact]
+    public void An_item_folder_that_cannot_be_made_keeps_the_game_playable_and_says_why()
+    {
+        using var rig = new EconomyRig();
+        Directory.CreateDirectory(rig.World.DataFolder);
+        File.WriteAllText(Path.Combine(rig.World.DataFolder, "itemData"), "not a folder");
+        rig.Start();
+
+        Assert.Contains(rig.Warnings, w => w.Contains("the item files cannot be kept in \"itemData\"", StringComparison.Ordinal));
+        Assert.True(rig.Pair(rig.Default).Purchased);
+        Assert.Same(rig.Default, rig.Loader!.ConnectedMagicSO);
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(rig.World.DataFolder, "itemData")));
+    }
 }

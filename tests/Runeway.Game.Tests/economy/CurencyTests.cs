@@ -163,4 +163,18 @@ public sealed class CurencyTests
         Assert.Contains("\"purchased\":true", File.ReadAllText(rig.ItemFile(rig.Storm)), StringComparison.Ordinal);
         Assert.Contains(CurencyCheck.Write(0), File.ReadAllText(prefs), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_item_owned_already_is_not_bought_again()
+    {
+        using var rig = new EconomyRig().Start();
+        var storm = rig.Pair(rig.Storm);
+
+        Assert.True(CurencyManager.TryPurchase(new PurchaseData(storm)));
+        Assert.False(CurencyManager.TryPurchase(new PurchaseData(storm)));
+        Assert.False(CurencyManager.TryPurchase(new PurchaseData(rig.Pair(rig.Default)) { amount = 0 }));
+        rig.SettleSaves();
+
+        Assert.Equal(0, CurencyManager.CurentCurency);
+    }
 }
