@@ -7,8 +7,8 @@ using Runeway.Game.Core;
 namespace Runeway.Game.Hud;
 
 /// <summary>
-/// The gems and keys in the upper-right corner, across from the hearts: a pill with a gem and the
-/// count, the three key slots under it, and the pop-ups of what was taken. Shown on the idle
+/// The gems and keys at the top of the screen, beside the hearts: a gem with the count, the three
+/// key slots under it, and the pop-ups of what was taken. Shown on the idle
 /// screen and in play alike; it takes no touches.
 /// </summary>
 public static class GemKeyHud
@@ -21,11 +21,19 @@ public static class GemKeyHud
     /// <summary>Over the state screens' cards and shades, under nothing that takes touches.</summary>
     public const int SortingOrder = ScreenStyle.SortingOrder + 2;
 
-    public static readonly Vector2 CounterSize = new(208f, 78f);
-    public static readonly Vector2 SlotsSize = new(208f, 64f);
-    public const float Margin = 22f;
-    public const float IconSize = 58f;
-    public const float SlotIconSize = 48f;
+    /// <summary>
+    /// The card fits the top band at every screen shape: right of the hearts, left of the frame
+    /// statistics, and above the tutorial's cards (which start 96 units down).
+    /// </summary>
+    public static readonly Vector2 CardSize = new(176f, 84f);
+    public const float CardRadius = 24f;
+    public const float TopMargin = 8f;
+    public const float CounterHeight = 46f;
+    public const float CountFontSize = 38f;
+    public const float IconSize = 38f;
+    public const float SlotsHeight = 30f;
+    public const float SlotIconSize = 30f;
+    public const float SlotSpacing = 42f;
     public static readonly Color Count = new(0.96f, 0.98f, 1f);
     public static readonly Color Gain = new(0.55f, 0.96f, 1f);
 
@@ -36,23 +44,31 @@ public static class GemKeyHud
         var gemPopup = TemplateOf(world, GemPopupTemplate, BuildGemPopup);
         var keyPopup = TemplateOf(world, KeyPopupTemplate, BuildKeyPopup);
 
-        var counterCard = Pill(canvas, "GemCounter", CounterSize, new Vector2(-Margin, -Margin));
-        Icon(counterCard, "GemIcon", HudSprites.GemIcon, IconSize, new Vector2(-CounterSize.X * 0.5f + 16f + IconSize * 0.5f, 0f));
-        float textLeft = -CounterSize.X * 0.5f + 16f + IconSize + 10f;
-        float textWidth = CounterSize.X * 0.5f - 18f - textLeft;
-        var count = UiBuilder.CreateLabel(counterCard, "GemCount", "0", 46f, new Vector2(textWidth, CounterSize.Y - 8f),
+        // One card at the top centre, between the hearts and the corner the frame statistics use,
+        // above the tutorial's cards: the gem count on top, the key slots under it.
+        var card = UiBuilder.CreateImage(canvas, "GemKeyCard", CardSize, ScreenStyle.Card,
+            RoundedSprite.Get((int)CardSize.X, (int)CardSize.Y, (int)CardRadius));
+        card.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -TopMargin), CardSize);
+        card.RaycastTarget = false;
+
+        var counter = UiBuilder.CreateElement(card, "GemCounter", new Vector2(CardSize.X, CounterHeight));
+        counter.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(CardSize.X, CounterHeight));
+        Icon(counter, "GemIcon", HudSprites.GemIcon, IconSize, new Vector2(-CardSize.X * 0.5f + 14f + IconSize * 0.5f, 0f));
+        float textLeft = -CardSize.X * 0.5f + 14f + IconSize + 8f;
+        float textWidth = CardSize.X * 0.5f - 10f - textLeft;
+        var count = UiBuilder.CreateLabel(counter, "GemCount", "0", CountFontSize, new Vector2(textWidth, CounterHeight),
             new Vector2(textLeft + textWidth * 0.5f, 0f), TextAlignment.MiddleLeft, Count);
         count.WordWrap = false;
 
-        var slotsCard = Pill(canvas, "KeySlots", SlotsSize, new Vector2(-Margin, -Margin - CounterSize.Y - 10f));
+        var slotsRow = UiBuilder.CreateElement(card, "KeySlots", new Vector2(CardSize.X, SlotsHeight));
+        slotsRow.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(CardSize.X, SlotsHeight));
         var slots = new List<Image>(KeySlots);
-        float spacing = (SlotsSize.X - 24f) / KeySlots;
         for (int i = 0; i < KeySlots; i++)
         {
-            float x = -SlotsSize.X * 0.5f + 12f + spacing * (i + 0.5f);
-            slots.Add(Icon(slotsCard, $"KeySlot{i}", HudSprites.KeyIcon, SlotIconSize, new Vector2(x, 0f)));
+            float x = (i - (KeySlots - 1) * 0.5f) * SlotSpacing;
+            slots.Add(Icon(slotsRow, $"KeySlot{i}", HudSprites.KeyIcon, SlotIconSize, new Vector2(x, 0f)));
         }
-        var storage = slotsCard.GameObject.AddComponent<UI_KeyStorageIndicator>(s => s._keyIndicatorImages = slots);
+        var storage = slotsRow.GameObject.AddComponent<UI_KeyStorageIndicator>(s => s._keyIndicatorImages = slots);
 
         var gems = canvas.GameObject.AddComponent<UI_GeneralCanvasController>(c =>
         {
@@ -71,15 +87,6 @@ public static class GemKeyHud
 
     private static Template TemplateOf(World world, string name, Action<GameObject> build) =>
         world.Templates.TryGet(name, out var known) ? known : world.Templates.Register(name, build);
-
-    /// <summary>A rounded dark card anchored at the upper-right corner.</summary>
-    private static Image Pill(Component parent, string name, Vector2 size, Vector2 fromCorner)
-    {
-        var card = UiBuilder.CreateImage(parent, name, size, ScreenStyle.Card, RoundedSprite.Get((int)size.X, (int)size.Y, (int)(size.Y * 0.5f)));
-        card.RectTransform.SetAnchor(new Vector2(1f, 1f), fromCorner, size);
-        card.RaycastTarget = false;
-        return card;
-    }
 
     private static Image Icon(Component parent, string name, Engine.Rendering.Sprite sprite, float size, Vector2 at)
     {

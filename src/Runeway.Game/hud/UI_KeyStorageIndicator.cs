@@ -13,7 +13,7 @@ public sealed class UI_KeyStorageIndicator : Component
 
     internal List<Image> _keyIndicatorImages = new();
     internal Animator? _connectedAnimator;
-    internal Color _slotEmptyColor = new(0.12f, 0.1f, 0.2f, 0.55f);
+    internal Color _slotEmptyColor = new(0.55f, 0.5f, 0.7f, 0.32f);
 
     public IReadOnlyList<Image> Slots => _keyIndicatorImages;
 

@@ -15,7 +15,7 @@ public sealed class UI_TakenCurency : Component, IReusedCopy
     public const float LifeSeconds = 1f;
 
     /// <summary>Canvas units it drifts up over its life.</summary>
-    public const float Drift = 46f;
+    public const float Drift = 80f;
 
     /// <summary>The part of its life, from the end, over which it fades.</summary>
     public const float FadeShare = 0.45f;

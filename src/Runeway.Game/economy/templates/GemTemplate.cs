@@ -67,7 +67,7 @@ internal static class GemTemplate
         var spinning = Shapes.Node(upright, "Spinning", Vector3.Zero);
         spinning.GameObject.AddComponent<PickupSpinner>(s => s._degreesPerSecond = 120f);
         var stone = new Material(Glow) { Name = "Gem", Emission = new Color(0.12f, 0.45f, 0.6f) };
-        Shapes.Solid(spinning, "Stone", s_cut.Value, Vector3.Zero, new Vector3(0.5f), stone);
+        Shapes.Solid(spinning, "Stone", s_cut.Value, Vector3.Zero, new Vector3(0.38f), stone);
         obj.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
