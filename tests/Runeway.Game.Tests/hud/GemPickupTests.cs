@@ -83,11 +83,18 @@ public sealed class GemPickupTests
         world.RunFrames(2);
         foreach (var spare in spares) world.Destroy(spare);
         world.RunFrames(2);
-        // The item records load in the background at the start; the run is measured once they are in.
-        // and the item files they are saved to again are written: those writes end on later frames of their own.
+        // The item records load in the background at the start and are written back to their files;
+        // those writes end on later frames of their own, so the run is measured once they are done
+        // (files take real time, however fast the frames are stepped).
         bool Settled() => GlobalItemManager.ActualItemDataLoaded && ItemContainer.SelectedItemsLoaded
             && game.Infos.Count(l => l == "Force safe was Inited") == game.Infos.Count(l => l == "Data was Saved");
-        Assert.True(world.RunUntil(Settled, 60 * 10));
+        var waitUntil = DateTime.UtcNow.AddSeconds(30);
+        while (!Settled() && DateTime.UtcNow < waitUntil)
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.True(Settled(), "the item files were not written in 30 s");
         game.Press("StartButton");
         // Past the stop at the part's entry: the key and the gems lie beyond it.
         Assert.True(world.RunUntil(() => player.CurentState == PlayerStateKeys.Casting, 60 * 20));
