@@ -6,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var parsed = CommandLine.Build(Run).Parse(args);
+        var parsed = CommandLine.Build(Run).Parse(args, CommandLine.Configuration);
         // --help is answered even beside a mistake; any other mistake is told in its own line first.
         if (parsed.Errors.Count > 0 && parsed.Action is not System.CommandLine.Help.HelpAction) return CommandLine.ReportErrors(parsed, Console.Error);
         return parsed.Invoke();

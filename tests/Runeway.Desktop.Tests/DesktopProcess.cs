@@ -52,8 +52,12 @@ internal static class DesktopProcess
         return running.WaitForExit(timeoutSeconds);
     }
 
-    /// <summary>Starts the executable (through <paramref name="prefix"/>, if given) and collects its output while it runs.</summary>
-    public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, IReadOnlyList<string>? prefix = null)
+    /// <summary>
+    /// Starts the executable (through <paramref name="prefix"/>, if given; in <paramref name="workingDirectory"/>,
+    /// by default the build folder) and collects its output while it runs.
+    /// </summary>
+    public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, IReadOnlyList<string>? prefix = null,
+        string? workingDirectory = null)
     {
         var list = args.ToList();
         var info = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : "dotnet")
@@ -61,7 +65,7 @@ internal static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         }.WithoutDiagnostics();
         if (prefix is { Count: > 0 })
         {
@@ -167,9 +171,12 @@ internal static class DesktopProcess
         }
 
         /// <summary>Asks the host to close with a termination signal, as a desktop session ending would.</summary>
-        public void Terminate()
+        public void Terminate() => Send("TERM");
+
+        /// <summary>Sends the signal named <paramref name="signal"/> ("TERM", "HUP", "INT").</summary>
+        public void Send(string signal)
         {
-            using var kill = Process.Start("kill", ["-TERM", Id.ToString()])!;
+            using var kill = Process.Start("kill", ["-" + signal, Id.ToString()])!;
             kill.WaitForExit();
         }
 

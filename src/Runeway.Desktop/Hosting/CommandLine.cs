@@ -35,11 +35,17 @@ internal static class CommandLine
         return root;
     }
 
+    /// <summary>
+    /// How the words are read. No response files: "@FILE" would read any file as options and
+    /// show its lines as errors, and the game has no use for them.
+    /// </summary>
+    public static ParserConfiguration Configuration => new() { ResponseFileTokenReplacer = null };
+
     /// <summary>Parses <paramref name="args"/>: the options, or the first error message.</summary>
     public static (HostOptions? Options, string? Error) Parse(string[] args)
     {
-        var result = Build(_ => 0).Parse(args);
-        if (result.Errors.Count > 0) return (null, result.Errors[0].Message);
+        var result = Build(_ => 0).Parse(args, Configuration);
+        if (result.Errors.Count > 0) return (null, InOrder(result).First());
         return (Read(result), null);
     }
 
@@ -63,6 +69,14 @@ internal static class CommandLine
     {
         // Values that did not even convert (or are missing) already carry the parser's own error.
         if (c.Children.Any(HasConversionError)) return;
+        // "--lang --magic" would take --magic as the language and drop what was meant.
+        foreach (var option in c.Children.OfType<OptionResult>())
+        {
+            if (option.Option is Option<string?> text && option.Tokens.Count > 0 && IsOption(c.Command, option.Tokens[0].Value))
+            {
+                c.AddError($"{text.Name} needs {text.HelpName ?? "a value"} after it{NotTheOption}{option.Tokens[0].Value}.");
+            }
+        }
         if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
         if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
         if (c.GetValue(DataDir) is { } d)
@@ -100,6 +114,15 @@ internal static class CommandLine
         }
     }
 
+    private const string NotTheOption = ", not the option ";
+
+    /// <summary>The errors, an option taken as a value first: it explains why the value meant for it is left over ("--lang --magic ember").</summary>
+    private static IEnumerable<string> InOrder(ParseResult result) =>
+        result.Errors.Select(e => e.Message).OrderBy(m => m.Contains(NotTheOption, StringComparison.Ordinal) ? 0 : 1);
+
+    private static bool IsOption(Command command, string word) =>
+        command.Options.Any(o => o.Name == word || o.Aliases.Contains(word));
+
     /// <summary>
     /// A name that is no magic of the content is a mistake on the command line, told before anything
     /// opens. Without a magics folder to look in, the content's own load tells what is wrong.
@@ -119,7 +142,7 @@ internal static class CommandLine
     /// </summary>
     public static int ReportErrors(ParseResult result, TextWriter error)
     {
-        foreach (var e in result.Errors) error.WriteLine($"Runeway: {e.Message}");
+        foreach (var e in InOrder(result)) error.WriteLine($"Runeway: {e}");
         error.WriteLine("Runeway: see --help for the options.");
         return UsageError;
     }

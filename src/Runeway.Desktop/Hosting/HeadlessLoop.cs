@@ -12,15 +12,16 @@ internal static class HeadlessLoop
 
     public static int Run(HostOptions options)
     {
+        using var signals = new StopSignals();
         var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
         using var world = WorldFactory.Create(options, w, h);
-        int code = RunFrames(world, options);
+        int code = RunFrames(world, options, signals);
         // Only an orderly end gets here: a crash leaves the log without its closing line.
-        world.EndRun($"exit code {code}");
+        world.EndRun(signals.Describe(code));
         return code;
     }
 
-    private static int RunFrames(Engine.Core.World world, HostOptions options)
+    private static int RunFrames(Engine.Core.World world, HostOptions options, StopSignals signals)
     {
         var (what, contentError) = HostScenes.InstallDefault(world, options.Demo, options.Magic);
         if (contentError is not null)
@@ -32,14 +33,16 @@ internal static class HeadlessLoop
         int frames = options.Frames ?? 1;
         var bot = options.AutoPlay ? new Game.Bot.AutoPlayer() : null;
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        int ran = 0;
+        for (; ran < frames && !signals.StopRequested; ran++)
         {
             bot?.BeforeFrame(world);
             world.Step(FrameSeconds);
             world.UI.Layout();
         }
         clock.Stop();
-        Console.WriteLine($"Ran {frames} frames of the {what} headless in {clock.Elapsed.TotalMilliseconds:0} ms; {world.ObjectCount} objects.");
+        string stopped = signals.Signal is { } s ? $" (stopped by {s})" : "";
+        Console.WriteLine($"Ran {ran} frames of the {what} headless in {clock.Elapsed.TotalMilliseconds:0} ms{stopped}; {world.ObjectCount} objects.");
         return 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runeway.Desktop.Input;
 using Runeway.Desktop.Rendering;
@@ -34,7 +33,9 @@ internal sealed class HostLoop : IDisposable
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
-    private volatile bool _stopRequested;
+    // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
+    private StopSignals? _signals;
+    private bool _keyScreenshot;
 
     private HostLoop(HostOptions options)
     {
@@ -59,12 +60,12 @@ internal sealed class HostLoop : IDisposable
 
     public static int Run(HostOptions options)
     {
+        using var signals = new StopSignals();
         using var loop = Create(options);
-        using var sigterm = StopOn(PosixSignal.SIGTERM, loop);
-        using var sigint = StopOn(PosixSignal.SIGINT, loop);
+        loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.
-        loop._world.EndRun($"exit code {code}");
+        loop._world.EndRun(signals.Describe(code));
         return code;
     }
 
@@ -84,20 +85,13 @@ internal sealed class HostLoop : IDisposable
     /// <summary>Bytes allocated on this thread by the drawing of the last frame (it should be none).</summary>
     internal long DrawAllocatedBytes { get; private set; }
 
-    /// <summary>Ends the loop at the next frame on a termination signal, so the usual clean close runs.</summary>
-    private static PosixSignalRegistration? StopOn(PosixSignal signal, HostLoop loop)
-    {
-        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; loop._stopRequested = true; }); }
-        catch (PlatformNotSupportedException) { return null; }
-    }
-
     private int RunFrames()
     {
         int frame = 0;
         int? limit = _options.Frames;
         while (true)
         {
-            bool closing = _window.ShouldClose || _stopRequested;
+            bool closing = _window.ShouldClose || _signals is { StopRequested: true };
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
@@ -152,12 +146,28 @@ internal sealed class HostLoop : IDisposable
         _window.Present();
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         string? failure = screenshotPath is null ? null : Screenshot.Save(screenshotPath);
+        if (_keyScreenshot) SaveKeyScreenshot();
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
         return failure;
+    }
+
+    /// <summary>F12: the picture goes into the data folder under a name of its own, never over a file.</summary>
+    private void SaveKeyScreenshot()
+    {
+        _keyScreenshot = false;
+        string path;
+        try { path = _world.Files.FullPath(Path.GetFileName(ScreenshotPath.NextInFolder(_world.DataFolder, DateTime.UtcNow))); }
+        catch (ArgumentException e)
+        {
+            _world.Log.Warning("The screenshot was not saved: {0}", e.Message);
+            return;
+        }
+        if (Screenshot.Save(path) is { } why) _world.Log.Warning("The screenshot was not saved: {0}", why);
+        else _world.Log.Info("Screenshot saved as {0}", path);
     }
 
     /// <summary>
@@ -172,6 +182,7 @@ internal sealed class HostLoop : IDisposable
             {
                 case KeyboardKey.F11: _window.ToggleFullscreen(); break;
                 case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
+                case KeyboardKey.F12: _keyScreenshot = true; break;
                 case KeyboardKey.Escape: _pause.Toggle(); break;
                 default: _keysFinger.TakeKey((KeyboardKey)key); break;
             }

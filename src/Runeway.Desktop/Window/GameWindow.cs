@@ -34,6 +34,7 @@ internal sealed class GameWindow : IDisposable
         // window's connection) between a display check that just closed and the window's start.
         using (DisplayCheck.Hold()) RaylibLog.InitWindow(w, h, "Runeway", DisplayCheck.NoWindowExitCode);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3?).");
+        BuiltInCapture.SwitchOff();
         // Esc pauses the game; closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Letterbox.ReferenceWidth / 8, Letterbox.ReferenceHeight / 8);

@@ -12,7 +12,8 @@ namespace Runeway.Engine.Diagnostics;
 /// run's lines can be told from the next; a run that ends in order says so in a last line
 /// (<see cref="WriteRunEnded"/>), so a log without one is a run that crashed or was killed. The file stays bounded: once it reaches
 /// <see cref="MaxBytes"/> it becomes "&lt;name&gt;.1" (replacing the older one) and a new file starts.
-/// With a folder to stay in, a file that is a link to somewhere outside it is not written to.
+/// With a folder to stay in, a file that is a link to somewhere outside it is not written to; nor
+/// is anything but a regular file (a named pipe, a device).
 /// A file that cannot be written switches the sink off; <see cref="Problem"/> says why, once.
 /// </summary>
 public sealed class FileLogSink : ITextLogSink, IDisposable
@@ -148,6 +149,13 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
                     Problem = $"The log file {_path} leads to {real}, outside the data folder {_folder}; the log is not written to a file.";
                     return;
                 }
+            }
+            // Opening a named pipe to append blocks until something reads it: the game would hang at its first line.
+            var kind = RegularFiles.KindOf(_path);
+            if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Directory))
+            {
+                Problem = $"The log file {_path} is {RegularFiles.Describe(kind)}, not a regular file; the log is not written to a file.";
+                return;
             }
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
             string? notKept = null;

@@ -10,7 +10,8 @@ namespace Runeway.Engine.Storage;
 /// in its folder. The folder itself may be a link (a moved home folder, say).
 /// Text is UTF-8 without a byte-order mark. Writes replace the whole file crash-safely (a
 /// temporary file beside it, flushed to disk, then renamed over it), so a failed or interrupted
-/// write leaves the old content. Failures of the file system surface as the usual
+/// write leaves the old content. Only regular files are read, and at most a limit of them (see
+/// <see cref="ReadAllTextAsync"/>). Failures of the file system surface as the usual
 /// <see cref="IOException"/> / <see cref="UnauthorizedAccessException"/>.
 /// </summary>
 public sealed class DataFiles
@@ -119,55 +120,24 @@ public sealed class DataFiles
         catch (AggregateException) { return true; }
     }
 
-    /// <summary>
-    /// The whole file as text; a byte-order mark, if the file has one, is dropped. Bytes that are
-    /// not UTF-8 raise <see cref="InvalidDataException"/> naming the file.
-    /// </summary>
-    public async Task<string> ReadAllTextAsync(string path, CancellationToken cancellation = default)
-    {
-        string full = FileTarget(path);
-        try
-        {
-            return await File.ReadAllTextAsync(full, AtomicFile.Utf8NoBom, cancellation).ConfigureAwait(false);
-        }
-        catch (System.Text.DecoderFallbackException e)
-        {
-            throw new InvalidDataException($"{full} is not UTF-8 text: {e.Message}", e);
-        }
-    }
+    /// <summary>The most a read takes by default: the game's stored records are small.</summary>
+    public const long DefaultMaxReadBytes = 1 << 20;
 
     /// <summary>
-    /// The whole file as text, refused with <see cref="InvalidDataException"/> naming the file when
-    /// it holds more than <paramref name="maxBytes"/> bytes (counted while reading, whatever length
-    /// the file claims) or is not a regular file (a pipe or a device would block or never end).
+    /// The whole file as text; a UTF-8 byte-order mark, if the file has one, is dropped. Bytes that
+    /// are not UTF-8 raise <see cref="InvalidDataException"/> naming the file. Only a regular file
+    /// is read (a named pipe or a device raises <see cref="NotARegularFileException"/> without being
+    /// opened), and at most <paramref name="maxBytes"/> of it: a longer one raises
+    /// <see cref="FileTooLongException"/> naming the file and the limit.
     /// </summary>
-    public async Task<string> ReadAllTextAsync(string path, int maxBytes, CancellationToken cancellation = default)
+    public async Task<string> ReadAllTextAsync(string path, CancellationToken cancellation = default, long maxBytes = DefaultMaxReadBytes)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         string full = FileTarget(path);
-        var info = new FileInfo(full);
-        if (!info.Exists) throw new FileNotFoundException($"Could not find file '{full}'.", full);
-        if (!UnixKind.IsRegularFile(full))
-        {
-            throw new InvalidDataException($"{full} is not a regular file.");
-        }
-        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
-        using var content = new MemoryStream();
-        var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, useAsync: true);
-        await using (stream.ConfigureAwait(false))
-        {
-            int read;
-            while ((read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
-            {
-                content.Write(buffer, 0, read);
-                if (content.Length > maxBytes) throw new InvalidDataException($"{full} is longer than {maxBytes} bytes.");
-            }
-        }
+        var bytes = await RegularFiles.ReadAllBytesAsync(full, maxBytes, cancellation).ConfigureAwait(false);
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         try
         {
-            var bytes = content.GetBuffer().AsSpan(0, (int)content.Length);
-            if (bytes.StartsWith(AtomicFile.Utf8NoBom.Preamble)) bytes = bytes[3..];
-            return AtomicFile.Utf8NoBom.GetString(bytes);
+            return AtomicFile.Utf8NoBom.GetString(bytes, start, bytes.Length - start);
         }
         catch (System.Text.DecoderFallbackException e)
         {

@@ -89,6 +89,22 @@ internal static class PreferenceFile
         return null;
     }
 
+    /// <summary>
+    /// A key or value for a log line: quoted as JSON writes it (a newline or a control character
+    /// escaped, so it cannot start a line of its own) and cut to 60 characters.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        const int max = 60;
+        bool cut = text.Length > max;
+        int length = cut ? max - 3 : text.Length;
+        if (cut && char.IsHighSurrogate(text[length - 1])) length--;
+        string shown = JsonSerializer.Serialize(text[..length], QuoteOptions);
+        return cut ? shown[..^1] + "...\"" : shown;
+    }
+
+    private static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The string of a key or value; bytes that are not UTF-8, or an escape that is not a whole character, are damage.</summary>
     private static string Text(ref Utf8JsonReader reader, string what)
     {

@@ -14,14 +14,16 @@ namespace Runeway.Engine.Storage;
 /// crashed flush are deleted at construction.
 ///
 /// Values are typed: a key holds either an integer or a string. Reading a key as the other type
-/// gives the fallback, as does reading a missing key; setting a key replaces a value of the other type.
+/// gives the fallback (with a warning, once per key), as does reading a missing key; setting a key replaces a value of the other type.
 ///
 /// A store file that cannot be read or parsed (including text that is not UTF-8) is moved aside as
 /// "prefs.json.broken-&lt;UTC time&gt;" with a warning naming both files, and the store starts empty;
 /// so is a folder that stands where the file should be, which would otherwise make every save
 /// fail. Entries of a type the store does not hold (booleans, fractions, nested values) are
 /// skipped with a warning; a copy of the file is kept aside the same way, so nothing that was on
-/// disk is lost. Nothing found on disk stops the game: every problem is one warning line.
+/// disk is lost; so are values of the other type than a read asks for. A store file that is no
+/// regular file (a named pipe, a device), a link out of its folder, or beyond <see cref="MaxFileBytes"/>
+/// is moved aside unread. Nothing found on disk stops the game: every problem is one warning line.
 ///
 /// The file format is described on <see cref="PreferenceFile"/>.
 /// </summary>
@@ -29,11 +31,17 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The most of the file that is read: far beyond what preferences hold, and short of what would stall the start.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly object _gate = new();
     private bool _dirty;
+    // Keys already reported as holding the other type, and whether the file as found is kept aside.
+    private readonly HashSet<string> _wrongTypeKeys = new(StringComparer.Ordinal);
+    private bool _keptAside;
 
     public PreferenceStore(string path, Log log)
     {
@@ -64,11 +72,20 @@ public sealed class PreferenceStore
         lock (_gate) return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
-    /// <summary>The integer under <paramref name="key"/>; <paramref name="fallback"/> when missing or holding a string.</summary>
+    /// <summary>
+    /// The integer under <paramref name="key"/>; <paramref name="fallback"/> when missing or holding a
+    /// string. A string found there is kept aside (see <see cref="WrongType"/>).
+    /// </summary>
     public int GetInt(string key, int fallback = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : fallback;
+        lock (_gate)
+        {
+            if (_ints.TryGetValue(key, out var v)) return v;
+            // Told once per key: a value read every frame costs nothing after that.
+            if (_strings.TryGetValue(key, out var text) && !_wrongTypeKeys.Contains(key)) WrongType(key, PreferenceFile.Quote(text), "an integer", fallback.ToString(CultureInfo.InvariantCulture));
+            return fallback;
+        }
     }
 
     public void SetInt(string key, int value)
@@ -84,11 +101,54 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The string under <paramref name="key"/>; <paramref name="fallback"/> when missing or holding an integer.</summary>
+    /// <summary>
+    /// The string under <paramref name="key"/>; <paramref name="fallback"/> when missing or holding an
+    /// integer. An integer found there is kept aside (see <see cref="WrongType"/>).
+    /// </summary>
     public string GetString(string key, string fallback = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _strings.TryGetValue(key, out var v) ? v : fallback;
+        lock (_gate)
+        {
+            if (_strings.TryGetValue(key, out var v)) return v;
+            if (_ints.TryGetValue(key, out var number) && !_wrongTypeKeys.Contains(key)) WrongType(key, number.ToString(CultureInfo.InvariantCulture), "a string", PreferenceFile.Quote(fallback ?? ""));
+            return fallback!;
+        }
+    }
+
+    /// <summary>
+    /// A value of the other type than the one asked for is unreadable like a skipped entry (a hand-edited
+    /// <c>"curentLVL": "3"</c>): the game goes on with the fallback, and lest the next save lose
+    /// the value, the file is copied aside once; one warning per key names it, its value and the type asked.
+    /// </summary>
+    private void WrongType(string key, string stored, string asked, string fallback)
+    {
+        if (!_wrongTypeKeys.Add(key)) return;
+        string? aside = null;
+        if (!_keptAside && File.Exists(Path))
+        {
+            aside = AsidePath();
+            try
+            {
+                RegularFiles.Copy(Path, aside, MaxFileBytes);
+                _keptAside = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning("Preference {0} holds {1} where {2} is read, so {3} is used; {4} could not be copied aside: {5}",
+                    PreferenceFile.Quote(key), stored, asked, fallback, Path, e.Message);
+                return;
+            }
+        }
+        if (aside is not null)
+        {
+            _log.Warning("Preference {0} holds {1} where {2} is read, so {3} is used; {4} was copied aside as {5}",
+                PreferenceFile.Quote(key), stored, asked, fallback, Path, aside);
+        }
+        else
+        {
+            _log.Warning("Preference {0} holds {1} where {2} is read, so {3} is used", PreferenceFile.Quote(key), stored, asked, fallback);
+        }
     }
 
     /// <summary>
@@ -166,16 +226,38 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (Directory.Exists(Path))
+        // A link that leads out of the folder is not the player's file (a link to /dev/zero, to
+        // someone else's store): it is moved aside, never read, and no save goes through it.
+        if (WhereLinkLeadsOut() is { } outside)
+        {
+            SetAside(outside, move: true);
+            return;
+        }
+        var kind = RegularFiles.KindOf(Path);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.Directory)
         {
             SetAside("it is a folder, not a file, so nothing could be saved", move: true);
+            return;
+        }
+        if (kind != FileKind.Regular)
+        {
+            SetAside($"it is {RegularFiles.Describe(kind)}, not a regular file, so it is not read", move: true);
             return;
         }
         byte[] bytes;
         try
         {
-            if (!File.Exists(Path)) return;
-            bytes = File.ReadAllBytes(Path);
+            bytes = RegularFiles.ReadAllBytes(Path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // removed since it was looked at
+        }
+        catch (FileTooLongException)
+        {
+            SetAside($"it is longer than {MaxFileBytes} bytes, far more than preferences take, so it is not read", move: true);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -201,16 +283,35 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Why the store file is a link out of its folder (a reason for <see cref="SetAside"/>), or null.</summary>
+    private string? WhereLinkLeadsOut()
+    {
+        if (RegularFiles.KindOf(Path, followLinks: false) != FileKind.SymbolicLink) return null;
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        try
+        {
+            string real = DataFolders.ResolveLinks(Path);
+            return DataFolders.IsInside(real, DataFolders.ResolveLinks(folder))
+                ? null
+                : $"it is a link to {real}, outside its folder {folder}, so it is not read";
+        }
+        catch (IOException e)
+        {
+            return $"it is a link that cannot be followed ({e.Message})";
+        }
+    }
+
     /// <summary>Keeps the problem file for inspection: moved aside when unusable, copied when partly used.</summary>
     private void SetAside(string reason, bool move)
     {
         string aside = AsidePath();
         try
         {
-            if (!move) File.Copy(Path, aside);
+            if (!move) RegularFiles.Copy(Path, aside, MaxFileBytes);
             else if (Directory.Exists(Path)) Directory.Move(Path, aside);
             else File.Move(Path, aside);
             _log.Warning("Preference file {0} was set aside as {1}: {2}", Path, aside, reason);
+            _keptAside = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -223,7 +324,8 @@ public sealed class PreferenceStore
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string candidate = $"{Path}.broken-{stamp}";
-        for (int n = 1; System.IO.Path.Exists(candidate); n++) candidate = $"{Path}.broken-{stamp}-{n}";
+        // A dangling link counts as taken too: it would be replaced.
+        for (int n = 1; RegularFiles.KindOf(candidate, followLinks: false) != FileKind.Missing; n++) candidate = $"{Path}.broken-{stamp}-{n}";
         return candidate;
     }
 }

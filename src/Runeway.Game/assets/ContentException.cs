@@ -28,15 +28,29 @@ public sealed class ContentException : Exception
         int cut = text.Length <= max ? text.Length : max - 3;
         if (cut < text.Length && cut > 0 && char.IsHighSurrogate(text[cut - 1])) cut--;
         var shown = new System.Text.StringBuilder(cut + 8);
-        foreach (char c in text.AsSpan(0, cut))
-        {
-            if (char.IsControl(c)) shown.Append(c == '\n' ? "\\n" : c == '\t' ? "\\t" : $"\\u{(int)c:x4}");
-            else shown.Append(c);
-        }
+        foreach (char c in text.AsSpan(0, cut)) Escape(shown, c);
         if (cut < text.Length) shown.Append("...");
         return shown.ToString();
     }
 
+    /// <summary>
+    /// A file name for a message: whole, but with control characters escaped as <see cref="Show"/>
+    /// does, so a name holding a newline cannot put a line of its own into the log or onto the screen.
+    /// </summary>
+    internal static string ShowName(string name)
+    {
+        if (!name.Any(char.IsControl)) return name;
+        var shown = new System.Text.StringBuilder(name.Length + 8);
+        foreach (char c in name) Escape(shown, c);
+        return shown.ToString();
+    }
+
+    private static void Escape(System.Text.StringBuilder shown, char c)
+    {
+        if (char.IsControl(c)) shown.Append(c == '\n' ? "\\n" : c == '\t' ? "\\t" : $"\\u{(int)c:x4}");
+        else shown.Append(c);
+    }
+
     private static string Compose(string file, string field, string problem) =>
-        string.IsNullOrEmpty(field) ? $"{file}: {problem}" : $"{file}, field \"{field}\": {problem}";
+        string.IsNullOrEmpty(field) ? $"{ShowName(file)}: {problem}" : $"{ShowName(file)}, field \"{field}\": {problem}";
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Runeway.Engine.Storage;
 
 namespace Runeway.Game.Assets;
 
@@ -24,13 +25,17 @@ internal static class ContentFiles
         byte[] bytes;
         try
         {
-            long length = source.Length(file) ?? throw new ContentException(file, "", "is missing");
-            bytes = length <= MaxFileBytes ? source.Read(file) : [];
-            // Checked again after the read: the file may have grown in between.
-            if (length > MaxFileBytes || bytes.Length > MaxFileBytes)
-            {
-                throw new ContentException(file, "", $"is {Math.Max(length, bytes.Length)} bytes long; content files stay under {MaxFileBytes} bytes");
-            }
+            if (source.Length(file) is null) throw new ContentException(file, "", "is missing");
+            // Bounded while reading: a link to /dev/zero claims no length at all.
+            bytes = source.Read(file, MaxFileBytes);
+        }
+        catch (FileTooLongException e)
+        {
+            throw new ContentException(file, "", $"is more than {MaxFileBytes} bytes long; content files stay under {MaxFileBytes} bytes", e);
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new ContentException(file, "", $"is {RegularFiles.Describe(e.Kind)}, not a regular file; it is not read", e);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -38,7 +43,7 @@ internal static class ContentFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(file, "", $"cannot be read: {e.Message}", e);
+            throw new ContentException(file, "", $"cannot be read: {DataFolders.OneLine(e.Message)}", e);
         }
         try
         {

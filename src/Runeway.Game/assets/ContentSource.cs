@@ -1,3 +1,5 @@
+using Runeway.Engine.Storage;
+
 namespace Runeway.Game.Assets;
 
 /// <summary>
@@ -18,8 +20,13 @@ internal abstract class ContentSource
     /// <summary>The length of <paramref name="file"/> in bytes; null when it is missing.</summary>
     public abstract long? Length(string file);
 
-    /// <summary>The bytes of <paramref name="file"/>; may raise the usual file exceptions.</summary>
-    public abstract byte[] Read(string file);
+    /// <summary>
+    /// The bytes of <paramref name="file"/>, at most <paramref name="maxBytes"/>: a longer file raises
+    /// <see cref="FileTooLongException"/> (whatever length it claims), and one that is no regular file
+    /// (a named pipe, a device) <see cref="NotARegularFileException"/> without being opened; may raise
+    /// the usual file exceptions.
+    /// </summary>
+    public abstract byte[] Read(string file, long maxBytes);
 
     public static ContentSource Folder(string path) => new FolderSource(path);
 
@@ -41,6 +48,6 @@ internal abstract class ContentSource
             return info.Exists ? info.Length : null;
         }
 
-        public override byte[] Read(string file) => File.ReadAllBytes(Path.Combine(root, file));
+        public override byte[] Read(string file, long maxBytes) => RegularFiles.ReadAllBytes(Path.Combine(root, file), maxBytes);
     }
 }

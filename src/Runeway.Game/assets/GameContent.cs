@@ -114,7 +114,7 @@ public sealed class GameContent
         foreach (var name in byName.Keys.Order(StringComparer.Ordinal))
         {
             // An asset left out of the order (a level) would silently never be played.
-            if (!listed.Contains(name)) throw new ContentException(file, "", $"does not list the {what} \"{name}\" ({folder}/{name}.json)");
+            if (!listed.Contains(name)) throw new ContentException(file, "", $"does not list the {what} \"{ContentException.Show(name)}\" ({folder}/{ContentException.ShowName(name)}.json)");
         }
         var typed = (ContentAsset[])Array.CreateInstance(kind.BaseType, ordered.Count);
         ordered.CopyTo(typed);

@@ -20,13 +20,22 @@ public static class LevelCheckContent
             throw new ArgumentException($"{levelFile}: a level is a .json file named after the level (like the files in content/levels), not {Path.GetFileName(levelFile)}.");
         }
         string folder = Path.Combine(Path.GetTempPath(), "runeway-check", Guid.NewGuid().ToString("N"), "content");
-        CopyFolder(baseContent, folder);
-        string levels = Path.Combine(folder, Tracks.TrackAssetKinds.LevelsFolder);
-        if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
-        Directory.CreateDirectory(levels);
-        File.Copy(levelFile, Path.Combine(levels, name + ".json"));
-        File.WriteAllText(Path.Combine(levels, Assets.GameContent.OrderFile), System.Text.Json.JsonSerializer.Serialize(new[] { name }));
-        return folder;
+        try
+        {
+            CopyFolder(baseContent, folder);
+            string levels = Path.Combine(folder, Tracks.TrackAssetKinds.LevelsFolder);
+            if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
+            Directory.CreateDirectory(levels);
+            // Only a regular file, and no more of it than a content file may hold: a link to /dev/zero would fill the disk.
+            Engine.Storage.RegularFiles.Copy(levelFile, Path.Combine(levels, name + ".json"), Assets.ContentFiles.MaxFileBytes);
+            File.WriteAllText(Path.Combine(levels, Assets.GameContent.OrderFile), System.Text.Json.JsonSerializer.Serialize(new[] { name }));
+            return folder;
+        }
+        catch
+        {
+            RemoveFolder(folder);
+            throw;
+        }
     }
 
     /// <summary>Removes a folder made by <see cref="ContentWithLevel"/> (with the folder above it).</summary>
@@ -74,7 +83,7 @@ public static class LevelCheckContent
         {
             string order = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(levelFile))!, Assets.GameContent.OrderFile);
             if (!File.Exists(order)) return null;
-            var names = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(order));
+            var names = System.Text.Json.JsonSerializer.Deserialize<string[]>(Engine.Storage.RegularFiles.ReadAllBytes(order, Assets.ContentFiles.MaxFileBytes));
             int at = Array.IndexOf(names ?? [], Path.GetFileNameWithoutExtension(levelFile));
             return at >= 0 ? at + 1 : null;
         }

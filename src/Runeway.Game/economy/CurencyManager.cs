@@ -152,6 +152,8 @@ public class CurencyManager : Component
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.amount < 0 || curentCurency.Value < data.amount) return false;
+        // Bought already (a second tap before the shop redrew): the gems stay.
+        if (data.purchaseType == PurchaseType.Item && GlobalItemManager.IsOwned(data.puchasedObjectID)) return false;
         var world = World.Current;
         int before = curentCurency.Value;
         try
@@ -184,7 +186,9 @@ public class CurencyManager : Component
         _purchaseSavesRunning.Value -= 1;
         if (!saved) world.Log.Warning(">>>CurencyManager>>> the bought item's record could not be written; the balance is stored all the same");
         if (_purchaseSavesRunning.Value > 0) return;
-        _SaveCurency(false);
+        // The balance alone: gems of a level still running are banked with that level, not twice.
+        world.Prefs.SetString(curencyCode, CurencyCheck.Write(curentCurency.Value));
+        _LoadCurency();
         world.Prefs.Flush();
         world.Log.Info(">>>CurencyManager>>> curency saved");
     }

@@ -43,6 +43,13 @@ public sealed class FileManager
         return string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", _folderPath, Separator, fileName, Extension);
     }
 
+    /// <summary>True when something is stored under <paramref name="fileName"/> (it may still be unreadable).</summary>
+    public bool Exists(string fileName)
+    {
+        try { return Path.Exists(World.Current.Files.FullPath(PathOf(fileName))); }
+        catch (ArgumentException) { return false; }
+    }
+
     /// <summary>
     /// Why <paramref name="name"/> cannot be a record's file name (null when it can): it must be
     /// one plain name inside the store's folder, whatever data it came from.
@@ -118,7 +125,7 @@ public sealed class FileManager
         {
             path = PathOf(fileName);
             world.Log.Info(">>>FM>>> Try get data from path {0};", path);
-            string text = await world.Files.ReadAllTextAsync(path, MaxFileBytes);
+            string text = await world.Files.ReadAllTextAsync(path, maxBytes: MaxFileBytes);
             world.Log.Info(">>>FM>>> Got {0} from {1}", text, path);
             try
             {

@@ -21,15 +21,28 @@ public abstract class GlobalItemManager : Component
     private static readonly WorldLocal<List<ActualItemData>> _actualItemData = new(() => new List<ActualItemData>());
     private static readonly WorldLocal<List<ItemData>?> _itemDataList = new((List<ItemData>?)null);
     private static readonly WorldLocal<FileManager?> _fm = new((FileManager?)null);
+    private static readonly WorldLocal<int> _savesRunning = new(0);
+    private static readonly WorldLocal<Task<bool>> _lastSave = new(() => Task.FromResult(true));
     private static readonly WorldLocal<GlobalItemManager?> _instance = new((GlobalItemManager?)null);
 
     internal List<ItemSO> _itemsAvailableByDefault = new();
 
+    private static readonly WorldLocal<TaskCompletionSource> _whenLoaded = new(() => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+
     public static bool ActualItemDataLoaded
     {
         get => _actualItemDataLoaded.Value;
-        private set => _actualItemDataLoaded.Value = value;
+        private set
+        {
+            if (value == _actualItemDataLoaded.Value) return;
+            _actualItemDataLoaded.Value = value;
+            if (value) _whenLoaded.Value.TrySetResult();
+            else _whenLoaded.Value = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
     }
+
+    /// <summary>Completes once <see cref="ActualItemDataLoaded"/> is true (at once when it is).</summary>
+    public static Task WhenActualItemDataLoaded => ActualItemDataLoaded ? Task.CompletedTask : _whenLoaded.Value.Task;
 
     /// <summary>One pair per entry of <see cref="AllItemsSO"/>, in that order.</summary>
     public static List<ActualItemData> ActualItemData
@@ -47,6 +60,9 @@ public abstract class GlobalItemManager : Component
     /// <summary>The scene's catalogue, if it has one.</summary>
     public static GlobalItemManager? Instance => _instance.Value.Exists() ? _instance.Value : null;
 
+    /// <summary>True when the item of identifier <paramref name="itemID"/> is owned.</summary>
+    public static bool IsOwned(string itemID) => _itemDataList.Value?.Find(r => r.itemID == itemID) is { purchased: true };
+
     /// <summary>The pair of <paramref name="item"/>, or null when it is not in the catalogue.</summary>
     public static ActualItemData? Find(ItemSO item)
     {
@@ -61,7 +77,16 @@ public abstract class GlobalItemManager : Component
     {
         _instance.Value = this;
         World.Log.Info(">>>{0}>>> building file manager", this);
-        _fm.Value = new FileManager(FolderName);
+        try
+        {
+            _fm.Value = new FileManager(FolderName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // The game stays playable with what it knows; nothing can be kept until the folder is usable.
+            World.Log.Warning(">>>{0}>>> the item files cannot be kept in \"{1}\": {2}", this, FolderName, e.Message);
+            _fm.Value = null;
+        }
         _ = _LoadAllItemData();
     }
 
@@ -77,11 +102,19 @@ public abstract class GlobalItemManager : Component
         var log = World.Log;
         log.Info(">>>{0}>>>loading all item data", this);
         ActualItemDataLoaded = false;
-        var fm = _fm.Value!;
+        var fm = _fm.Value;
         var records = new List<ItemData>();
-        foreach (var item in AllItemsSO)
+        foreach (var item in fm is null ? [] : AllItemsSO)
         {
-            if (await fm.GetDataFromFile(FilePrefix + item.ItemID, typeof(ItemData)) is ItemData record) records.Add(record);
+            string name = FilePrefix + item.ItemID;
+            // An item never saved (a first start, an item new in this version) is no fault: only
+            // a file that is there and cannot be read is worth a warning.
+            if (!fm!.Exists(name))
+            {
+                log.Info(">>>{0}>>> no saved record of {1} yet", this, item.ItemID);
+                continue;
+            }
+            if (await fm!.GetDataFromFile(name, typeof(ItemData)) is ItemData record) records.Add(record);
         }
         if (!IsAlive) return;
         _itemDataList.Value = records;
@@ -110,17 +143,41 @@ public abstract class GlobalItemManager : Component
         World.Log.Info(">>>{0}>>>actual item data saved {1}, items: {2}", this, "True", pairs.Count);
     }
 
-    /// <summary>Writes every record to its file, one after another; false when any write failed.</summary>
-    private static async Task<bool> _SaveItemData()
+    /// <summary>
+    /// Writes every record to its file, one after another; false when any write failed. A save
+    /// asked for while another runs starts when that one ends: each writes what the records hold
+    /// when it starts, so an older picture never lands after a newer one (a purchase or a
+    /// selection is never written over by the save that began before it).
+    /// </summary>
+    private static Task<bool> _SaveItemData()
     {
-        if (_itemDataList.Value is not { } records || _fm.Value is not { } fm) return false;
-        bool result = true;
-        foreach (var record in records.ToArray())
-        {
-            if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
-        }
-        return result;
+        if (_itemDataList.Value is not { } records || _fm.Value is not { } fm) return Task.FromResult(false);
+        _savesRunning.Value += 1;
+        var save = SaveAfter(_lastSave.Value, records, fm);
+        _lastSave.Value = save;
+        return save;
     }
+
+    private static async Task<bool> SaveAfter(Task previous, List<ItemData> records, FileManager fm)
+    {
+        try
+        {
+            await previous.ConfigureAwait(true);
+            bool result = true;
+            foreach (var record in records.ToArray())
+            {
+                if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
+            }
+            return result;
+        }
+        finally
+        {
+            _savesRunning.Value -= 1;
+        }
+    }
+
+    /// <summary>True while the records are being written.</summary>
+    public static bool IsSaving => _savesRunning.Value > 0;
 
     /// <summary>
     /// Applies the pending gem purchases and writes every record. Nobody needs to wait for it; the

@@ -39,28 +39,28 @@ public abstract class ItemContainer : Component
     {
         await _LoadPurchasedItemsAsync();
         if (!IsAlive) return;
-        await _LoadSelectedItemsAsync();
+        _LoadSelectedItems();
     }
 
     private async Task _LoadPurchasedItemsAsync()
     {
         World.Log.Info(">>>{0}>>>loading purchased item data", this);
         PurchasedItemDataLoaded = false;
-        // Nothing else is waited for: the catalogue's flag turns true on the main thread, where
-        // this resumes (the wait itself only reads the flag).
-        await World.Async.WaitUntilAsync(() => GlobalItemManager.ActualItemDataLoaded);
+        // The catalogue tells when its pairs are built (rather than being polled), and this
+        // resumes on the main thread.
+        await GlobalItemManager.WhenActualItemDataLoaded;
         if (!IsAlive) return;
         World.Log.Info(">>>{0}>>>actual item data loaded", this);
         _BuildPurchased();
         World.Log.Info(">>>{0}>>>purchased item data loaded", this);
     }
 
-    private async Task _LoadSelectedItemsAsync()
+    private void _LoadSelectedItems()
     {
         World.Log.Info(">>>{0}>>start loading selected items", this);
         SelectedItemsLoaded = false;
-        await World.Async.WaitUntilAsync(() => PurchasedItemDataLoaded);
-        if (!IsAlive) return;
+        // Called once the owned list is built: nothing to wait for.
+        if (!PurchasedItemDataLoaded) return;
         World.Log.Info(">>>{0}>>start purchased items loaded", this);
         _BuildSelected();
         _OnSelected();

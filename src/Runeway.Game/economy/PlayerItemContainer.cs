@@ -24,9 +24,15 @@ public class PlayerItemContainer : ItemContainer
 
     protected override void _OnSelected()
     {
+        if (SelectedItems.Count == 0)
+        {
+            // A first start: nothing chosen yet is no fault, so no warning.
+            World.Log.Info(">>>{0}>>no magic selected yet", this);
+            _SelectDefaultMagic();
+            return;
+        }
         try
         {
-            if (SelectedItems.Count == 0) throw new InvalidOperationException("no item is selected");
             var first = SelectedItems[0];
             World.Log.Info(">>>{0}>>start loading new magic data : {1}", this, first.ItemID);
             var magic = first as MagicSO ?? throw new InvalidOperationException($"{first.ItemID} is not a magic");

@@ -18,9 +18,11 @@ public sealed class MinimalIdleScreen : Component
 
     public static Canvas Create(World world)
     {
-        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 300f);
-        var level = ScreenStyle.Caption(card, "LevelText", "", 80f, 52f, ScreenStyle.Accent);
-        var start = ScreenStyle.MainButton(card, StartButtonName, "Start", -50f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalIdleScreen), 560f);
+        var level = ScreenStyle.Caption(card, "LevelText", "", 210f, 52f, ScreenStyle.Accent);
+        // Start stays the highest button: Space and Enter press it.
+        var start = ScreenStyle.MainButton(card, StartButtonName, "Start", 95f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        MinimalMagicPicker.Create(card, -100f);
         canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
         return canvas;
     }

@@ -3,40 +3,88 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Hud;
 
-/// <summary>Shown a moment after the finish: the level reached and the button to the next one.</summary>
+/// <summary>
+/// Shown a moment after the finish: the level reached, the gems it brought, the button to the
+/// next one, and one that multiplies the level's gems for a rewarded video before going on.
+/// </summary>
 public sealed class MinimalWinScreen : Component
 {
+    /// <summary>The multiplier the video button offers.</summary>
+    public const int BonusPlexer = 3;
+
     internal Label? _titleText;
+    internal Label? _gemsText;
+    internal Label? _noticeText;
     internal Button? _nextLevelButton;
+    internal Button? _bonusButton;
 
     public Button? NextLevelButton => _nextLevelButton;
 
     /// <summary>The next-level control's object name.</summary>
     public const string NextLevelButtonName = "NextLevelButton";
 
+    /// <summary>The multiplier control's object name.</summary>
+    public const string BonusButtonName = "BonusButton";
+
     public static Canvas Create(World world)
     {
-        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalWinScreen), new Vector2(ScreenStyle.CardWidth, 300f),
+        var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalWinScreen), new Vector2(ScreenStyle.CardWidth, 470f),
             shade: new Color(0.04f, 0.03f, 0.1f, 0.4f));
-        var title = ScreenStyle.Caption(card, "TitleText", "", 80f, 52f, ScreenStyle.Accent);
-        var screen = canvas.GameObject.AddComponent<MinimalWinScreen>(s => s._titleText = title);
-        screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -50f, ScreenStyle.Accent, screen.GoToNextLevel);
+        var title = ScreenStyle.Caption(card, "TitleText", "", 165f, 52f, ScreenStyle.Accent);
+        var gems = ScreenStyle.Caption(card, "GemsText", "", 95f, 36f);
+        var notice = ScreenStyle.Caption(card, "NoticeText", "", 40f, 30f, GamePalette.Gold);
+        var screen = canvas.GameObject.AddComponent<MinimalWinScreen>(s =>
+        {
+            s._titleText = title;
+            s._gemsText = gems;
+            s._noticeText = notice;
+        });
+        // Next level stays the highest button: Space and Enter press it.
+        screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -40f, ScreenStyle.Accent, screen.GoToNextLevel);
+        screen._bonusButton = ScreenStyle.MainButton(card, BonusButtonName, $"Gems x{BonusPlexer} for a video", -165f, GamePalette.Gold, screen.ClaimBonus, new Vector2(440f, 100f), 38f);
         return canvas;
     }
 
     protected override void OnEnable()
     {
         if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetLevelNumber()} cleared!";
-        if (_nextLevelButton is not null) _nextLevelButton.Interactable = true;
+        if (_gemsText is not null) _gemsText.Text = $"Gems this level: {CurencyManager.OnLevelCurency}";
+        if (_noticeText is not null) _noticeText.Text = "";
+        SetButtons(true);
+        if (KeyManager.ShouldOpenBonusScreen)
+        {
+            // The chest's own screen is still to come; the call is made and said.
+            World.Log.Info(">>>{0}>>> {1} keys held: the bonus chest is called", this, KeyManager.KeysLeft);
+            if (_noticeText is not null) _noticeText.Text = $"{KeyManager.KeysLeft} keys: the bonus chest awaits";
+        }
+    }
+
+    private void SetButtons(bool interactable)
+    {
+        if (_nextLevelButton is not null) _nextLevelButton.Interactable = interactable;
+        if (_bonusButton is not null) _bonusButton.Interactable = interactable && CurencyManager.OnLevelCurency > 0;
+    }
+
+    private void ClaimBonus()
+    {
+        SetButtons(false);
+        _ = CurencyManager.WannaGetPlexBonus(BonusPlexer, GoToNextLevel, () =>
+        {
+            if (!IsAlive) return;
+            if (_noticeText is not null) _noticeText.Text = "No video is ready; try again";
+            SetButtons(true);
+        }, _bonusButton?.GameObject);
     }
 
     private void GoToNextLevel()
     {
-        if (_nextLevelButton is not null) _nextLevelButton.Interactable = false;
+        if (!IsAlive) return;
+        SetButtons(false);
         GameManager.Instance?.GoToNextLevel();
     }
 }

@@ -55,6 +55,69 @@ public sealed class CheckLevelTests : IDisposable
         Assert.Contains(named, result.Stderr);
     }
 
+    [SkippableTheory]
+    [InlineData("a named pipe", "is a named pipe (FIFO), not a regular file")]
+    [InlineData("a link to /dev/zero", "is a character device, not a regular file")]
+    [InlineData("a file beyond the limit", "is longer than 1048576 bytes")]
+    public void A_level_file_that_is_no_level_is_refused_in_one_line_and_nothing_is_left_in_the_temporary_folder(string what, string problem)
+    {
+        Skip.If(NamedPipes.WhyNot is not null, NamedPipes.WhyNot);
+        string file = _levels.File("odd.json");
+        switch (what)
+        {
+            case "a named pipe": NamedPipes.Make(file); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            default: File.WriteAllText(file, "{" + new string(' ', 1 << 20) + "}"); break;
+        }
+        string temp = _levels.File("tmp");
+        Directory.CreateDirectory(temp);
+
+        var result = DesktopProcess.Run(["--check-level", file], env => env["TMPDIR"] = temp, timeoutSeconds: 60);
+
+        Assert.True(result.ExitCode == 4, result.Describe());
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"{file} {problem}", line);
+        string check = Path.Combine(temp, "runeway-check");
+        Assert.True(!Directory.Exists(check) || !Directory.EnumerateFileSystemEntries(check).Any(), $"left behind: {string.Join(", ", Directory.EnumerateFileSystemEntries(temp, "*", SearchOption.AllDirectories).Take(5))}");
+    }
+
+    [SkippableFact]
+    public void A_check_ended_by_a_signal_takes_its_copy_of_the_content_with_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill on Linux");
+        string temp = _levels.File("tmp");
+        Directory.CreateDirectory(temp);
+        string check = Path.Combine(temp, "runeway-check");
+        // The showcase level takes the bot a while: the signal comes while it plays.
+        using var running = DesktopProcess.Start(["--check-level", Shipped("level_10.json")], env => env["TMPDIR"] = temp);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Directory.Exists(check) && Directory.EnumerateFiles(check, "order.json", SearchOption.AllDirectories).Any()))
+        {
+            Assert.False(running.HasExited, $"the check ended before its content was staged: {running.DescribeEnd()}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no content was staged within 30 s");
+            Thread.Sleep(10);
+        }
+
+        running.Terminate();
+        var result = running.WaitForExit(30);
+
+        Assert.True(ExitCodes.SignalOf(result.ExitCode) == "SIGTERM", $"the check was not ended by the signal: {result.Describe()}");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(check));
+    }
+
+    [Fact]
+    public void A_level_named_with_a_line_break_is_told_in_one_line()
+    {
+        string file = _levels.File("odd\nname.json");
+        File.Copy(Shipped("level_04.json"), file);
+
+        var result = DesktopProcess.Run(["--check-level", file]);
+
+        Assert.True(result.ExitCode == 0, result.Describe());
+        var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("odd\\nname: won in ", line);
+    }
+
     [Theory]
     [InlineData(new[] { "--check-level", "/no/such/level.json" }, "no such file or folder")]
     [InlineData(new[] { "--check-level", ".", "--autoplay" }, "cannot be used with")]

@@ -49,6 +49,12 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--magic", " " }, "--magic needs a magic name")]
     [InlineData(new[] { "--magic", "ember", "--demo" }, "the demo has none")]
+    [InlineData(new[] { "--lang", "--magic" }, "--lang needs CODE after it, not the option --magic.")]
+    [InlineData(new[] { "--data-dir", "--headless", "--frames", "3" }, "--data-dir needs DIR after it, not the option --headless.")]
+    [InlineData(new[] { "--lang=--demo" }, "--lang needs CODE after it, not the option --demo.")]
+    [InlineData(new[] { "--magic", "-h" }, "--magic needs NAME after it, not the option -h.")]
+    [InlineData(new[] { "--screenshot", "--fullscreen" }, "--screenshot needs FILE after it, not the option --fullscreen.")]
+    [InlineData(new[] { "@/etc/passwd" }, "'@/etc/passwd'")]
     [InlineData(new[] { "--magic", "nope" }, "No magic named \"nope\" for --magic; known: dawn, default, ember, frost, storm, verdant, void.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string[] args, string expected)
     {
@@ -65,6 +71,7 @@ public class CommandLineTests
         { ".", "is a folder; give a file name" },
         { "shot.jpg", "must end in .png" },
         { "/sys/shot.png", "cannot be written (" }, // refused even to root
+        { "pipe.png", "is a named pipe (FIFO), not a regular file" }, // opening it to check would block
     };
 
     [Theory]
@@ -74,7 +81,13 @@ public class CommandLineTests
         if (where.StartsWith("/sys/", StringComparison.Ordinal) && !OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
         string path = Path.IsPathRooted(where) ? where : Path.GetFullPath(folder.File(where));
-        var (o, error) = CommandLine.Parse(["--frames", "600", "--screenshot", path]);
+        if (where == "pipe.png")
+        {
+            if (NamedPipes.WhyNot is not null) return;
+            NamedPipes.Make(path);
+        }
+        (HostOptions? o, string? error) = (null, null);
+        NamedPipes.RunWithin(10, "checking the screenshot path", () => (o, error) = CommandLine.Parse(["--frames", "600", "--screenshot", path]), path);
         Assert.Null(o);
         Assert.StartsWith($"--screenshot {path} ", error);
         Assert.Contains(reason, error);
@@ -134,6 +147,8 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "huge" }, "--size must look like 720x1280")]
     [InlineData(new[] { "--frames", "abc" }, "--frames expects a whole number of frames, got \"abc\".")]
     [InlineData(new[] { "--frames", "600", "--screenshot", "/no-such-folder/shot.png" }, "the folder /no-such-folder does not exist")]
+    [InlineData(new[] { "@/etc/passwd" }, "'@/etc/passwd'")]
+    [InlineData(new[] { "--lang", "--magic", "ember" }, "--lang needs CODE after it, not the option --magic.")]
     public void ABadOptionExitsWithAnErrorAndOpensNothing(string[] args, string expected)
     {
         var result = DesktopProcess.Run(args, env => env.Remove("DISPLAY"));
@@ -147,5 +162,7 @@ public class CommandLineTests
         Assert.Contains(expected, first);
         Assert.DoesNotContain("Usage:", result.Stderr + result.Stdout);
         Assert.Contains("--help", result.Stderr);
+        // Not a line for every line of a file.
+        Assert.True(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 3, result.Stderr);
     }
 }

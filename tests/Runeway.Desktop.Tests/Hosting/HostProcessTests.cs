@@ -65,6 +65,32 @@ public class HostProcessTests
         Assert.Contains(": run started ", lines[ends[0].i + 1]);
     }
 
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public void AHeadlessRunEndedByASignalSavesAndClosesItsLogInOrder(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill on Linux");
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        Directory.CreateDirectory(data);
+        using var running = DesktopProcess.Start(["--headless", "--frames", "1000000000", "--demo", "--data-dir", data]);
+        running.WaitFor(": run started ");
+        Thread.Sleep(300); // into the frames
+
+        running.Send(signal);
+        var result = running.WaitForExit(30);
+
+        Assert.True(result.ExitCode == 0, result.Describe());
+        Assert.Contains($"(stopped by SIG{signal})", result.Stdout);
+        var last = File.ReadAllLines(Path.Combine(data, "log.txt"))[^1];
+        Assert.Contains(": run ended ", last);
+        Assert.EndsWith($", stopped by SIG{signal}, exit code 0 ====", last);
+        // The final save of a run that ends in order: the demo counts its start.
+        Assert.Contains("\"demo.launches\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
     [Fact]
     public void WithoutDemoTheGameIsInstalled()
     {

@@ -63,8 +63,10 @@ public class InteractionTests
         Assert.Contains($"\"{DemoUi.TapsKey}\": 1", prefs);
     }
 
-    [SkippableFact]
-    public void ATerminationSignalClosesCleanlyAndKeepsPreferences()
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void ATerminationSignalClosesCleanlyAndKeepsPreferences(string signal)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
@@ -73,10 +75,46 @@ public class InteractionTests
         using (var process = Start("--demo", "--size", "360x640", "--data-dir", data))
         {
             XInput.WaitForWindow(process);
-            process.Terminate();
+            process.Send(signal);
             Finish(process);
         }
         Assert.Contains($"\"{DemoScene.LaunchesKey}\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.EndsWith($", stopped by SIG{signal}, exit code 0 ====", File.ReadAllLines(Path.Combine(data, "log.txt"))[^1]);
+    }
+
+    [SkippableFact]
+    public void F12SavesIntoTheDataFolderUnderNewNamesAndNothingLandsInTheFolderItWasStartedIn()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
+        using var folder = new TempFolder();
+        string data = folder.File("data"), started = folder.File("started-in");
+        Directory.CreateDirectory(started);
+        // The names the drawing library's own capture key would write over.
+        File.WriteAllText(Path.Combine(started, "screenshot000.png"), "the player's own file");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "screenshot000.png"), "the player's own file");
+
+        using (var process = DesktopProcess.Start(["--demo", "--size", "360x640", "--data-dir", data], workingDirectory: started))
+        {
+            string window = XInput.WaitForWindow(process);
+            XInput.Run("windowraise", window);
+            XInput.Run("windowfocus", "--sync", window);
+            for (int shots = 1; shots <= 2; shots++)
+            {
+                XInput.ClickUntil(() => process.Times("Screenshot saved as") >= shots, () => XInput.Run("key", "F12"), $"save screenshot {shots} with F12");
+            }
+            process.Terminate();
+            Finish(process);
+        }
+
+        var left = Directory.GetFileSystemEntries(started).Select(Path.GetFileName).ToList();
+        Assert.Equal(["screenshot000.png"], left);
+        Assert.Equal("the player's own file", File.ReadAllText(Path.Combine(started, "screenshot000.png")));
+        Assert.Equal("the player's own file", File.ReadAllText(Path.Combine(data, "screenshot000.png")));
+        var shotsSaved = Directory.GetFiles(data, ScreenshotPath.KeyPrefix + "*.png");
+        Assert.True(shotsSaved.Length >= 2, string.Join(", ", shotsSaved));
+        Assert.All(shotsSaved, shot => Assert.Equal(360, PngImage.Load(shot).Width));
     }
 
     [SkippableFact]

@@ -142,6 +142,25 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Contains("one", sink.Messages(LogLevel.Info));
     }
 
+    [SkippableFact]
+    public void A_named_pipe_in_place_of_the_log_is_not_opened_and_the_world_says_so_once()
+    {
+        Skip.If(NamedPipes.WhyNot is not null, NamedPipes.WhyNot);
+        NamedPipes.Make(LogPath);
+
+        var sink = new MemoryLogSink();
+        NamedPipes.RunWithin(10, "a world logging to a named pipe", () =>
+        {
+            using var world = OpenWorld(sink);
+            world.RunFrames(3);
+            world.Log.Info("one");
+        }, LogPath);
+
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains($"The log file {LogPath} is a named pipe (FIFO), not a regular file", warning);
+        Assert.Contains("one", sink.Messages(LogLevel.Info));
+    }
+
     [Fact]
     public void A_link_to_a_log_inside_the_data_folder_is_followed()
     {

@@ -17,9 +17,11 @@ public class InstalledGame : WorldTest
 
     /// <summary>Installs the shipped content (the player holding <paramref name="magic"/>, or the default one), or the levels <paramref name="loadLevels"/> gives.</summary>
     /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
+    /// <param name="beforeInstall">Runs on the world before the game is installed (to store progress of its own).</param>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null, Action<World>? beforeInstall = null) : base(seed)
     {
         StoreProgress(storedLevel, tutorialDone);
+        beforeInstall?.Invoke(World);
         if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
         WaitForScene();
@@ -47,10 +49,23 @@ public class InstalledGame : WorldTest
 
     public PlayerStateManager Player => World.FindFirst<PlayerStateManager>() ?? throw new InvalidOperationException("no player in the scene");
 
-    /// <summary>Steps until the scene (re)built and its player entered its first state.</summary>
+    /// <summary>Steps until the scene (re)built, its player entered its first state and the player's items (the magic in use) are loaded.</summary>
     public void WaitForScene()
     {
         Assert.True(World.RunUntil(() => !World.Scenes.IsLoadPending && World.FindFirst<PlayerStateManager>() is not { CurentState: PlayerStateKeys.None }, 20));
+        if (World.FindFirst<Runeway.Game.Economy.PlayerItemContainer>() is not null)
+        {
+            // The item files are read from the disk (and written at a first start). Frames of no
+            // time pass meanwhile, so nothing of the level moves on however long the disk takes.
+            static bool Settled() => Runeway.Game.Economy.ItemContainer.SelectedItemsLoaded && !Runeway.Game.Economy.GlobalItemManager.IsSaving;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!Settled())
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the player's items were not loaded and saved within 10 s");
+                World.Step(0f);
+                if (!Settled()) Thread.Sleep(1);
+            }
+        }
         World.RunFrames(2);
     }
 

@@ -91,7 +91,7 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
         if (mutant.Harmless) return "a change that must not matter was refused";
         if (!mutant.Files.ContainsKey(e.File) && !Shipped.Value.ContainsKey(e.File)) return $"named \"{Shorten(e.File)}\", which is no file of the set";
         if (e.Message.Length > MaxMessageLength) return $"the message is {e.Message.Length} characters long";
-        if (!e.Message.StartsWith(e.File, StringComparison.Ordinal)) return "the message does not start with the file";
+        if (!e.Message.StartsWith(ContentException.ShowName(e.File), StringComparison.Ordinal)) return "the message does not start with the file";
         if (mutant.Stacked || mutant.AnyFile) return null;
         if (e.File != mutant.File) return $"blamed {e.File} for a change to {mutant.File}";
         if (mutant.Path is not { } path || e.File.EndsWith(GameContent.OrderFile, StringComparison.Ordinal)) return null;

@@ -1,3 +1,4 @@
+using Runeway.Engine.Storage;
 using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tests.Assets;
@@ -16,7 +17,11 @@ internal sealed class MemoryContentSource(IReadOnlyDictionary<string, byte[]> fi
 
     public override long? Length(string file) => files.TryGetValue(file, out var bytes) ? bytes.Length : null;
 
-    public override byte[] Read(string file) => files.TryGetValue(file, out var bytes) ? bytes : throw new FileNotFoundException(file);
+    public override byte[] Read(string file, long maxBytes)
+    {
+        if (!files.TryGetValue(file, out var bytes)) throw new FileNotFoundException(file);
+        return bytes.Length <= maxBytes ? bytes : throw new FileTooLongException(file, maxBytes);
+    }
 
     /// <summary>Every "*.json" below <paramref name="folder"/>, read into memory.</summary>
     public static Dictionary<string, byte[]> ReadFolder(string folder) =>
