@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Tracks;
 
@@ -29,6 +30,7 @@ public static class GameSetup
     public static string? Install(World world, Func<GameContent> loadContent, string? magicName = null)
     {
         GameTemplates.Register(world);
+        GameSounds.Install(world);
         LevelSceneContent content;
         try
         {

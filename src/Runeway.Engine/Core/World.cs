@@ -1,4 +1,5 @@
 using Runeway.Engine.Async;
+using Runeway.Engine.Audio;
 using Runeway.Engine.Device;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Input;
@@ -11,7 +12,7 @@ using Runeway.Engine.UI;
 namespace Runeway.Engine.Core;
 
 /// <summary>
-/// One running engine: the scene's objects, time, physics, UI, input, storage and log.
+/// One running engine: the scene's objects, time, physics, UI, input, sound, storage and log.
 ///
 /// A world is "current" for the code that created it (and while it steps), which is how
 /// class-wide game state (<see cref="WorldLocal{T}"/>) and scene-wide services are found without
@@ -71,6 +72,7 @@ public sealed partial class World : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Physics = new PhysicsWorld(this);
         UI = new UiSystem(this);
+        Audio = new AudioSystem(Log);
         Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Device = new DeviceInfo(options.Language);
         Files = new DataFiles(DataFolder);
@@ -112,6 +114,7 @@ public sealed partial class World : IDisposable
     public ScreenInfo Screen { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem UI { get; }
+    public AudioSystem Audio { get; }
     public RandomSource Random { get; }
     public DeviceInfo Device { get; }
     public DataFiles Files { get; }

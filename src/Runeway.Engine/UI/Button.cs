@@ -54,6 +54,7 @@ public sealed class Button : Component
     public bool Press()
     {
         if (!IsClickable) return false;
+        World.UI.RaiseClicked(this);
         OnClick.Invoke();
         return true;
     }

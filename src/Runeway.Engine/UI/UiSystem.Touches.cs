@@ -145,6 +145,7 @@ public sealed partial class UiSystem
             button.SetTouchOver(false, hold.OverButton);
             if (over && button.IsAlive && button.IsClickable)
             {
+                RaiseClicked(button);
                 try { button.OnClick.Invoke(); }
                 catch (Exception e) { Report(button, "click", e); }
             }

@@ -20,6 +20,20 @@ public sealed partial class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>
+    /// Any button clicked, by a touch or from code, told before the button's own listeners: one
+    /// place for what every click does alike (its sound).
+    /// </summary>
+    public UiEvent<Button> Clicked { get; } = new();
+
+    /// <summary>Tells <see cref="Clicked"/>; a failing listener is reported and the click goes on.</summary>
+    internal void RaiseClicked(Button button)
+    {
+        if (Clicked.ListenerCount == 0) return;
+        try { Clicked.Invoke(button); }
+        catch (Exception e) { _world.ReportCallbackError($"UI click listener on '{button.GameObject.Name}'", e); }
+    }
+
     /// <summary>Active screen canvases from the bottom one to the top one, as of the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

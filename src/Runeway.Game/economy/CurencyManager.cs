@@ -100,6 +100,7 @@ public class CurencyManager : Component
     {
         int value = curObject.Value;
         World.Current.Destroy(curObject.GameObject);
+        GameSounds.PickedUp(World.Current);
         collectedOnLevel.Value += value;
         Display?.UpdateCurency(value, curObject.GameObject);
     }

@@ -51,6 +51,7 @@ public class KeyManager : Component
         var world = World.Current;
         var position = key.Transform.Position;
         world.Destroy(key.GameObject);
+        GameSounds.PickedUp(world);
         if (_keyCollected.Value) return;
         _keyCollected.Value = true;
         world.Log.Info("key collected at {0}", position);

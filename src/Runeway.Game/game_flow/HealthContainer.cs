@@ -58,9 +58,18 @@ public class HealthContainer : Component, IReusedCopy
         RefreshLabel();
     }
 
-    public void SetHP(int hp) => ChangeHP(hp - _hp);
+    /// <summary>Sets the hit points as they are (no hit is heard).</summary>
+    public void SetHP(int hp) => Apply(hp - _hp);
 
+    /// <summary>A change told by what hurts or heals; a loss is heard as a hit.</summary>
     public void ChangeHP(int increament)
+    {
+        if (increament < 0 && IsSheltered) return;
+        if (increament < 0) GameSounds.Hurt(World, GetComponent<Spells.Shield>() is not null);
+        Apply(increament);
+    }
+
+    private void Apply(int increament)
     {
         if (increament < 0 && IsSheltered) return;
         _hp = Math.Min(_hp + increament, _maxHP);

@@ -70,6 +70,7 @@ public class PlayerStateManager : Component
         var next = current.SetNextState(newPlayerStateKey);
         _curentState = next;
         next.StateSetUpdate();
+        GameSounds.PlayerStateEntered(World, next.StateKey);
         World.Log.Info("current state is {0}", next.GetType().Name);
     }
 

@@ -181,6 +181,7 @@ public class Projectile : AttackObject
         // and its life timer would set off a second explosion wherever it drifted to.
         _explodeAt = double.NaN;
         if (_ProjectileCollider is not null) _ProjectileCollider.Enabled = false;
+        GameSounds.Exploded(World);
         try
         {
             if (ExplosionTemplate is { } template)

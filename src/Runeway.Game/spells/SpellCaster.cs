@@ -69,10 +69,19 @@ public class SpellCaster : Component, ISpellListener
         if (_castingSpell is not null) StopCasting(false);
         _castingSpell = behaviour;
         behaviour.StartCasting(this, spell);
+        if (IsPlayers) GameSounds.ChargeStarted(World);
     }
 
+    /// <summary>The caster the wheel drives: only the player's charge is heard.</summary>
+    private bool IsPlayers => _connectedSpellUIController is not null;
+
     /// <summary>One frame of the driver's signed turning speed, in degrees per second.</summary>
-    public void CastingDelta(float value) => _castingSpell?.KeepCasting(value);
+    public void CastingDelta(float value)
+    {
+        if (_castingSpell is not { } spell) return;
+        spell.KeepCasting(value);
+        if (IsPlayers && _castingSpell is not null) GameSounds.Charging(World, CurentSpellPower);
+    }
 
     /// <summary>Ends the running spell; nothing happens while idle.</summary>
     public void StopCasting(bool isSuccessful = true)
@@ -81,6 +90,7 @@ public class SpellCaster : Component, ISpellListener
         if (spell is null) return;
         // Cleared first: a spell that ends itself while stopping must not be stopped twice.
         _castingSpell = null;
+        if (IsPlayers) GameSounds.ChargeEnded(World, isSuccessful);
         spell.StopCasting(isSuccessful);
         _connectedSpellUIController?.SpellCastComplited();
     }

@@ -170,6 +170,8 @@ public sealed class FightCastingAllocationTests
         var laser = world.FindFirst<LaserController>()!;
         var wheel = world.FindFirst<WheelController>()!;
         var finger = new Finger(game, new FrameRates(rate), content!);
+        // Heard as a sound card would be: the charge tone changed every frame goes through the world's sound to a sink.
+        var sound = RecordingAudioSink.Into(world, capacity: 40_000);
 
         // Something sturdy in the beam's way for the laser to burn whenever it is hot.
         var burnt = Target(world, "Burnt", laser.Transform.Position + laser.Transform.Forward * 1.3f, 0.5f);
@@ -197,6 +199,7 @@ public sealed class FightCastingAllocationTests
             for (int i = 0; i < 30; i++) finger.Frame();
         }
         game.Log.EnsureCapacity(20_000);
+        sound.Clear();
         Round();
 
         T Template<T>(string name, Func<Template, T> read) => read(world.Templates.Get(name));
@@ -232,6 +235,10 @@ public sealed class FightCastingAllocationTests
         Assert.True(taken[SpellTemplates.FireShot(SpellPalette.Ember)] >= 3, seen);
         Assert.True(walls.Any(w => !w.InPlay()), seen);
         Assert.Empty(game.Errors);
-        Assert.True(allocations.Total == 0, seen + "; " + allocations.Describe());
+        string heard = $"charge tone changes {sound.Loops(GameSounds.Charge).Count()}, releases {sound.PlayCount(GameSounds.Release)}, " +
+            $"hits {sound.PlayCount(GameSounds.Hit)}, shield hits {sound.PlayCount(GameSounds.ShieldHit)}, explosions {sound.PlayCount(GameSounds.Explosion)}";
+        Assert.True(sound.Loops(GameSounds.Charge).Count() > frames / 3 && sound.PlayCount(GameSounds.Release) >= Casts.Length, heard);
+        Assert.True(sound.PlayCount(GameSounds.Hit) > 0 && sound.PlayCount(GameSounds.Explosion) > 0, heard);
+        Assert.True(allocations.Total == 0, seen + "; " + heard + "; " + allocations.Describe());
     }
 }
