@@ -22,23 +22,28 @@ public sealed class RelaunchTests : IDisposable
         // The first rewarded video is ready: the win's multiplier is paid.
         int seed = WorldTest.SeedFor(AddManager.RewardReadyAbove, true);
         const int pickup = 70, pickups = 3, firstPrize = 150, secondPrize = 400;
-        int afterWins = CurencyManager.StartCurency + pickup * pickups * MinimalWinScreen.BonusPlexer + firstPrize + secondPrize;
+        int afterWins;
         ActualItemData bought;
         using (var game = new InstalledGame(_folder.Path, seed))
         {
             Assert.Equal(CurencyManager.StartCurency, CurencyManager.CurentCurency);
 
-            // The first level: gems picked up and a prize, won, the pickups multiplied for a video.
+            // The first level: gems picked up (by hand and by the runner on the track) and a prize,
+            // won, the pickups multiplied for a video.
             for (int i = 0; i < pickups; i++) TakeGem(game.World, pickup);
             CurencyManager.CollectPrizeCurency(true, firstPrize);
             Win(game, level: 0);
+            int firstPickups = CurencyManager.OnLevelCurency;
+            Assert.True(firstPickups > pickup * pickups, "the runner took none of the track's gems");
             game.Press(MinimalWinScreen.BonusButtonName);
             NextLevelLoaded(game, level: 1);
-            Assert.Equal(afterWins - secondPrize, CurencyManager.CurentCurency);
+            int afterFirst = CurencyManager.StartCurency + firstPickups * MinimalWinScreen.BonusPlexer + firstPrize;
+            Assert.Equal(afterFirst, CurencyManager.CurentCurency);
 
-            // The second level: a prize, won and left without the bonus.
+            // The second level: its gems and a prize, won and left without the bonus.
             CurencyManager.CollectPrizeCurency(true, secondPrize);
             Win(game, level: 1);
+            afterWins = afterFirst + CurencyManager.OnLevelCurency + secondPrize;
             game.Press(MinimalWinScreen.NextLevelButtonName);
             NextLevelLoaded(game, level: 2);
             Assert.Equal((afterWins, 2), (CurencyManager.CurentCurency, KeyManager.KeysLeft));
@@ -69,7 +74,7 @@ public sealed class RelaunchTests : IDisposable
         Assert.Empty(again.Warnings);
     }
 
-    /// <summary>A gem taken on the track, as the runner's touch takes it (no gems hang on the shipped levels' panels yet).</summary>
+    /// <summary>A gem taken as the runner's touch takes it, besides those hanging on the level's panels.</summary>
     private static void TakeGem(World world, int value)
     {
         var gem = world.CreateObject("Gem").AddComponent<Curency_Gem>(g => g._value = value);
