@@ -52,6 +52,7 @@ internal static class LevelScene
         });
         ConnectWheel(screens.Casting, tutorial, player);
         PlayerHealthHud.Create(world, player);
+        GemKeyHud.Create(world);
         // After the HUD, which the gem and key stores find at their creation.
         world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();
         world.CreateObject(nameof(KeyManager)).AddComponent<KeyManager>(k => k._ui_keyController = world.FindFirst<UI_KeyController>(includeInactive: true));
