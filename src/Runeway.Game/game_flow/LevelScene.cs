@@ -39,7 +39,7 @@ internal static class LevelScene
         var screens = new PlayerObject.Screens(
             MinimalIdleScreen.Create(world),
             SpellWheelScreen.Create(world),
-            MinimalDeathScreen.Create(world),
+            DeathUIController.Create(world),
             MinimalWinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);
         // Before the player: the player's items wait for the catalogue's records.

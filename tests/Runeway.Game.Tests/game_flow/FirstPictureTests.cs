@@ -37,7 +37,7 @@ public sealed class FirstPictureTests
         var drawn = DrawnScreens(world);
         Assert.Contains(nameof(MinimalIdleScreen), drawn);
         Assert.DoesNotContain(SpellWheelScreen.Name, drawn);
-        Assert.DoesNotContain(nameof(MinimalDeathScreen), drawn);
+        Assert.DoesNotContain(nameof(DeathUIController), drawn);
         Assert.DoesNotContain(nameof(MinimalWinScreen), drawn);
         Assert.DoesNotContain(nameof(PlayerHealthHud), drawn);
         Assert.DoesNotContain(DrawnTexts(world), t => t.Contains("cleared", StringComparison.Ordinal) || t.Contains("Restarting", StringComparison.Ordinal));
