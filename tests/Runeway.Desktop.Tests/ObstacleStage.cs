@@ -15,7 +15,7 @@ internal sealed class ObstacleStage : IDisposable
     private readonly string _dir;
     private readonly TempFolder _data = new();
 
-    public ObstacleStage(int level, int width = 720, int height = 1280, string looksFolder = "runeway-obstacle-looks")
+    public ObstacleStage(int level, int width = 720, int height = 1280, string looksFolder = "runeway-obstacle-looks", string? language = null)
     {
         string data = _data.Path;
         File.WriteAllText(Path.Combine(data, "prefs.json"),
@@ -31,6 +31,7 @@ internal sealed class ObstacleStage : IDisposable
             // Fixed 1/60 s frames, as with --frames: the same pictures on every machine.
             Frames = int.MaxValue,
             DataDir = data,
+            Language = language,
         });
         Frames(5);
     }
