@@ -62,6 +62,24 @@ public class MenuLooksTests
         stage.Shot($"{prefix}_07_death_respawn_asked");
     }
 
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Stage_the_wait_after_the_finish(int level)
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var stage = new ObstacleStage(level, 720, 1280, "runeway-menu-looks");
+        stage.Frames(10);
+        stage.MakePlayerSturdy();
+        // Run to the finish as the bot would not be needed for: every part is skipped over.
+        for (int part = 0; part < 40 && stage.Player.CurentState != PlayerStateKeys.Win; part++) stage.RunToNextPart();
+        Assert.Equal(PlayerStateKeys.Win, stage.Player.CurentState);
+        stage.Frames(50);
+        stage.Shot($"finish_{level + 1:00}_a_early");
+        stage.Frames(130);
+        stage.Shot($"finish_{level + 1:00}_b_late");
+    }
+
     private static void Press(ObstacleStage stage, string name)
     {
         var button = stage.World.FindObject(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"'{name}' is not on screen");

@@ -56,6 +56,7 @@ internal static class LevelScene
         ConnectWheel(screens.Casting, tutorial, player);
         PlayerHealthHud.Create(world, player);
         PauseMenu.Create(world, player, SettingsScreen.Create(world));
+        FinishCelebration.Create(world, player);
         GemKeyHud.Create(world);
         // After the HUD, which the gem and key stores find at their creation.
         world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();

@@ -37,6 +37,9 @@ public sealed class PauseMenu : Component
 
     private static readonly Vector2 CornerSize = new(92f, 92f);
 
+    /// <summary>From the top edge, reference pixels: below the corner where the host's statistics show.</summary>
+    private const float CornerTop = 112f;
+
     public bool IsPaused => _paused;
 
     /// <summary>The corner control shows the gear (settings) rather than the pause bars.</summary>
@@ -46,8 +49,10 @@ public sealed class PauseMenu : Component
     {
         var corner = UiBuilder.CreateCanvas(world, CornerCanvasName, SortingOrder - 1);
         var button = UiBuilder.CreateButton(corner, CornerButtonName, CornerSize, color: ScreenStyle.Card);
+        // Space and Enter press the screen's own main control, never the corner.
+        button.TakesConfirmKey = false;
         ((Image)button.TargetGraphic!).Sprite = RoundedSprite.Get((int)CornerSize.X, (int)CornerSize.Y, (int)(CornerSize.X / 2f));
-        button.GameObject.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 1f), new Vector2(-22f, -22f), CornerSize);
+        button.GameObject.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 1f), new Vector2(-22f, -CornerTop), CornerSize);
         var icon = UiBuilder.CreateImage(button, "Icon", new Vector2(56f, 56f), ScreenStyle.Text, MenuIcons.Pause);
         icon.RaycastTarget = false;
 
