@@ -142,9 +142,9 @@ public static class WinScreen
     private static UI_PlexerAddBonusButton ClaimButton(Image card, UI_BonusIndicator indicator, UI_MarkerSwing swing)
     {
         // The gems the press would bank, above the control.
-        var gemIcon = UiBuilder.CreateImage(card, "BonusGemIcon", new Vector2(64f, 64f), Color.White, HudSprites.GemIcon, new Vector2(-70f, -110f));
+        var gemIcon = UiBuilder.CreateImage(card, "BonusGemIcon", new Vector2(64f, 64f), Color.White, HudSprites.GemIcon, new Vector2(-62f, -110f));
         gemIcon.RaycastTarget = false;
-        var counted = UiBuilder.CreateLabel(card, CountedTextName, "", 56f, new Vector2(220f, 80f), new Vector2(60f, -110f), TextAlignment.MiddleLeft, GamePalette.Gold);
+        var counted = UiBuilder.CreateLabel(card, CountedTextName, "", 56f, new Vector2(220f, 80f), new Vector2(96f, -110f), TextAlignment.MiddleLeft, GamePalette.Gold);
         UI_PlexerAddBonusButton? claim = null;
         var button = ScreenStyle.MainButton(card, ClaimButtonName, "", -225f, ScreenStyle.Accent, () => claim?.OnButtonPressed(), new Vector2(480f, 120f), 46f);
         var notice = UiBuilder.CreateLabel(card, VideoNotLoadedName, "", 30f, new Vector2(600f, 46f), new Vector2(0f, -312f), color: ScreenStyle.Danger);

@@ -11,7 +11,7 @@ namespace Runeway.Game.Tests.Hud;
 public sealed class WinScreenTests
 {
     /// <summary>A level won with <paramref name="gems"/> taken, the win screen up; <paramref name="videos"/> are the readiness of the videos asked for, in turn.</summary>
-    internal static InstalledGame Won(int gems, bool[] videos, int storedKeys = 0, int? storedLevel = null, Action<Runeway.Engine.Core.World>? beforeInstall = null)
+    internal static InstalledGame Won(int gems, bool[] videos, int storedKeys = 0, int? storedLevel = null, Action<Runeway.Engine.Core.World>? beforeInstall = null, Action<InstalledGame>? beforeWin = null)
     {
         var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, videos), storedLevel: storedLevel, beforeInstall: w =>
         {
@@ -20,6 +20,7 @@ public sealed class WinScreenTests
         });
         game.Press("StartButton");
         for (int i = 0; i < gems; i++) CurencyManager.CollectCurencyObject(game.World.CreateObject("Gem").AddComponent<Curency_Gem>());
+        beforeWin?.Invoke(game);
         game.Player.SetState(PlayerStateKeys.Win);
         game.World.RunSeconds(5.1f);
         return game;
