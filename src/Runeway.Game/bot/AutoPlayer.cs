@@ -75,7 +75,7 @@ public sealed class AutoPlayer
     /// <summary>Raises shields; without, it only shoots and turns (to show what shields are for).</summary>
     public bool Shields { get; init; } = true;
 
-    /// <summary>Presses Next level on the win screen.</summary>
+    /// <summary>Goes on from the win screen (through the chest, when it shows).</summary>
     public bool GoesOn { get; init; } = true;
 
     /// <summary>What the finger is doing, in a few words (for logs and reports).</summary>
@@ -134,18 +134,20 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// The screens after a win, as a person goes through them: a prize offered is claimed, the
-    /// chest's slots are opened until the keys run out and then skipped, and the multiplier is claimed.
+    /// The screens after a win, as a person in a hurry goes through them: the chest's slots are
+    /// opened until the keys run out and then skipped, and the win screen is left without the bonus.
+    /// Nothing waits for a video (they take real time, and a headless run has none to spare): a
+    /// prize offered is declined.
     /// </summary>
     private bool AfterWin(DrawnScene seen, TouchInput input, out IEnumerator? gesture)
     {
         gesture = null;
         Vector2 at;
         string what;
-        if (seen.TryControl(PrizeCollectingScreen.ClaimButtonName, out at)) what = "claiming the prize";
+        if (seen.TryControl(PrizeCollectingScreen.DeclineButtonName, out at)) what = "declining the prize";
         else if (seen.TryControl(ChestScreen.SkipButtonName, out at)) what = "leaving the chest";
         else if (FirstChestSlot(seen, out at)) what = "opening a chest";
-        else if (seen.TryControl(WinScreen.ClaimButtonName, out at)) what = "claiming the bonus";
+        else if (seen.TryControl(WinScreen.LoseBonusButtonName, out at)) what = "going on";
         else return false;
         if (GoesOn) gesture = Tap(input, at, what);
         else Doing = "waiting";
