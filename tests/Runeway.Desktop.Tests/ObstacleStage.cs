@@ -15,14 +15,14 @@ internal sealed class ObstacleStage : IDisposable
     private readonly string _dir;
     private readonly TempFolder _data = new();
 
-    public ObstacleStage(int level, int width = 720, int height = 1280)
+    public ObstacleStage(int level, int width = 720, int height = 1280, string looksFolder = "runeway-obstacle-looks")
     {
         string data = _data.Path;
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             $"{{\"curentLVL\": {level}, \"EduComp\": 1, \"Attack\": 2, \"Shield\": 2, \"Transformation\": 2}}");
         _dir = Environment.GetEnvironmentVariable("RUNEWAY_LOOKS_DIR") is { Length: > 0 } own
             ? own
-            : Path.Combine(Path.GetTempPath(), "runeway-obstacle-looks");
+            : Path.Combine(Path.GetTempPath(), looksFolder);
         Directory.CreateDirectory(_dir);
         _host = HostLoop.Create(new HostOptions
         {

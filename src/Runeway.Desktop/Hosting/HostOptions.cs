@@ -33,4 +33,7 @@ public sealed record HostOptions
 
     /// <summary>A level file (or a content folder) to play through with the bot, headless; null runs the game.</summary>
     public string? CheckLevel { get; init; }
+
+    /// <summary>Lay out every screen in every language and report the texts that do not fit; nothing is played.</summary>
+    public bool CheckTexts { get; init; }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Runeway.Desktop.Text;
 using Runeway.Engine.Core;
+using Runeway.Engine.Device;
 using Runeway.Engine.UI;
+using Runeway.Game.Hud;
 using Runeway.Game.Input;
 
 namespace Runeway.Desktop.Input;
@@ -16,9 +18,21 @@ internal sealed class KeyHints
 {
     private static readonly string[] SpellKeys = ["1", "2", "3"];
     private static readonly string[] SpellKeysWithPad = ["1 · X", "2 · Y", "3 · B"];
-    private const string KeepMovingKey = "Space", KeepMovingKeyWithPad = "Space · A";
-    private const string TurnKeys = "← →", TurnKeysWithPad = "← → · R stick";
-    private const string TurnHint = "hold to circle";
+    private const string TurnKeys = "← →";
+
+    // The worded captions in the language in use, made again only when it changes (they are drawn every frame).
+    private SystemLanguage _captionsLanguage = (SystemLanguage)(-1);
+    private string KeepMovingKey = "", KeepMovingKeyWithPad = "", TurnKeysWithPad = "", TurnHint = "";
+
+    private void UpdateCaptions()
+    {
+        if (_captionsLanguage == TextLocalizator.LanguageCode) return;
+        _captionsLanguage = TextLocalizator.LanguageCode;
+        KeepMovingKey = TextLocalizator.GetText(TextMeaningType.KeySpace);
+        KeepMovingKeyWithPad = KeepMovingKey + " · A";
+        TurnKeysWithPad = TurnKeys + " · " + TextLocalizator.GetText(TextMeaningType.KeyRightStick);
+        TurnHint = TextLocalizator.GetText(TextMeaningType.KeyHoldToCircle);
+    }
 
     private static readonly Color Back = new(12, 10, 26, 170);
     private static readonly Color Ink = new(236, 232, 255, 235);
@@ -29,6 +43,7 @@ internal sealed class KeyHints
 
     public void Draw(WheelController? wheel, Rect? screenButton, int height, bool withPad)
     {
+        UpdateCaptions();
         float size = Math.Clamp(height / 58f, 11f, 24f);
         if (wheel is not { IsShown: true })
         {

@@ -26,8 +26,9 @@ public sealed partial class World : IDisposable
     private static readonly AsyncLocal<World?> s_current = new();
 
     private readonly List<GameObject> _objects = new();
-    private List<GameObject> _destroyAtCommit = new();
-    private List<GameObject> _destroyBatch = new();
+    // Room from the start: the two lists take turns, and a first destroy must not grow either in play.
+    private List<GameObject> _destroyAtCommit = new(32);
+    private List<GameObject> _destroyBatch = new(32);
     private readonly List<Component> _componentsToDestroy = new();
     private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
     private readonly List<Exception> _callbackErrors = new();

@@ -61,8 +61,9 @@ public sealed class WorldOptions
     /// Options for tests: a clock that follows the frames and a throwaway data folder, deleted when
     /// the world is disposed (a folder the test names is the test's own and stays).
     /// </summary>
-    public static WorldOptions ForTests(string? dataFolder = null, int seed = 1) => new()
+    public static WorldOptions ForTests(string? dataFolder = null, int seed = 1, string? language = null) => new()
     {
+        Language = language,
         DataFolder = dataFolder ?? TestFolderPrefix + Guid.NewGuid().ToString("N"),
         DeleteDataFolderOnDispose = dataFolder is null,
         Clock = new ManualClock(),

@@ -283,6 +283,8 @@ public sealed class Log
         private static Formatter Make()
         {
             if (typeof(T) == typeof(bool)) return typeof(ValueText<T>).GetMethod(nameof(FormatBoolean), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.CreateDelegate<Formatter>();
+            // A point or a direction, which says where something happened, as Vector3 writes it but without a new string.
+            if (typeof(T) == typeof(System.Numerics.Vector3)) return typeof(ValueText<T>).GetMethod(nameof(FormatVector3), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.CreateDelegate<Formatter>();
             string? name = typeof(T).IsEnum ? nameof(FormatEnum)
                 : typeof(ISpanFormattable).IsAssignableFrom(typeof(T)) && typeof(T).IsValueType ? nameof(FormatSpan)
                 : null;
@@ -308,6 +310,28 @@ public sealed class Log
 
         private static bool FormatSpan<TValue>(TValue value, Span<char> destination, out int written, ReadOnlySpan<char> format)
             where TValue : struct, ISpanFormattable => value.TryFormat(destination, out written, format, CultureInfo.InvariantCulture);
+
+        private static bool FormatVector3(System.Numerics.Vector3 value, Span<char> destination, out int written, ReadOnlySpan<char> format)
+        {
+            // Piece by piece: an interpolated write with a format provider makes garbage of its own.
+            written = 0;
+            if (!Put("<", destination, ref written)) return false;
+            for (int i = 0; i < 3; i++)
+            {
+                float part = i == 0 ? value.X : i == 1 ? value.Y : value.Z;
+                if (i > 0 && !Put(", ", destination, ref written)) return false;
+                if (!part.TryFormat(destination[written..], out int n, format, CultureInfo.InvariantCulture)) return false;
+                written += n;
+            }
+            return Put(">", destination, ref written);
+        }
+
+        private static bool Put(string text, Span<char> destination, ref int written)
+        {
+            if (!text.TryCopyTo(destination[written..])) return false;
+            written += text.Length;
+            return true;
+        }
 
         private static bool FormatBoolean(bool value, Span<char> destination, out int written, ReadOnlySpan<char> format) =>
             destination.TryWrite($"{(value ? bool.TrueString : bool.FalseString)}", out written);

@@ -125,7 +125,10 @@ public sealed class ContentBinder
             return Enum.Parse(type, json.GetString()!);
         }
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int n) && Enum.IsDefined(type, n)) return Enum.ToObject(type, n);
-        throw Expected(path, $"one of {string.Join(", ", Enum.GetNames(type))}", json);
+        var names = Enum.GetNames(type);
+        // A long list (the texts' meanings) would drown the message: its first names and the count say enough.
+        string choices = names.Length <= 12 ? string.Join(", ", names) : $"one of the {names.Length} names of {type.Name} ({string.Join(", ", names.Take(4))}, ...)";
+        throw Expected(path, names.Length <= 12 ? $"one of {choices}" : choices, json);
     }
 
     private Vector3 ReadVector(Member member, JsonElement json, string path)

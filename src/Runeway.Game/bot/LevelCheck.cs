@@ -56,6 +56,7 @@ public static class LevelCheck
         var steps = new List<string>();
         var leftStanding = new List<string>();
         var lastState = PlayerStateKeys.None;
+        int gemsPlaced = 0;
 
         for (; clock < LevelTimeLimit; clock += FrameSeconds)
         {
@@ -72,6 +73,7 @@ public static class LevelCheck
             {
                 parts = [.. track.TrackParts.Where(p => p is not FinishTrackPart).OrderBy(p => p.Transform.Position.Z)];
                 name = LevelCheckWords.LevelName(level);
+                foreach (var gem in world.FindAll<Curency_Gem>()) gemsPlaced += gem.Value;
             }
             var state = player?.CurentState ?? PlayerStateKeys.None;
             // Moving on from a stop: whatever still stands there was out of the bot's reach.
@@ -117,7 +119,7 @@ public static class LevelCheck
         LevelCheckResult Result(bool won, string cause, float seconds)
         {
             string? partName = partIndex is int p ? LevelCheckWords.PartName(level, p) : null;
-            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps, HitsTaken = hits, LeftStanding = leftStanding };
+            return new(won, level, name, won ? null : partIndex, won ? null : partName, parts.Count, cause, seconds, KeyManager.KeyCollected) { Steps = steps, HitsTaken = hits, LeftStanding = leftStanding, GemsCollected = CurencyManager.OnLevelCurency, GemsPlaced = gemsPlaced };
         }
     }
 

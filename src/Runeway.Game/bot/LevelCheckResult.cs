@@ -7,6 +7,12 @@ namespace Runeway.Game.Bot;
 public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int? PartIndex, string? PartName, int PartCount,
     string Cause, float Seconds, bool KeyCollected, bool Invalid = false)
 {
+    /// <summary>Gems the player took on the way (what they are worth, one each as shipped).</summary>
+    public int GemsCollected { get; init; }
+
+    /// <summary>Gems the level's track holds (what they are worth).</summary>
+    public int GemsPlaced { get; init; }
+
     /// <summary>Hit points the player lost on the way.</summary>
     public int HitsTaken { get; init; }
 
@@ -29,7 +35,7 @@ public sealed record LevelCheckResult(bool Won, int Level, string LevelName, int
         if (Won)
         {
             string left = LeftStanding.Count > 0 ? ", " + string.Join(", ", LeftStanding) : "";
-            return $"{level}: won in {Seconds:0.0} s, {HitsTaken} hit point{(HitsTaken == 1 ? "" : "s")} lost{(KeyCollected ? ", key found" : "")}{left}";
+            return $"{level}: won in {Seconds:0.0} s, {HitsTaken} hit point{(HitsTaken == 1 ? "" : "s")} lost, {GemsCollected} of {GemsPlaced} gem{(GemsPlaced == 1 ? "" : "s")}{(KeyCollected ? ", key found" : "")}{left}";
         }
         string where = PartIndex is int i ? $" at stop {i + 1} of {PartCount} ({PartName})" : "";
         return $"{level}: lost{where} after {Seconds:0.0} s: {Cause}";

@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Engine.Physics;
+using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 
 namespace Runeway.Game.Economy;
@@ -11,6 +12,9 @@ public class Curency_Gem : CurencyObject
 
     internal Template? _onCollectTemplate;
     internal BoxCollider? _collider;
+
+    /// <summary>Taken already: its trigger is off.</summary>
+    public bool IsTaken => (_collider ?? GetComponent<BoxCollider>()) is not { Enabled: true };
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,7 +28,8 @@ public class Curency_Gem : CurencyObject
     protected override void _OnCollect()
     {
         if (_onCollectTemplate is null) return;
-        var effect = World.Instantiate(_onCollectTemplate, Transform.Position, Transform.Rotation);
-        World.Destroy(effect, EffectSeconds);
+        // From the pool: a sparkle is left at every gem taken, and taking gems makes no garbage.
+        var effect = Copies.Take(World, _onCollectTemplate, Transform.Position, Transform.Rotation);
+        Copies.Remove(World, effect, EffectSeconds);
     }
 }

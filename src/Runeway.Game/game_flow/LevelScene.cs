@@ -31,6 +31,8 @@ internal static class LevelScene
             return;
         }
         world.CreateObject(nameof(LevelManager)).AddComponent<LevelManager>(m => m._levelsData = [.. content.Levels]);
+        // Before the screens: their labels take their texts from it.
+        world.CreateObject(nameof(TextLocalizator)).AddComponent<TextLocalizator>(t => t.languageData = [.. content.Texts]);
         world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
         // After the level manager: the tutorial looks at which level is played.
         var tutorial = world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
@@ -50,6 +52,7 @@ internal static class LevelScene
         });
         ConnectWheel(screens.Casting, tutorial, player);
         PlayerHealthHud.Create(world, player);
+        GemKeyHud.Create(world);
         // After the HUD, which the gem and key stores find at their creation.
         world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();
         world.CreateObject(nameof(KeyManager)).AddComponent<KeyManager>(k => k._ui_keyController = world.FindFirst<UI_KeyController>(includeInactive: true));

@@ -42,6 +42,9 @@ public sealed class LevelSceneContent
     /// <summary>The prize bundles, by file name: a device's bundle is kept by its index.</summary>
     public IReadOnlyList<PrizeBundleSO> Bundles => Content is null ? [] : [.. Content.All<PrizeBundleSO>().OrderBy(b => b.AssetName, StringComparer.Ordinal)];
 
+    /// <summary>The texts of every language, by file name (so a language spread over several files reads in a fixed order).</summary>
+    public IReadOnlyList<Hud.LanguageData> Texts => Content is null ? [] : [.. Content.All<Hud.LanguageData>().OrderBy(t => t.AssetName, StringComparer.Ordinal)];
+
     /// <summary>The message naming the file and field at fault; null when the content loaded.</summary>
     public string? LoadError { get; }
 

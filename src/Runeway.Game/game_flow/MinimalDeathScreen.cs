@@ -5,6 +5,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -38,14 +39,17 @@ public sealed class MinimalDeathScreen : Component
     {
         var (canvas, card) = ScreenStyle.CreateScreen(world, nameof(MinimalDeathScreen), new Vector2(ScreenStyle.CardWidth, 430f),
             shade: new Color(0.35f, 0.02f, 0.08f, 0.35f));
-        ScreenStyle.Caption(card, "TitleText", "You fell", 160f, 52f, ScreenStyle.Danger);
+        UI_DefaultWordLoader.On(ScreenStyle.Caption(card, "TitleText", "You fell", 160f, 52f, ScreenStyle.Danger), TextMeaningType.Failure);
         var count = ScreenStyle.Caption(card, "CountdownText", "", 95f, 40f, ScreenStyle.Muted);
         var track = UiBuilder.CreateImage(card, "CountdownTrack", BarSize, new Color(1f, 1f, 1f, 0.15f), RoundedSprite.Get(440, 14, 7), new Vector2(0f, 55f));
         var bar = UiBuilder.CreateImage(track, "CountdownBar", BarSize, ScreenStyle.Danger, RoundedSprite.Get(440, 14, 7));
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         var respawn = ScreenStyle.MainButton(card, RespawnButtonName, "Respawn (video)", -45f, ScreenStyle.Accent, () => { });
-        var notice = ScreenStyle.Caption(card, "VideoNotReadyText", "Video not ready", -150f, 34f, ScreenStyle.Danger).GameObject;
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(respawn), TextMeaningType.RespawnForVideo);
+        var noticeText = ScreenStyle.Caption(card, "VideoNotReadyText", "Video not ready", -150f, 34f, ScreenStyle.Danger);
+        UI_DefaultWordLoader.On(noticeText, TextMeaningType.VideoNotReady);
+        var notice = noticeText.GameObject;
         var screen = canvas.GameObject.AddComponent<MinimalDeathScreen>(s =>
         {
             s._countdownText = count;
@@ -90,7 +94,7 @@ public sealed class MinimalDeathScreen : Component
         if (_countdownText is not null && seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            _countdownText.Text = $"Restarting in {seconds.ToString(CultureInfo.InvariantCulture)}";
+            _countdownText.Text = TextLocalizator.GetText(TextMeaningType.RestartingIn, seconds.ToString(CultureInfo.InvariantCulture));
         }
         if (_countdownBar is not null) _countdownBar.FillAmount = _newGameTime > 0f ? left / _newGameTime : 0f;
     }
@@ -103,7 +107,7 @@ public sealed class MinimalDeathScreen : Component
         _isRequesting = true;
         _isPaused = true;
         if (_respawnButton is not null) _respawnButton.Interactable = false;
-        if (_countdownText is not null) _countdownText.Text = WatchingVideoText;
+        if (_countdownText is not null) _countdownText.Text = TextLocalizator.GetText(TextMeaningType.WatchingTheVideo);
         bool respawned;
         try
         {

@@ -10,6 +10,7 @@ public sealed class MinimalIdleScreen : Component
 {
     internal Label? _levelText;
     internal Button? _startButton;
+    private Action? _reload;
 
     public Button? StartButton => _startButton;
 
@@ -22,6 +23,7 @@ public sealed class MinimalIdleScreen : Component
         var level = ScreenStyle.Caption(card, "LevelText", "", 210f, 52f, ScreenStyle.Accent);
         // Start stays the highest button: Space and Enter press it.
         var start = ScreenStyle.MainButton(card, StartButtonName, "Start", 95f, ScreenStyle.Accent, () => GameManager.Instance?.StartGame());
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(start), TextMeaningType.Play);
         MinimalMagicPicker.Create(card, -100f);
         canvas.GameObject.AddComponent<MinimalIdleScreen>(s => { s._levelText = level; s._startButton = start; });
         return canvas;
@@ -29,6 +31,18 @@ public sealed class MinimalIdleScreen : Component
 
     protected override void OnEnable()
     {
-        if (_levelText is not null) _levelText.Text = $"Level {LevelManager.GetLevelNumber()}";
+        _reload ??= ShowLevel;
+        TextLocalizator.LanguageChanged += _reload;
+        ShowLevel();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
+    }
+
+    private void ShowLevel()
+    {
+        if (_levelText is not null) _levelText.Text = $"{TextLocalizator.GetText(TextMeaningType.Level)} {LevelManager.GetLevelNumber()}";
     }
 }

@@ -26,6 +26,7 @@ public sealed class MinimalMagicPicker : Component
 
     private int _shown = -1;
     private bool _watching;
+    private Action? _reload;
 
     /// <summary>The magic shown; null before the items are loaded.</summary>
     public MagicSO? Shown => Magics is { Count: > 0 } magics && _shown >= 0 ? (MagicSO)magics[_shown % magics.Count].ItemSO : null;
@@ -50,6 +51,17 @@ public sealed class MinimalMagicPicker : Component
         picker._parts = [name.GameObject, status.GameObject, previous.GameObject, next.GameObject, action.GameObject];
         picker.ShowParts(false);
         return picker;
+    }
+
+    protected override void OnEnable()
+    {
+        _reload ??= Refresh;
+        TextLocalizator.LanguageChanged += _reload;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
     }
 
     protected override void Update()
@@ -95,16 +107,18 @@ public sealed class MinimalMagicPicker : Component
         var magic = (MagicSO)pair.ItemSO;
         if (_nameText is not null)
         {
-            _nameText.Text = magic.MagicName;
+            _nameText.Text = TextLocalizator.GetNamedText(magic.MagicName);
             _nameText.Color = magic.MagicColor;
         }
-        string rarity = magic.Rarity.ToString();
+        string rarity = TextLocalizator.RarityCaption(magic.Rarity);
         (string status, string action, bool can) = pair switch
         {
-            { Selected: true } => ($"{rarity} · yours, cast with it", "Selected", false),
-            { Purchased: true } => ($"{rarity} · yours", "Select", true),
-            { PurchasingByVideo: true } => ($"{rarity} · {pair.VideoWatched} of {magic.VideosToPurchased} videos watched", _watching ? "Watching..." : "Watch a video", !_watching),
-            _ => ($"{rarity} · {magic.Price} gems (you have {CurencyManager.CurentCurency})", $"Buy for {magic.Price}", CurencyManager.CurentCurency >= magic.Price),
+            { Selected: true } => (Text(TextMeaningType.MagicYoursCastWithIt, rarity), Text(TextMeaningType.Selected), false),
+            { Purchased: true } => (Text(TextMeaningType.MagicYours, rarity), Text(TextMeaningType.Select), true),
+            { PurchasingByVideo: true } => (Text(TextMeaningType.MagicVideosWatched, rarity, pair.VideoWatched, magic.VideosToPurchased),
+                Text(_watching ? TextMeaningType.Watching : TextMeaningType.WatchAVideo), !_watching),
+            _ => (Text(TextMeaningType.MagicPrice, rarity, magic.Price, CurencyManager.CurentCurency), Text(TextMeaningType.BuyFor, magic.Price),
+                CurencyManager.CurentCurency >= magic.Price),
         };
         if (_statusText is not null) _statusText.Text = status;
         if (_actionText is not null) _actionText.Text = action;
@@ -121,6 +135,9 @@ public sealed class MinimalMagicPicker : Component
         Refresh();
     }
 
+    private static string Text(TextMeaningType meaning, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextLocalizator.GetText(meaning), args);
+
     private async Task WatchFor(ActualItemData pair)
     {
         _watching = true;
@@ -132,7 +149,7 @@ public sealed class MinimalMagicPicker : Component
         else if (_statusText is not null)
         {
             Refresh();
-            _statusText.Text = "No video is ready; try again";
+            _statusText.Text = TextLocalizator.GetText(TextMeaningType.TryAgain);
             return;
         }
         Refresh();

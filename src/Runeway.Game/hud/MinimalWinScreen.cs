@@ -22,6 +22,9 @@ public sealed class MinimalWinScreen : Component
     internal Label? _noticeText;
     internal Button? _nextLevelButton;
     internal Button? _bonusButton;
+    internal Label? _bonusText;
+    private Action? _reload;
+    private bool _noVideo;
 
     public Button? NextLevelButton => _nextLevelButton;
 
@@ -46,21 +49,38 @@ public sealed class MinimalWinScreen : Component
         });
         // Next level stays the highest button: Space and Enter press it.
         screen._nextLevelButton = ScreenStyle.MainButton(card, NextLevelButtonName, "Next level", -40f, ScreenStyle.Accent, screen.GoToNextLevel);
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(screen._nextLevelButton), TextMeaningType.NextLevel);
         screen._bonusButton = ScreenStyle.MainButton(card, BonusButtonName, $"Gems x{BonusPlexer} for a video", -165f, GamePalette.Gold, screen.ClaimBonus, new Vector2(440f, 100f), 38f);
+        screen._bonusText = ScreenStyle.LabelOf(screen._bonusButton);
         return canvas;
     }
 
     protected override void OnEnable()
     {
-        if (_titleText is not null) _titleText.Text = $"Level {LevelManager.GetLevelNumber()} cleared!";
-        if (_gemsText is not null) _gemsText.Text = $"Gems this level: {CurencyManager.OnLevelCurency}";
-        if (_noticeText is not null) _noticeText.Text = "";
+        _noVideo = false;
+        _reload ??= ShowTexts;
+        TextLocalizator.LanguageChanged += _reload;
+        ShowTexts();
         SetButtons(true);
-        if (KeyManager.ShouldOpenBonusScreen)
+        // The chest's own screen is still to come; the call is made and said.
+        if (KeyManager.ShouldOpenBonusScreen) World.Log.Info(">>>{0}>>> {1} keys held: the bonus chest is called", this, KeyManager.KeysLeft);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
+    }
+
+    private void ShowTexts()
+    {
+        if (_titleText is not null) _titleText.Text = TextLocalizator.GetText(TextMeaningType.LevelCleared, LevelManager.GetLevelNumber());
+        if (_gemsText is not null) _gemsText.Text = TextLocalizator.GetText(TextMeaningType.GemsThisLevel, CurencyManager.OnLevelCurency);
+        if (_bonusText is not null) _bonusText.Text = TextLocalizator.GetText(TextMeaningType.GemsTimesForVideo, BonusPlexer);
+        if (_noticeText is not null)
         {
-            // The chest's own screen is still to come; the call is made and said.
-            World.Log.Info(">>>{0}>>> {1} keys held: the bonus chest is called", this, KeyManager.KeysLeft);
-            if (_noticeText is not null) _noticeText.Text = $"{KeyManager.KeysLeft} keys: the bonus chest awaits";
+            _noticeText.Text = _noVideo ? TextLocalizator.GetText(TextMeaningType.TryAgain)
+                : KeyManager.ShouldOpenBonusScreen ? TextLocalizator.GetText(TextMeaningType.KeysCallTheChest, KeyManager.KeysLeft)
+                : "";
         }
     }
 
@@ -76,7 +96,8 @@ public sealed class MinimalWinScreen : Component
         _ = CurencyManager.WannaGetPlexBonus(BonusPlexer, GoToNextLevel, () =>
         {
             if (!IsAlive) return;
-            if (_noticeText is not null) _noticeText.Text = "No video is ready; try again";
+            _noVideo = true;
+            ShowTexts();
             SetButtons(true);
         }, _bonusButton?.GameObject);
     }

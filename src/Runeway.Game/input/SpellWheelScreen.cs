@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Hud;
 using Runeway.Game.Screens;
 using Runeway.Game.Spells;
 
@@ -134,7 +135,7 @@ public static class SpellWheelScreen
         var circle = Circle(slot, ActiveSpellSize, withGlow: false);
         var icon = Picture(panel, "Icon", ActiveSpellSize * 0.56f, null, Color.White);
         // Inside the wheel, under the running spell: below the wheel is the screen's edge, above it the track.
-        UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel,\nlet go to cast", 21f, new Vector2(280f, 56f), new Vector2(0f, CastHintY - ActiveSpellY), color: HintText);
+        UI_DefaultWordLoader.On(UiBuilder.CreateLabel(panel, "CastHint", "Circle the wheel,\nlet go to cast", 21f, new Vector2(280f, 56f), new Vector2(0f, CastHintY - ActiveSpellY), color: HintText), TextMeaningType.CastHint);
         var container = panel.GameObject.AddComponent<SpellDataContainer>(c =>
         {
             c._slotMagicCircle = circle;
@@ -180,7 +181,11 @@ public static class SpellWheelScreen
             WheelController.KeepMovingColor(Neutral), wheel.KeepMoving, 28f);
         var image = (Image)button.TargetGraphic!;
         image.Sprite = RoundedSprite.Get((int)KeepMovingSize.X, (int)KeepMovingSize.Y, (int)(KeepMovingSize.Y * 0.5f));
-        if (button.Transform.Find("Text")?.GameObject.GetComponent<Label>() is { } label) label.Color = ButtonText;
+        if (button.Transform.Find("Text")?.GameObject.GetComponent<Label>() is { } label)
+        {
+            label.Color = ButtonText;
+            UI_DefaultWordLoader.On(label, TextMeaningType.StopCasting);
+        }
         button.GameObject.SetActive(false);
         return button;
     }

@@ -5,6 +5,7 @@ using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.Spells;
+using Runeway.Game.Hud;
 
 namespace Runeway.Game.Screens;
 
@@ -78,7 +79,7 @@ public class UI_MagicCircle : UI_ComplexImageItemController
         }
         if (_magicNameText is not null)
         {
-            _magicNameText.Text = magic.MagicName;
+            _magicNameText.Text = TextLocalizator.GetNamedText(magic.MagicName);
             _magicNameText.Color = magic.MagicColor;
         }
         foreach (var g in _contrastColorElements)
@@ -98,11 +99,11 @@ public class UI_MagicCircle : UI_ComplexImageItemController
     private void ShowSpell(Image? icon, Label? nameText, SpellSO? spell, int slot)
     {
         // A magic without a spell of this kind leaves the slot empty: no icon, no name, no marker.
-        string name = spell?.SpellName ?? "";
+        string name = spell is null ? "" : TextLocalizator.GetNamedText(spell.SpellName);
         bool visible = spell is not null;
         if (spell is not null && _unknownSpellIndicators is not null && _IsSpellKnown(spell) == false)
         {
-            name = UnknownSpellName;
+            name = TextLocalizator.GetText(TextMeaningType.UnknownSpell);
             visible = false;
             if (slot < _newSpellAnnouners.Count && _newSpellAnnouners[slot] is { } announcer)
             {

@@ -31,6 +31,7 @@ public class PanelGeneric : Component
         _data = panelGenericData;
         if (panelGenericData.MainSpawnObject is { } main) _SpawnMainObject(main);
         if (_majorType) _OnLoadMajorData();
+        if (panelGenericData.GemObject is { } gems) _Spawn(gems, _mainObjectSpawnPoint);
         _ClearKeys();
     }
 

@@ -72,6 +72,8 @@ public sealed class LogTests
         { "missing {2}", "one", "two" },
         { "aligned {0,6}|", 7, null },
         { "nothing {0}{1}", null, null },
+        { "key collected at {0}", new System.Numerics.Vector3(1.5f, -2f, 0.25f), null },
+        { "at {0:0.0} ({1})", new System.Numerics.Vector3(-0.04f, 12.345f, 3f), 1 },
     };
 
     [Theory]
@@ -122,13 +124,15 @@ public sealed class LogTests
             // A new number every line: the text is new, yet no string is made for it.
             log.Info("{0} hit {1} at {2}, {3}", named, "the wall", i * 0.5f, Kind.Fancy);
             log.Info("count {0}", i++);
+            log.Info("taken at {0}", new System.Numerics.Vector3(i, -0.5f * i, 2f));
         }
         for (int n = 0; n < 3; n++) Frame();
         // A collection drops what the runtime keeps of type and kind names; the log keeps its own.
         GC.Collect();
         FrameAllocations.Measure(200, Frame).AssertNone();
-        Assert.Equal("Named(Thing) hit the wall at 101, Fancy", sink.Entries[^2].Message);
-        Assert.Equal("count 202", sink.Entries[^1].Message);
+        Assert.Equal("Named(Thing) hit the wall at 101, Fancy", sink.Entries[^3].Message);
+        Assert.Equal("count 202", sink.Entries[^2].Message);
+        Assert.Equal("taken at <203, -101.5, 2>", sink.Entries[^1].Message);
     }
 
     private static void Write(Log log, string format, object? a, object? b)
@@ -143,6 +147,8 @@ public sealed class LogTests
             case (int x, int y): log.Info(format, x, y); break;
             case (string x, string y): log.Info(format, x, y); break;
             case (int x, null): log.Info(format, x, (string?)null); break;
+            case (System.Numerics.Vector3 x, null): log.Info(format, x, (string?)null); break;
+            case (System.Numerics.Vector3 x, int y): log.Info(format, x, y); break;
             default: log.Info(format, (string?)null, (string?)null); break;
         }
     }

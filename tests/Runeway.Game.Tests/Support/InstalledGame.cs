@@ -18,12 +18,21 @@ public class InstalledGame : WorldTest
     /// <summary>Installs the shipped content (the player holding <paramref name="magic"/>, or the default one), or the levels <paramref name="loadLevels"/> gives.</summary>
     /// <param name="tutorialDone">Every spell kind already learned, so the wheel offers them all from the first level.</param>
     /// <param name="beforeInstall">Runs on the world before the game is installed (to store progress of its own).</param>
-    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null, Action<World>? beforeInstall = null) : base(seed)
+    /// <param name="language">The device's language code (e.g. "ru"); null for the machine's own.</param>
+    public InstalledGame(Func<IReadOnlyList<TrackInfoSO>>? loadLevels = null, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null, Action<World>? beforeInstall = null, string? language = "en")
+        : base(WorldOptions.ForTests(seed: seed, language: language))
     {
         StoreProgress(storedLevel, tutorialDone);
         beforeInstall?.Invoke(World);
         if (loadLevels is null) GameSetup.Install(World, ShippedContent, magic);
         else GameSetup.Install(World, loadLevels);
+        WaitForScene();
+    }
+
+    /// <summary>Installs the shipped content on <paramref name="dataFolder"/>, which the test keeps (a relaunch finds it as it was left).</summary>
+    public InstalledGame(string dataFolder, int seed = 1) : base(WorldOptions.ForTests(dataFolder, seed))
+    {
+        GameSetup.Install(World, ShippedContent);
         WaitForScene();
     }
 

@@ -1,5 +1,6 @@
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
+using Runeway.Game.GameFlow;
 using Runeway.Game.Input;
 using Runeway.Game.Tests.Support;
 using Runeway.Game.Tracks;
@@ -100,12 +101,17 @@ public sealed class ContentFuzzPlayTests(ITestOutputHelper output)
             var mutant = random.Next(4) == 0 ? mutator.Mutate(files, random) : mutator.Mutate(files, ValueChanges[random.Next(ValueChanges.Length)], random);
             if (ContentFuzzTests.Check(mutant, world.Templates, out bool loaded) is { } failure) Assert.Fail(failure);
             // A kept 100 KB text would make every later load of the set slow, and the loader fuzz has it covered.
+            // Loaded content the level scene still refuses in one line (two items sharing a saved record) is not played.
+            if (loaded && RefusedByScene(mutant.Files, world.Templates)) continue;
             if (!loaded || mutant.Kind is nameof(JsonMutation.ByteOrderMark) or nameof(JsonMutation.LongString) || mutant.What.Contains("LongString", StringComparison.Ordinal)) continue;
             files = mutant.Files;
             changes.Add(mutant.What.Length <= 200 ? mutant.What : mutant.What[..200] + "...");
         }
         return (files, changes);
     }
+
+    private static bool RefusedByScene(Dictionary<string, byte[]> files, TemplateLibrary templates) =>
+        LevelSceneContent.Loaded(GameContent.Load(new MemoryContentSource(files), templates, GameAssets.Rules)).LoadError is not null;
 
     private static int LevelCount(Dictionary<string, byte[]> files)
     {

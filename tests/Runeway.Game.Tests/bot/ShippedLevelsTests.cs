@@ -30,5 +30,8 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
         Assert.Empty(result.LeftStanding);
         // The level's key hangs on the way and the runner took it.
         Assert.True(result.KeyCollected, $"{name}: the key was not picked up");
+        // Every level carries gems, all of them where the runner passes: it took every one.
+        Assert.True(result.GemsPlaced > 0, $"{name}: no gems on the track");
+        Assert.Equal(result.GemsPlaced, result.GemsCollected);
     }
 }

@@ -118,6 +118,7 @@ public sealed class MagicCircleTests : WorldTest
     [Fact]
     public void Unknown_spells_show_their_marker_or_the_announcer_and_the_name_Unknown()
     {
+        Support.ShippedTexts.Install(World);
         var indicators = new List<GameObject?> { World.CreateObject("u0"), World.CreateObject("u1"), World.CreateObject("u2") };
         var announcer = World.CreateObject("new1");
         announcer.SetActive(false);

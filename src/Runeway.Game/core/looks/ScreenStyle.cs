@@ -55,6 +55,10 @@ internal static class ScreenStyle
         return button;
     }
 
+    /// <summary>The caption label of a button made here.</summary>
+    public static Label LabelOf(Button button) =>
+        button.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Label>() ?? throw new InvalidOperationException($"{button} has no caption");
+
     private static Engine.Rendering.Sprite Rounded(Vector2 size, float radius) =>
         RoundedSprite.Get((int)MathF.Round(size.X), (int)MathF.Round(size.Y), (int)MathF.Round(radius));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -28,12 +29,14 @@ internal static class IntroductionCard
         var card = UiBuilder.CreateImage(holder, "IntroductionCard", CardSize, ScreenStyle.Card,
             RoundedSprite.Get((int)CardSize.X, (int)CardSize.Y, (int)ScreenStyle.CardRadius));
         card.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), CardSize);
-        ScreenStyle.Caption(card, "IntroductionTitle", Title, 118f, 46f, ScreenStyle.Accent);
+        UI_DefaultWordLoader.On(ScreenStyle.Caption(card, "IntroductionTitle", Title, 118f, 46f, ScreenStyle.Accent), TextMeaningType.HowToPlay);
         var body = ScreenStyle.Caption(card, "IntroductionText", Text, 10f, 28f, ScreenStyle.Text, CardSize.X - 60f);
+        UI_DefaultWordLoader.On(body, TextMeaningType.IntroductionText);
         body.RectTransform.SizeDelta = new Vector2(CardSize.X - 60f, 150f);
         EducationChecker? checker = null;
-        ScreenStyle.MainButton(card, ButtonName, "Got it", -118f, ScreenStyle.Calm, () => checker?.CompliteEducation(),
+        var gotIt = ScreenStyle.MainButton(card, ButtonName, "Got it", -118f, ScreenStyle.Calm, () => checker?.CompliteEducation(),
             new Vector2(260f, 76f), 34f);
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(gotIt), TextMeaningType.GotIt);
         checker = holder.GameObject.AddComponent<EducationChecker>(e => e._educationGO = card.GameObject);
         return checker;
     }

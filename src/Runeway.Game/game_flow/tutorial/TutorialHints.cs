@@ -3,6 +3,7 @@ using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
+using Runeway.Game.Hud;
 
 namespace Runeway.Game.GameFlow;
 
@@ -69,20 +70,35 @@ internal static class TutorialHints
         float textLeft = left + BadgeSize * 0.5f + 22f;
         float textWidth = CardSize.X * 0.5f - textLeft - 28f;
         float textX = textLeft + textWidth * 0.5f;
-        Text(card, "Tag", "NEW SPELL", new Vector2(textX, 82f), new Vector2(textWidth, 30f), 22f, ScreenStyle.Muted);
-        Text(card, "Title", title, new Vector2(textX, 46f), new Vector2(textWidth, 50f), 40f, color);
-        Text(card, "Text", text, new Vector2(textX, -52f), new Vector2(textWidth, 128f), 25f, ScreenStyle.Text);
+        Text(card, "Tag", "NEW SPELL", new Vector2(textX, 82f), new Vector2(textWidth, 30f), 22f, ScreenStyle.Muted, TextMeaningType.NewSpell);
+        Text(card, "Title", title, new Vector2(textX, 46f), new Vector2(textWidth, 50f), 40f, color, TitleOf(kind));
+        Text(card, "Text", text, new Vector2(textX, -52f), new Vector2(textWidth, 128f), 25f, ScreenStyle.Text, LessonOf(kind));
 
         card.GameObject.SetActive(false);
         return card.RectTransform;
     }
 
-    private static void Text(Image card, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color)
+    private static void Text(Image card, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, TextMeaningType meaning)
     {
         var label = UiBuilder.CreateLabel(card, name, text, fontSize, size, position, color: color);
         label.Alignment = TextAlignment.UpperLeft;
         label.RaycastTarget = false;
+        UI_DefaultWordLoader.On(label, meaning);
     }
+
+    private static TextMeaningType TitleOf(SpellType kind) => kind switch
+    {
+        SpellType.Attack => TextMeaningType.SpellAttack,
+        SpellType.Shield => TextMeaningType.SpellShield,
+        _ => TextMeaningType.SpellTransformation,
+    };
+
+    private static TextMeaningType LessonOf(SpellType kind) => kind switch
+    {
+        SpellType.Attack => TextMeaningType.AttackLesson,
+        SpellType.Shield => TextMeaningType.ShieldLesson,
+        _ => TextMeaningType.TransformationLesson,
+    };
 
     /// <summary>A one-letter mark of the kind on its badge.</summary>
     private static string Glyph(SpellType kind) => kind switch

@@ -5,13 +5,20 @@ using Runeway.Game.Assets;
 
 namespace Runeway.Game.Tracks;
 
-/// <summary>What a panel spawns: one object at its main spawn point, and how much it wants the key.</summary>
+/// <summary>
+/// What a panel spawns: one object at its main spawn point, gems there too if it carries them, and
+/// how much it wants the key.
+/// </summary>
 public class PanelGenericData
 {
     [Serialized, ContentRange(-1000, 1000)] internal int _keyPriority;
     [Serialized, PanelContent] internal Template? _mainSpawnObject;
+    [Serialized, PanelContent] internal Template? _gemObject;
 
     public Template? MainSpawnObject => _mainSpawnObject;
+
+    /// <summary>The gems hanging over the main spawn point (on the track's axis, where the runner passes), or none.</summary>
+    public Template? GemObject => _gemObject;
 
     /// <summary>A new list of every template this record spawns.</summary>
     public virtual List<Template> AllSpawnObjects
@@ -20,6 +27,7 @@ public class PanelGenericData
         {
             var list = new List<Template>();
             if (_mainSpawnObject is not null) list.Add(_mainSpawnObject);
+            if (_gemObject is not null) list.Add(_gemObject);
             return list;
         }
     }
