@@ -18,7 +18,7 @@ internal static class GemTemplate
     public const float RowSpacing = 1.3f;
 
     /// <summary>Gems one pickup gives.</summary>
-    public const int Value = 1;
+    public const int Value = 10;
 
     public static readonly Color Glow = new(0.4f, 0.95f, 1f);
 
