@@ -16,6 +16,7 @@ public static class Program
     {
         // A check needs no window and no data folder of the player's: it plays in a throwaway one.
         if (options.CheckLevel is { } check) return LevelCheckRun.Run(check);
+        if (options.CheckTexts) return TextCheckRun.Run();
         if (WorldFactory.WhyNoDataFolder(options) is { } noData)
         {
             Console.Error.WriteLine(noData);

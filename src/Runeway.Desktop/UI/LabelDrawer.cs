@@ -22,16 +22,26 @@ internal sealed class LabelDrawer
 
     public int TargetHeight { get; set; }
 
-    public void Draw(Label label)
+    /// <summary>How the label's text lies in its box, in canvas units: its widest line, and the height of its lines.</summary>
+    public (float Widest, float Height, int Lines) Measure(Label label)
     {
+        if (Lay(label, out _, out _) is not { } lines) return (0f, 0f, 0);
+        float widest = 0f;
+        for (int l = 0; l < lines.Count; l++) widest = MathF.Max(widest, lines[l].Width);
+        return (widest, lines.Count * label.FontSize * TextDrawer.LineHeight, lines.Count);
+    }
+
+    /// <summary>Gathers the label's characters with their advances and colours, and breaks them into lines; null when nothing is drawn.</summary>
+    private IReadOnlyList<TextLayout.Line>? Lay(Label label, out FontFace face, out float pixelsPerUnit)
+    {
+        face = null!;
         var runs = label.Runs;
-        if (runs.Count == 0) return;
         var rt = label.RectTransform;
         var m = rt.LocalToScreen;
-        float pixelsPerUnit = new Vector2(m.M11, m.M12).Length();
+        pixelsPerUnit = new Vector2(m.M11, m.M12).Length();
         float size = label.FontSize;
-        if (size <= 0 || pixelsPerUnit <= 0) return;
-        var face = _text.Fonts.Face(size * pixelsPerUnit);
+        if (runs.Count == 0 || size <= 0 || pixelsPerUnit <= 0) return null;
+        face = _text.Fonts.Face(size * pixelsPerUnit);
         var tint = label.TintColor;
 
         int n = 0;
@@ -51,10 +61,17 @@ internal sealed class LabelDrawer
                 n++;
             }
         }
+        _layout.Break(_codepoints.AsSpan(0, n), _advances.AsSpan(0, n), rt.LocalRect.Width, label.WordWrap);
+        return _layout.Lines;
+    }
 
+    public void Draw(Label label)
+    {
+        if (Lay(label, out var face, out float pixelsPerUnit) is not { } lines) return;
+        var rt = label.RectTransform;
+        var m = rt.LocalToScreen;
+        float size = label.FontSize;
         var rect = rt.LocalRect;
-        _layout.Break(_codepoints.AsSpan(0, n), _advances.AsSpan(0, n), rect.Width, label.WordWrap);
-        var lines = _layout.Lines;
         float lineHeight = size * TextDrawer.LineHeight;
         float blockHeight = lines.Count * lineHeight;
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;

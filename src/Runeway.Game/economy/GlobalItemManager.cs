@@ -103,6 +103,9 @@ public abstract class GlobalItemManager : Component
         log.Info(">>>{0}>>>loading all item data", this);
         ActualItemDataLoaded = false;
         var fm = _fm.Value;
+        // A save the last scene began (a purchase, a selection) lands first: read before it, its change would be lost.
+        await _lastSave.Value.ConfigureAwait(true);
+        if (!IsAlive) return;
         var records = new List<ItemData>();
         foreach (var item in fm is null ? [] : AllItemsSO)
         {
@@ -147,7 +150,8 @@ public abstract class GlobalItemManager : Component
     /// Writes every record to its file, one after another; false when any write failed. A save
     /// asked for while another runs starts when that one ends: each writes what the records hold
     /// when it starts, so an older picture never lands after a newer one (a purchase or a
-    /// selection is never written over by the save that began before it).
+    /// selection is never written over by the save that began before it). The selected records go
+    /// first, so a save cut short between two records may leave two magics selected, never none.
     /// </summary>
     private static Task<bool> _SaveItemData()
     {
@@ -164,7 +168,7 @@ public abstract class GlobalItemManager : Component
         {
             await previous.ConfigureAwait(true);
             bool result = true;
-            foreach (var record in records.ToArray())
+            foreach (var record in records.OrderByDescending(r => r.selected).ToArray())
             {
                 if (!await fm.SaveDataToFile(FilePrefix + record.itemID, record)) result = false;
             }

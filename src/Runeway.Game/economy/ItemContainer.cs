@@ -33,7 +33,13 @@ public abstract class ItemContainer : Component
     /// <summary>What follows a change of the selected list.</summary>
     protected abstract void _OnSelected();
 
-    protected override void Awake() => _ = _LoadAllItemContainerData();
+    protected override void Awake()
+    {
+        // The flag is class-wide: the last scene's container left it true, and until this one has
+        // loaded, the shop (and a purchase) must wait for the catalogue being read again.
+        SelectedItemsLoaded = false;
+        _ = _LoadAllItemContainerData();
+    }
 
     private async Task _LoadAllItemContainerData()
     {

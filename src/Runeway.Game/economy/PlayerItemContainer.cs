@@ -31,6 +31,8 @@ public class PlayerItemContainer : ItemContainer
             _SelectDefaultMagic();
             return;
         }
+        // A selection cut short between two records leaves both selected: the first is kept (and stored).
+        if (SelectedItems.Count > 1 && TrySelect(SelectedItems[0])) return;
         try
         {
             var first = SelectedItems[0];

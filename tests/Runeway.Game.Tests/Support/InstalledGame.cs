@@ -29,6 +29,13 @@ public class InstalledGame : WorldTest
         WaitForScene();
     }
 
+    /// <summary>Installs the shipped content on <paramref name="dataFolder"/>, which the test keeps (a relaunch finds it as it was left).</summary>
+    public InstalledGame(string dataFolder, int seed = 1) : base(WorldOptions.ForTests(dataFolder, seed))
+    {
+        GameSetup.Install(World, ShippedContent);
+        WaitForScene();
+    }
+
     /// <summary>Installs the content <paramref name="loadContent"/> gives, loaded with this world's templates.</summary>
     public InstalledGame(Func<World, Runeway.Game.Assets.GameContent> loadContent, int seed = 1, int? storedLevel = null, bool tutorialDone = false, string? magic = null) : base(seed)
     {
