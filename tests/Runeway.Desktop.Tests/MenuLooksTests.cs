@@ -20,7 +20,7 @@ public class MenuLooksTests
     public void Stage_the_pause_the_settings_and_the_death_screen(string language, int width, int height)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var stage = new ObstacleStage(3, width, height, "runeway-menu-looks", language);
+        using var stage = new ObstacleStage(3, width, height, "runeway-menu-looks", language: language);
         string prefix = $"{language}_{width}x{height}";
         stage.Frames(20);
         var menu = stage.World.FindFirst<PauseMenu>()!;
