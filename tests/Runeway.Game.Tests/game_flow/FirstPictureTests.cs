@@ -35,7 +35,7 @@ public sealed class FirstPictureTests
     private static void AssertOnlyTheIdleScreen(World world)
     {
         var drawn = DrawnScreens(world);
-        Assert.Contains(nameof(MinimalIdleScreen), drawn);
+        Assert.Contains(nameof(UI_IdleCanvas), drawn);
         Assert.DoesNotContain(SpellWheelScreen.Name, drawn);
         Assert.DoesNotContain(nameof(MinimalDeathScreen), drawn);
         Assert.DoesNotContain(nameof(MinimalWinScreen), drawn);

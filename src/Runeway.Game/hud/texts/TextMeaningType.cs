@@ -64,6 +64,10 @@ public enum TextMeaningType
     Watching = 308,
     UnknownSpell = 309,
 
+    // The idle screen and the shop (700-749).
+    Shop = 700,
+    Back = 701,
+
     // Captions of the keys beside the controls (500-549).
     KeySpace = 500,
     KeyHoldToCircle = 501,
