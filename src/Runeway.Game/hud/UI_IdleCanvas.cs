@@ -27,7 +27,8 @@ public class UI_IdleCanvas : Component
     internal Button? _startGameButton;
     internal Label? _levelText;
 
-    private Task? _itemsLoaded;
+    private bool _waitingForStart;
+    private bool _waitingForShop;
     private Action? _reload;
 
     public Button? StartButton => _startGameButton;
@@ -35,10 +36,8 @@ public class UI_IdleCanvas : Component
 
     protected override void OnEnable()
     {
-        // One wait for both controls, so they appear in the same frame; none when the items are already loaded.
-        _itemsLoaded = ItemContainer.SelectedItemsLoaded ? Task.CompletedTask : World.Async.WaitUntilAsync(() => ItemContainer.SelectedItemsLoaded);
-        _ = _LoadStartGameButton();
-        _ = _LoadShopButton();
+        _LoadStartGameButton();
+        _LoadShopButton();
         _LoadLevelInfo();
         _reload ??= () => { if (IsAlive) _LoadLevelInfo(); };
         TextLocalizator.LanguageChanged += _reload;
@@ -49,23 +48,39 @@ public class UI_IdleCanvas : Component
         if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
     }
 
-    private async Task _LoadStartGameButton()
+    private void _LoadStartGameButton()
     {
         _startGameButton?.GameObject.SetActive(false);
         World.Log.Info(">>>{0}>>>waiting for the item Container load selected items !! ", this);
-        await _itemsLoaded!;
-        if (!IsAlive) return;
-        World.Log.Info(">>>{0}>>>waiting for the item Container load selected items Complited", this);
-        _startGameButton?.GameObject.SetActive(true);
+        _waitingForStart = true;
+        ShowWhenLoaded();
     }
 
-    private async Task _LoadShopButton()
+    private void _LoadShopButton()
     {
         _shopButton?.GameObject.SetActive(false);
-        if (LevelManager.GetLevelNumber() < _shopLoadingLevel) return;
-        await _itemsLoaded!;
-        if (!IsAlive) return;
-        _shopButton?.GameObject.SetActive(true);
+        _waitingForShop = LevelManager.GetLevelNumber() >= _shopLoadingLevel;
+        ShowWhenLoaded();
+    }
+
+    // The wait is a look at the flag every frame: it holds nothing up, and both controls appear in
+    // the first frame that finds the items loaded (at once when they already are).
+    protected override void Update() => ShowWhenLoaded();
+
+    private void ShowWhenLoaded()
+    {
+        if (!ItemContainer.SelectedItemsLoaded) return;
+        if (_waitingForStart)
+        {
+            _waitingForStart = false;
+            World.Log.Info(">>>{0}>>>waiting for the item Container load selected items Complited", this);
+            _startGameButton?.GameObject.SetActive(true);
+        }
+        if (_waitingForShop)
+        {
+            _waitingForShop = false;
+            _shopButton?.GameObject.SetActive(true);
+        }
     }
 
     private void _LoadLevelInfo()

@@ -127,6 +127,8 @@ public class ShopCanvas : Component
     private void _MoveListToStart()
     {
         if (_connectedSlider is not null) _connectedSlider.Value = 0f;
+        // The view too: the bar follows it only at the next layout.
+        if (_contentListRect?.Transform.Parent?.GameObject.GetComponent<ScrollView>() is { } view) view.NormalizedPosition = System.Numerics.Vector2.Zero;
     }
 
     private void _UpdateActiveMagicInfoUI(MagicSO magic)

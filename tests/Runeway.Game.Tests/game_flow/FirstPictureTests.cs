@@ -68,6 +68,8 @@ public sealed class FirstPictureTests
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         AssertOnlyTheIdleScreen(game.World);
 
+        // Start shows once the player's items are loaded.
+        game.WaitForScene();
         game.Press("StartButton");
         game.Player.SetState(Core.PlayerStateKeys.Win);
         GameManager.Instance!.GoToNextLevel();
