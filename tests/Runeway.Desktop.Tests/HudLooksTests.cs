@@ -25,18 +25,19 @@ public class HudLooksTests
 
         stage.RunToNextPart();
         var key = stage.World.FindAll<KeyObject>().Single(k => k.GameObject.ActiveInHierarchy);
-        int gems = stage.World.FindAll<Curency_Gem>().Count;
+        var placed = stage.World.FindAll<Curency_Gem>();
+        int gems = placed.Count, each = placed[0].Value;
         stage.Player.SetState(PlayerStateKeys.Moving);
         Assert.True(stage.FramesUntil(() => KeyManager.KeyCollected, 300), "the key was never taken");
         stage.Frames(8);
         stage.Shot($"{size}_01_key_taken");
-        Assert.True(stage.FramesUntil(() => CurencyManager.OnLevelCurency >= 2, 300), "the gems were never taken");
+        Assert.True(stage.FramesUntil(() => CurencyManager.OnLevelCurency >= 2 * each, 300), "the gems were never taken");
         stage.Frames(6);
         var shown = stage.World.FindAll<UI_TakenCurency>().Where(p => p.GameObject.InPlay()).ToList();
         Assert.NotEmpty(shown);
-        Assert.Contains(shown, p => p.ShownText == "+1");
+        Assert.Contains(shown, p => p.ShownText == "+" + each);
         stage.Shot($"{size}_02_gems_taken");
-        Assert.True(stage.FramesUntil(() => CurencyManager.OnLevelCurency == gems, 300));
+        Assert.True(stage.FramesUntil(() => CurencyManager.OnLevelCurency == gems * each, 300));
         stage.Frames(75);
         Assert.DoesNotContain(stage.World.FindAll<UI_TakenCurency>(), p => p.GameObject.InPlay());
         var counter = stage.World.FindFirst<UI_GeneralCanvasController>()!;

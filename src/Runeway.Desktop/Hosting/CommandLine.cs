@@ -21,6 +21,8 @@ internal static class CommandLine
     private static readonly Option<bool> Demo = new("--demo") { Description = "Show the demo scene instead of the game." };
     private static readonly Option<string?> Magic = new("--magic") { Description = "The magic the player casts with, by its file name in content/magics (default: default).", HelpName = "NAME" };
     private static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Let the bot play, level after level, with touches as a player's finger." };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "No sound at all (the audio device is not opened)." };
+    private static readonly Option<int?> Volume = new("--volume") { Description = "Sound volume in per cent, 0 to 100 (default 100); M mutes and unmutes while playing.", HelpName = "0..100", CustomParser = ParseVolume };
     private static readonly Option<bool> CheckTexts = new("--check-texts") { Description = "Lay out every screen in every language at 720x1280 and 360x640 with the game's font and name each text that does not fit its box. Exit code 0 all fit, 7 some do not." };
     private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
 
@@ -29,7 +31,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, CheckLevel, CheckTexts,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -63,6 +65,8 @@ internal static class CommandLine
         Demo = r.GetValue(Demo),
         Magic = r.GetValue(Magic),
         AutoPlay = r.GetValue(AutoPlay),
+        Mute = r.GetValue(Mute),
+        Volume = r.GetValue(Volume) ?? 100,
         CheckLevel = r.GetValue(CheckLevel),
         CheckTexts = r.GetValue(CheckTexts),
     };
@@ -81,6 +85,7 @@ internal static class CommandLine
         }
         if (c.GetValue(Size) is { } s && !TryParseSize(s, out _, out var why)) c.AddError(why!);
         if (c.GetValue(Frames) is int n && n < 1) c.AddError($"--frames must be at least 1 (got {n}).");
+        if (c.GetValue(Volume) is int v && v is < 0 or > 100) c.AddError($"--volume must be from 0 to 100 per cent (got {v}).");
         if (c.GetValue(DataDir) is { } d)
         {
             if (string.IsNullOrWhiteSpace(d)) c.AddError("--data-dir needs a folder name.");
@@ -164,6 +169,14 @@ internal static class CommandLine
         result.AddError(text.Length > 0 && text.All(char.IsAsciiDigit)
             ? $"--frames {text} is more frames than can be counted (at most {int.MaxValue})."
             : $"--frames expects a whole number of frames, got \"{text}\".");
+        return null;
+    }
+
+    private static int? ParseVolume(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int volume)) return volume;
+        result.AddError($"--volume expects a whole number of per cent from 0 to 100, got \"{text}\".");
         return null;
     }
 

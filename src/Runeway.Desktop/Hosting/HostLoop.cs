@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Runeway.Desktop.Audio;
 using Runeway.Desktop.Input;
 using Runeway.Desktop.Rendering;
 using Runeway.Desktop.Text;
@@ -33,6 +34,7 @@ internal sealed class HostLoop : IDisposable
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
+    private readonly RaylibAudioSink? _audio;
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
@@ -40,9 +42,13 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options)
     {
         _options = options;
+        // The sounds are made while the window opens.
+        var sounds = options.Mute ? null : Task.Run(GameSoundBank.MakeAll);
         _window = GameWindow.Open(options);
         var area = _window.GameArea;
         _world = WorldFactory.Create(options, area.Width, area.Height);
+        if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
+        if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"));
         _text = new TextDrawer(_fonts);
@@ -129,6 +135,7 @@ internal sealed class HostLoop : IDisposable
 
         _world.Step(dt);
         _world.UI.Layout();
+        _audio?.Update();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginTextureMode(_window.Target);
@@ -184,9 +191,17 @@ internal sealed class HostLoop : IDisposable
                 case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
                 case KeyboardKey.F12: _keyScreenshot = true; break;
                 case KeyboardKey.Escape: _pause.Toggle(); break;
+                case KeyboardKey.M: ToggleMute(); break;
                 default: _keysFinger.TakeKey((KeyboardKey)key); break;
             }
         }
+    }
+
+    /// <summary>M: the sound off or on again (with --mute there is none to turn on).</summary>
+    private void ToggleMute()
+    {
+        _world.Audio.Muted = !_world.Audio.Muted;
+        _world.Log.Info(_world.Audio.Muted ? "Sound muted (M turns it on again)." : _audio is null ? "Sound unmuted, but there is no audio device to play it." : "Sound on.");
     }
 
     public void Dispose()
@@ -195,6 +210,7 @@ internal sealed class HostLoop : IDisposable
         try { _world.Dispose(); }
         finally
         {
+            _audio?.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();

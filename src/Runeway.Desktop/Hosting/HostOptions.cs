@@ -25,6 +25,12 @@ public sealed record HostOptions
     /// <summary>The bot plays instead of the mouse and keys, level after level.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>No sound at all: the audio device is not even opened.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The master volume in per cent, 0 to 100.</summary>
+    public int Volume { get; init; } = 100;
+
     /// <summary>A level file (or a content folder) to play through with the bot, headless; null runs the game.</summary>
     public string? CheckLevel { get; init; }
 

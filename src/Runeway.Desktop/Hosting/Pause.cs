@@ -18,6 +18,8 @@ internal sealed class Pause
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
+        // A charge tone held when the game stopped would hum on through the pause.
+        _world.Audio.Paused = paused;
         if (paused)
         {
             _timeScaleBefore = _world.Time.TimeScale;

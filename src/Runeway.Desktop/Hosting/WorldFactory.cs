@@ -13,7 +13,16 @@ internal static class WorldFactory
     /// <summary>The folder name of the game's progress below the per-user application data folder.</summary>
     public const string DataFolderName = "Runeway";
 
-    public static World Create(HostOptions options, int width, int height) => new(new WorldOptions
+    public static World Create(HostOptions options, int width, int height)
+    {
+        var world = new World(Options(options, width, height));
+        // Silent headless too: a --mute or --volume given there means the same as in the window.
+        world.Audio.Volume = options.Volume / 100f;
+        world.Audio.Muted = options.Mute;
+        return world;
+    }
+
+    private static WorldOptions Options(HostOptions options, int width, int height) => new()
     {
         DataFolder = DataFolder(options),
         Language = options.Language,
@@ -24,7 +33,7 @@ internal static class WorldFactory
         // Attached before the world loads its files, so a warning about a broken one reaches the console.
         // Only warnings and errors: the host's one-line messages must not drown in info lines, which log.txt keeps.
         LogSinks = [new ConsoleLogSink { MinimumLevel = ConsoleLevel }],
-    });
+    };
 
     /// <summary>The folder progress is kept in: --data-dir, or the per-user data folder.</summary>
     public static string DataFolder(HostOptions options) => options.DataDir ?? DataFolders.Default(DataFolderName);

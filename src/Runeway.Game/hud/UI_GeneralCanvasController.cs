@@ -59,7 +59,10 @@ public sealed class UI_GeneralCanvasController : UI_CurencyController
     {
         int count = CurencyManager.PotencialCurency;
         _shownCurency = count;
-        if (_curencyCounter is not null) _curencyCounter.Text = CountTexts.Of(count);
+        if (_curencyCounter is null) return;
+        _curencyCounter.Text = CountTexts.Of(count);
+        // Five digits and more fit the card in smaller letters.
+        _curencyCounter.FontSize = count is >= 10000 or <= -1000 ? GemKeyHud.CountFontSize * 0.78f : GemKeyHud.CountFontSize;
     }
 
     public override void UpdateCurency(int plusValue, GameObject activatedObject)

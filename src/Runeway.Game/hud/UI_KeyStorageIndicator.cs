@@ -13,7 +13,7 @@ public sealed class UI_KeyStorageIndicator : Component
 
     internal List<Image> _keyIndicatorImages = new();
     internal Animator? _connectedAnimator;
-    internal Color _slotEmptyColor = new(0.55f, 0.5f, 0.7f, 0.32f);
+    internal Color _slotEmptyColor = new(0.75f, 0.75f, 0.95f, 0.4f);
 
     public IReadOnlyList<Image> Slots => _keyIndicatorImages;
 

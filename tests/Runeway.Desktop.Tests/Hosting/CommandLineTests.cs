@@ -22,6 +22,10 @@ public class CommandLineTests
         { ["--frames", "120", "--screenshot", "shot.png"], new HostOptions { Frames = 120, ScreenshotPath = "shot.png" } },
         { ["--headless", "--frames", "5", "--demo"], new HostOptions { Headless = true, Frames = 5, Demo = true } },
         { ["--magic", "ember"], new HostOptions { Magic = "ember" } },
+        { ["--mute"], new HostOptions { Mute = true } },
+        { ["--volume", "0"], new HostOptions { Volume = 0 } },
+        { ["--volume", "35", "--mute"], new HostOptions { Volume = 35, Mute = true } },
+        { ["--volume=100"], new HostOptions { Volume = 100 } },
     };
 
     [Theory]
@@ -55,6 +59,12 @@ public class CommandLineTests
     [InlineData(new[] { "--magic", "-h" }, "--magic needs NAME after it, not the option -h.")]
     [InlineData(new[] { "--screenshot", "--fullscreen" }, "--screenshot needs FILE after it, not the option --fullscreen.")]
     [InlineData(new[] { "@/etc/passwd" }, "'@/etc/passwd'")]
+    [InlineData(new[] { "--volume", "101" }, "--volume must be from 0 to 100 per cent (got 101).")]
+    [InlineData(new[] { "--volume", "-1" }, "--volume must be from 0 to 100 per cent (got -1).")]
+    [InlineData(new[] { "--volume", "loud" }, "--volume expects a whole number of per cent from 0 to 100, got \"loud\".")]
+    [InlineData(new[] { "--volume", "50%" }, "--volume expects a whole number of per cent from 0 to 100, got \"50%\".")]
+    [InlineData(new[] { "--volume", "--mute" }, "--volume expects a whole number of per cent from 0 to 100, got \"--mute\".")]
+    [InlineData(new[] { "--volume" }, "'--volume'")]
     [InlineData(new[] { "--magic", "nope" }, "No magic named \"nope\" for --magic; known: dawn, default, ember, frost, storm, verdant, void.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string[] args, string expected)
     {
@@ -126,7 +136,7 @@ public class CommandLineTests
     {
         var result = DesktopProcess.Run(["--help"]);
         Assert.True(result.Succeeded, result.Describe());
-        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic" })
+        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic", "--mute", "--volume" })
         {
             Assert.Contains(option, result.Stdout);
         }

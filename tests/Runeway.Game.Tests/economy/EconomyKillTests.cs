@@ -16,13 +16,18 @@ public sealed class EconomyKillTests : IDisposable
 {
     private const int Kills = 100;
 
+    /// <summary>Children warming up at a time.</summary>
+    private const int Spares = 3;
+
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
     private static string ChildDll => Path.Combine(AppContext.BaseDirectory, "Runeway.EconomyChild.dll");
 
-    private string ItemFolder => Path.Combine(_folder.Path, GlobalItemManager.FolderName);
+    private string DataFolder => Path.Combine(_folder.Path, "data");
+
+    private string ItemFolder => Path.Combine(DataFolder, GlobalItemManager.FolderName);
 
     [Fact]
     public void A_player_killed_at_any_moment_keeps_every_purchase_and_every_banked_gem()
@@ -30,19 +35,34 @@ public sealed class EconomyKillTests : IDisposable
         var random = new Random(20261226);
         var children = new List<string>();
         var progress = new Progress();
-        double firstLineMs = 400;
-        for (int round = 1; round <= Kills; round++)
+        double firstLineMs = 100;
+        int warmups = 0;
+        Child Next() => new(DataFolder, Path.Combine(_folder.Path, $"warm-{++warmups}"), random.Next(), children);
+        // The next children warm up while one runs: a round costs the game's start on the folder only.
+        var spares = new Queue<Child>();
+        for (int i = 0; i < Spares; i++) spares.Enqueue(Next());
+        try
         {
-            // Most kills fall in the first moments of the loop; some during the start (reading and a
-            // first save), some after a second or so, long enough for a video to be counted.
-            double pick = random.NextDouble();
-            var kill = pick < 0.5 ? KillAt.SinceStart(random.NextDouble() * firstLineMs)
-                : pick < 0.95 ? KillAt.SinceFirstLine(random.Next(0, 60))
-                : KillAt.SinceFirstLine(random.Next(700, 1200));
-            var run = RunUntilKilled(random.Next(), kill, children);
-            Assert.True(run.Stderr == "", $"round {round}: the child wrote warnings or errors:\n{run.Stderr}");
-            if (run.FirstLineMs is double ms) firstLineMs = ms;
-            progress.Follow(run.Lines, $"round {round}");
+            for (int round = 1; round <= Kills; round++)
+            {
+                // Kills fall during the start (reading the files, a first save), in the first moments
+                // of the loop, and now and then a second or so in, long enough for a video to count.
+                double pick = random.NextDouble();
+                var kill = pick < 0.3 ? KillAt.SinceStart(random.NextDouble() * firstLineMs)
+                    : pick < 0.93 ? KillAt.SinceFirstLine(random.Next(0, 150))
+                    : KillAt.SinceFirstLine(random.Next(800, 1300));
+                using var child = spares.Dequeue();
+                child.Go();
+                if (round + spares.Count < Kills) spares.Enqueue(Next());
+                var run = child.KillAt(kill);
+                Assert.True(run.Stderr == "", $"round {round}: the child wrote warnings or errors:\n{run.Stderr}");
+                if (run.FirstLineMs is double ms) firstLineMs = ms;
+                progress.Follow(run.Lines, $"round {round}");
+            }
+        }
+        finally
+        {
+            foreach (var spare in spares) spare.Dispose();
         }
         Assert.True(progress.Last is not null, "no round completed a save");
         // A killed runtime cannot remove its diagnostic socket and pipes: the children must not make them.
@@ -55,7 +75,7 @@ public sealed class EconomyKillTests : IDisposable
             Assert.Equal(Path.GetFileNameWithoutExtension(file), GlobalItemManager.FilePrefix + record.itemID);
         }
 
-        using var game = new WorldTest(WorldOptions.ForTests(dataFolder: _folder.Path));
+        using var game = new WorldTest(WorldOptions.ForTests(dataFolder: DataFolder));
         Assert.Null(GameSetup.Install(game.World, InstalledGame.ShippedContent));
         SettleItems(game.World);
         var loaded = LoadedState(game.World);
@@ -64,7 +84,7 @@ public sealed class EconomyKillTests : IDisposable
         Assert.Equal(loaded.Selected[0], player._spellLoader!.ConnectedMagicSO!.ItemID);
         Assert.Empty(game.Log.Messages(Runeway.Engine.Diagnostics.LogLevel.Warning));
         // Nothing was ever set aside as unreadable, and the load cleared what interrupted writes left.
-        var left = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Select(Path.GetFileName).ToList();
+        var left = Directory.GetFiles(DataFolder, "*", SearchOption.AllDirectories).Select(Path.GetFileName).ToList();
         Assert.DoesNotContain(left, f => f!.Contains(".broken-", StringComparison.Ordinal));
         Assert.DoesNotContain(left, f => f!.Contains(".tmp-", StringComparison.Ordinal));
     }
@@ -153,46 +173,92 @@ public sealed class EconomyKillTests : IDisposable
 
     private sealed record Run(IReadOnlyList<string> Lines, string Stderr, double? FirstLineMs);
 
-    /// <summary>Runs the child on the data folder and kills it at <paramref name="kill"/>.</summary>
-    private Run RunUntilKilled(int seed, KillAt kill, List<string> children)
+    /// <summary>
+    /// A child started on the data folder: it warms up on a folder of its own, then waits for
+    /// <see cref="Go"/> before it touches the data folder.
+    /// </summary>
+    private sealed class Child : IDisposable
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }.WithoutDiagnostics();
-        foreach (var a in new[] { ChildDll, "shop-loop", _folder.Path, seed.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
-        var started = Stopwatch.StartNew();
-        using var child = Process.Start(info)!;
-        var stderr = child.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        double? firstLineMs = null;
-        var firstLine = new TaskCompletionSource();
-        var reading = Task.Run(() =>
+        private readonly Process _process;
+        private readonly Task<string> _stderr;
+        private readonly Task _reading;
+        private readonly List<string> _lines = new();
+        private readonly TaskCompletionSource _warm = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource _firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly Stopwatch _sinceGo = new();
+        private double? _firstLineMs;
+
+        public Child(string dataFolder, string warmFolder, int seed, List<string> children)
         {
-            for (string? line; (line = child.StandardOutput.ReadLine()) is not null;)
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }.WithoutDiagnostics();
+            foreach (var a in new[] { ChildDll, "shop-loop", dataFolder, seed.ToString(System.Globalization.CultureInfo.InvariantCulture), warmFolder }) info.ArgumentList.Add(a);
+            _process = Process.Start(info)!;
+            if (ChildProcesses.RuntimeKey(_process.Id) is { } key) children.Add(key);
+            _stderr = _process.StandardError.ReadToEndAsync();
+            _reading = Task.Run(() =>
             {
-                lock (lines) lines.Add(line);
-                if (line.StartsWith(SavedState.SavedPrefix, StringComparison.Ordinal) && firstLine.TrySetResult()) firstLineMs = started.Elapsed.TotalMilliseconds;
-            }
-            firstLine.TrySetResult();
-        });
-        if (ChildProcesses.RuntimeKey(child.Id) is { } key) children.Add(key);
-        if (kill.AfterFirstLine)
+                for (string? line; (line = _process.StandardOutput.ReadLine()) is not null;)
+                {
+                    if (!_warm.Task.IsCompleted)
+                    {
+                        if (line == Runeway.EconomyChild.Program.WarmLine) _warm.TrySetResult();
+                        continue;
+                    }
+                    lock (_lines) _lines.Add(line);
+                    if (line.StartsWith(SavedState.SavedPrefix, StringComparison.Ordinal) && _firstLine.TrySetResult()) _firstLineMs = _sinceGo.Elapsed.TotalMilliseconds;
+                }
+                _warm.TrySetResult();
+                _firstLine.TrySetResult();
+            });
+        }
+
+        /// <summary>Lets the warmed-up child start the game on the data folder.</summary>
+        public void Go()
         {
-            Assert.True(firstLine.Task.Wait(TimeSpan.FromSeconds(30)), "the child never completed a save");
-            if (child.HasExited)
+            Assert.True(_warm.Task.Wait(TimeSpan.FromSeconds(60)), "the child did not warm up within 60 s");
+            ExitedByItself();
+            _sinceGo.Start();
+            _process.StandardInput.WriteLine("go");
+            _process.StandardInput.Flush();
+        }
+
+        /// <summary>Kills the child at <paramref name="kill"/> after <see cref="Go"/>; what it printed.</summary>
+        public Run KillAt(KillAt kill)
+        {
+            if (kill.AfterFirstLine)
             {
-                child.WaitForExit();
-                lock (lines) Assert.Fail($"the child ended by itself (exit code {child.ExitCode}):\n{string.Join('\n', lines.TakeLast(5))}\n{stderr.Result}");
+                Assert.True(_firstLine.Task.Wait(TimeSpan.FromSeconds(30)), "the child never completed a save");
+                ExitedByItself();
+                Thread.Sleep(TimeSpan.FromMilliseconds(kill.Ms));
             }
-            Thread.Sleep(TimeSpan.FromMilliseconds(kill.Ms));
+            else
+            {
+                var left = TimeSpan.FromMilliseconds(kill.Ms) - _sinceGo.Elapsed;
+                if (left > TimeSpan.Zero) Thread.Sleep(left);
+            }
+            Kill();
+            // Every line printed, also those read after the kill, belongs to a save that had completed.
+            lock (_lines) return new Run([.. _lines], _stderr.Result, _firstLineMs);
         }
-        else
+
+        private void ExitedByItself()
         {
-            var left = TimeSpan.FromMilliseconds(kill.Ms) - started.Elapsed;
-            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            if (!_process.HasExited) return;
+            _process.WaitForExit();
+            lock (_lines) Assert.Fail($"the child ended by itself (exit code {_process.ExitCode}):\n{string.Join('\n', _lines.TakeLast(5))}\n{_stderr.Result}");
         }
-        child.Kill();   // SIGKILL: no clean-up of any kind runs
-        child.WaitForExit();
-        Assert.True(reading.Wait(TimeSpan.FromSeconds(10)), "the child's output did not end after the kill");
-        // Every line printed, also those read after the kill, belongs to a save that had completed.
-        lock (lines) return new Run([.. lines], stderr.Result, firstLineMs);
+
+        private void Kill()
+        {
+            _process.Kill();   // SIGKILL: no clean-up of any kind runs
+            _process.WaitForExit();
+            Assert.True(_reading.Wait(TimeSpan.FromSeconds(10)), "the child's output did not end after the kill");
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) Kill();
+            _process.Dispose();
+        }
     }
 }

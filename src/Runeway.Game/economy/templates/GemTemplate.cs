@@ -18,7 +18,7 @@ internal static class GemTemplate
     public const float RowSpacing = 1.3f;
 
     /// <summary>Gems one pickup gives.</summary>
-    public const int Value = 1;
+    public const int Value = 10;
 
     public static readonly Color Glow = new(0.4f, 0.95f, 1f);
 
@@ -49,11 +49,12 @@ internal static class GemTemplate
     /// <summary>The sparkle left where a gem was taken: a quick burst of bright motes.</summary>
     public static void BuildSparkle(GameObject root)
     {
-        root.AddBurst(count: 22, maxParticles: 24, duration: 0.3f, radius: 0.15f, speed: 2.4f, lifetime: 0.5f,
-            size: 0.14f, endSize: 0f, Color.White, Glow.WithAlpha(0f));
+        // Fine motes: the gem is taken right in front of the eyes, where anything large would blur the view.
+        root.AddBurst(count: 16, maxParticles: 16, duration: 0.25f, radius: 0.12f, speed: 2.2f, lifetime: 0.4f,
+            size: 0.05f, endSize: 0f, Color.White, Glow.WithAlpha(0f));
         var motes = Shapes.Node(root.Transform, "Motes", Vector3.Zero);
-        motes.GameObject.AddBurst(count: 10, maxParticles: 12, duration: 0.3f, radius: 0.3f, speed: 1f, lifetime: 0.8f,
-            size: 0.1f, endSize: 0f, Glow, Glow.WithAlpha(0f), gravity: new Vector3(0f, 1.2f, 0f));
+        motes.GameObject.AddBurst(count: 8, maxParticles: 8, duration: 0.25f, radius: 0.25f, speed: 0.8f, lifetime: 0.6f,
+            size: 0.04f, endSize: 0f, Glow, Glow.WithAlpha(0f), gravity: new Vector3(0f, 1.2f, 0f));
     }
 
     private static void AddGem(GameObject obj)
