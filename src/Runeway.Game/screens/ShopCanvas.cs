@@ -30,6 +30,10 @@ public class ShopCanvas : Component
     /// <summary>The rarity tabs, in rarity order; the shown one is lit.</summary>
     internal List<Button> _rarityTabs = new();
 
+    /// <summary>Logged when the shop is shown, and when a rarity is listed ({0} the rarity).</summary>
+    public const string ShownLine = "The shop is shown";
+    public const string ListedLine = "The shop lists the {0} items";
+
     private ItemRarity _shownRarity;
     private MagicSO? _shownMagic;
     private Action? _reload;
@@ -42,6 +46,7 @@ public class ShopCanvas : Component
     {
         _reload ??= () => { if (_shownMagic is { } magic) _UpdateActiveMagicInfoUI(magic); };
         TextLocalizator.LanguageChanged += _reload;
+        World.Log.Info(ShownLine);
         LoadItemsOfType(typeof(MagicSO));
         LoadItemsOfRarity(ItemRarity.Common);
         _UpdateShopList();
@@ -66,6 +71,7 @@ public class ShopCanvas : Component
         if (_itemsOfCurentType.Count == 0) return;
         _shownRarity = rarity;
         _raritiedItems = _itemsOfCurentType.FindAll(p => p.ItemSO.Rarity == rarity);
+        World.Log.Info(ListedLine, rarity);
         _UpdateShopList();
         if (_storeBGImage is not null && ColorOf(rarity) is { } color) _storeBGImage.Color = color.WithAlpha(color.A - 0.1f);
         LightTabs();

@@ -85,6 +85,8 @@ public static class ShopScreen
         var notice = Notice(panel);
         var tabs = Tabs(canvas);
 
+        // Hidden before the shop's component wakes: it builds its list each time it is shown, and only then.
+        shopObject.SetActive(false);
         var shop = shopObject.AddComponent<ShopCanvas>(s =>
         {
             s._noItemSO = new NoItemSO { _mainItemSprite = ShopSprites.More, _itemImageColor = new Color(0.7f, 0.68f, 0.85f, 0.55f) };
@@ -102,7 +104,6 @@ public static class ShopScreen
         {
             tabs[(int)rarityTab].OnClick.AddListener(() => shop.LoadItemsOfRarity((int)rarityTab));
         }
-        shopObject.SetActive(false);
         return shop;
     }
 

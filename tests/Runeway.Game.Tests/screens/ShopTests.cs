@@ -153,7 +153,12 @@ public sealed class ShopTests
         Assert.False(GlobalItemManager.ActualItemData.Single(p => p.ItemSO.AssetName == "ember").Purchased);
         Assert.Equal("ember", shop.ShownMagic?.AssetName);
         Assert.Equal("Ember Pact", game.TextOf(ShopScreen.MagicNameName));
+        Assert.NotEqual(UI_MagicCircle.UnknownSpellName, EmberAttack(game));
+        Assert.Equal(UI_MagicCircle.UnknownSpellName, game.TextOf("SpellName" + SpellType.Attack));
     }
+
+    private static string EmberAttack(InstalledGame game) =>
+        TextLocalizator.GetNamedText(((MagicSO)GlobalItemManager.ActualItemData.Single(p => p.ItemSO.AssetName == "ember").ItemSO).FirstSpellOf(SpellType.Attack)!.SpellName);
 
     [Fact]
     public void Each_video_watched_counts_once_and_the_last_one_unlocks_the_magic()
