@@ -17,6 +17,9 @@ internal sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 {
     public const int VoicesPerSound = 4;
 
+    /// <summary>Samples in each of a loop's two buffers.</summary>
+    public const int LoopBufferFrames = 4096;
+
     /// <summary>The log line of a run without sound.</summary>
     public const string Unavailable = "Audio is unavailable (no audio device could be opened); the game runs silent.";
 
@@ -87,11 +90,17 @@ internal sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
             _log.Warning("The game's sounds could not be made; it runs silent: {0}", made.Exception?.GetBaseException().Message);
             return;
         }
-        foreach (var sound in made.Result)
+        // Loops are refilled once a frame: buffers of about 93 ms each outlast a slow frame (the device's own would be about 30 ms).
+        Raylib.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
+        try
         {
-            if (sound.Loops) LoadLoop(sound);
-            else LoadVoices(sound);
+            foreach (var sound in made.Result)
+            {
+                if (sound.Loops) LoadLoop(sound);
+                else LoadVoices(sound);
+            }
         }
+        finally { Raylib.SetAudioStreamBufferSizeDefault(0); }
         foreach (var (name, (volume, pitch)) in _wanted.ToList()) Loop(name, volume, pitch);
         _log.Info("{0} sounds and {1} loops loaded.", _sounds.Count, _loops.Count);
     }

@@ -42,8 +42,8 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options)
     {
         _options = options;
-        // The sounds are made while the window opens.
-        var sounds = options.Mute ? null : Task.Run(GameSoundBank.MakeAll);
+        // The sounds are made while the window opens (the demo has none).
+        var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _window = GameWindow.Open(options);
         var area = _window.GameArea;
         _world = WorldFactory.Create(options, area.Width, area.Height);

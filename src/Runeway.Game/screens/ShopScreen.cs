@@ -97,7 +97,7 @@ public static class ShopScreen
             s._vidNotReadyText = notice;
             s._magicCircle = circle;
             s._rarityText = rarity;
-            s._rarityData = [.. RarityColorData.Shipped];
+            s._rarityData = RarityColorData.Defaults();
             s._rarityTabs = tabs;
         });
         foreach (var rarityTab in Enum.GetValues<ItemRarity>())
@@ -201,7 +201,7 @@ public static class ShopScreen
         foreach (var rarity in Enum.GetValues<ItemRarity>())
         {
             float x = -width * 0.5f + TabSize.X * 0.5f + (int)rarity * (TabSize.X + 10f);
-            var color = RarityColorData.Shipped.First(d => d.rarity == rarity).color;
+            var color = RarityColorData.Defaults().First(d => d.rarity == rarity).color;
             var tab = ScreenStyle.MainButton(row, TabName(rarity), rarity.ToString(), 0f, color, () => { }, TabSize, 24f);
             tab.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, 0f);
             UI_DefaultWordLoader.On(ScreenStyle.LabelOf(tab), Enum.Parse<TextMeaningType>(TextLocalizator.RarityPrefix + rarity));

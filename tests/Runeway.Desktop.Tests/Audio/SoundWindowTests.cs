@@ -9,6 +9,10 @@ namespace Runeway.Desktop.Tests.Audio;
 [Collection(DisplayCollection.Name)]
 public class SoundWindowTests
 {
+    private static bool HasAlsa => System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _);
+
+    private const string NoAlsa = "ALSA (Debian's libasound2) is not installed, so no audio device can be opened; .ci/run installs it.";
+
     /// <summary>An ALSA setup whose default device writes into /dev/null; none that answers when <paramref name="withDevice"/> is false.</summary>
     private static void Audio(IDictionary<string, string?> env, TempFolder folder, bool withDevice)
     {
@@ -33,6 +37,7 @@ public class SoundWindowTests
     public void TheGameStartsPlaysAndExitsCleanlyWithSoundOn(string with)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.If(with == "an audio device" && !HasAlsa, NoAlsa);
         using var folder = new TempFolder();
         string data = folder.File("data");
         List<string> args = ["--autoplay", "--frames", "900", "--no-vsync", "--size", "360x640", "--data-dir", data];
@@ -69,6 +74,7 @@ public class SoundWindowTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(XInput.Available, XInput.MissingReason);
+        Skip.IfNot(HasAlsa, NoAlsa);
         using var folder = new TempFolder();
         string data = folder.File("data");
         using var process = DesktopProcess.Start(["--size", "360x640", "--data-dir", data], env => Audio(env, folder, withDevice: true));

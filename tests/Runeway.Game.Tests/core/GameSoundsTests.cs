@@ -201,7 +201,8 @@ public sealed class GameSoundsTests
     [InlineData("death")]
     [InlineData("win")]
     [InlineData("key pickup")]
-    public void A_death_a_win_and_a_key_pickup_are_each_heard_once(string what)
+    [InlineData("gem pickup")]
+    public void A_death_a_win_and_a_pickup_are_each_heard_once(string what)
     {
         using var game = AtFirstPart(out var sink);
         sink.Clear();
@@ -218,6 +219,10 @@ public sealed class GameSoundsTests
                 var key = game.World.FindFirst<KeyObject>(includeInactive: true) ?? throw new InvalidOperationException("the level has no key");
                 KeyManager.CollectKey(key);
                 break;
+            case "gem pickup":
+                var gem = game.World.FindFirst<CurencyObject>(includeInactive: true) ?? throw new InvalidOperationException("the level has no gem");
+                CurencyManager.CollectCurencyObject(gem);
+                break;
         }
         game.World.RunSeconds(6f);
 
@@ -226,8 +231,26 @@ public sealed class GameSoundsTests
         Assert.True(sink.PlayCount(sound) == 1, heard);
         foreach (var other in new[] { GameSounds.Death, GameSounds.Win, GameSounds.Pickup }.Where(s => s != sound)) Assert.True(sink.PlayCount(other) == 0, heard);
         // A death or a win is heard over the music's silence; a pickup is heard over the music.
-        Assert.Equal(what == "key pickup", sink.IsLooping(GameSounds.Music));
+        Assert.Equal(what.EndsWith("pickup", StringComparison.Ordinal), sink.IsLooping(GameSounds.Music));
         Assert.False(sink.IsLooping(GameSounds.Charge));
+    }
+
+    [Fact]
+    public void After_a_death_a_respawn_brings_the_music_back()
+    {
+        using var game = AtFirstPart(out var sink);
+        var health = game.Player.PlayerComponent!.HealthContainer!;
+        health.ChangeHP(-health.HP);
+        Assert.False(sink.IsLooping(GameSounds.Music));
+        sink.Clear();
+
+        var respawn = GameManager.Instance!.TryRespawn();
+        game.World.RunUntilCompleted(respawn);
+
+        Assert.True(WorldTest.ResultOf(respawn), "the video was not ready");
+        Assert.Equal(Moving, game.Player.CurentState);
+        Assert.True(sink.IsLooping(GameSounds.Music));
+        Assert.Single(sink.Loops(GameSounds.Music));
     }
 
     [Fact]

@@ -100,7 +100,7 @@ public sealed class ShopTests
         var last = shop.Slots[^1];
         Assert.IsType<NoItemSO>(last.ActualItemData!.ItemSO);
         Assert.Equal((null, null, false), Looks(last));
-        var tint = RarityColorData.Shipped.Single(d => d.rarity == rarity).color;
+        var tint = RarityColorData.Defaults().Single(d => d.rarity == rarity).color;
         Assert.Equal(tint.WithAlpha(tint.A - 0.1f), shop._storeBGImage!.Color);
         // The old list is gone, not hidden under the new one.
         Assert.Equal(shop.Slots.Count, shop._contentListRect!.GetComponentsInChildren<UI_ItemSlot>(includeInactive: true).Count);
@@ -129,7 +129,7 @@ public sealed class ShopTests
         Assert.Equal("ember", game.Player.GetComponent<SpellLoader>()!.ConnectedMagicSO!.AssetName);
         Assert.Equal("""{"itemID":"mx_1","videoWached":0,"purchased":true,"selected":true}""", ItemFile(game, "mx_1"));
         Assert.False(GlobalItemManager.ActualItemData.Single(p => p.ItemSO.AssetName == "default").Selected);
-        var rare = RarityColorData.Shipped.Single(d => d.rarity == ItemRarity.Rare).color.ToHexRGBA();
+        var rare = RarityColorData.Defaults().Single(d => d.rarity == ItemRarity.Rare).color.ToHexRGBA();
         Assert.Equal($"<color=#{rare}>Rare</color>", game.TextOf(ShopScreen.RarityTextName));
         Assert.Equal("Ember Pact", game.TextOf(ShopScreen.MagicNameName));
 

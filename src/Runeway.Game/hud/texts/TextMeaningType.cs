@@ -68,6 +68,18 @@ public enum TextMeaningType
     Shop = 700,
     Back = 701,
 
+    // The screens after a win: the bonus multiplier, the chest, the prize (600-699).
+    NextPrize = 600,
+    BonusChest = 601,
+    OpenChestWithKey = 602,
+    KeysBackForVideo = 603,
+    Skip = 604,
+    PrizeForYou = 605,
+    ClaimForVideo = 606,
+    PrizeIsYours = 607,
+    PrizeGems = 608,
+    PrizeRarity = 609,
+
     // Captions of the keys beside the controls (500-549).
     KeySpace = 500,
     KeyHoldToCircle = 501,
