@@ -15,11 +15,13 @@ internal sealed class ObstacleStage : IDisposable
     private readonly string _dir;
     private readonly TempFolder _data = new();
 
-    public ObstacleStage(int level, int width = 720, int height = 1280, string looksFolder = "runeway-obstacle-looks")
+    /// <param name="keys">Keys held towards the chest at the start.</param>
+    /// <param name="language">The language code the game speaks (e.g. "ru"); null for the machine's own.</param>
+    public ObstacleStage(int level, int width = 720, int height = 1280, string looksFolder = "runeway-obstacle-looks", int keys = 0, string? language = null)
     {
         string data = _data.Path;
         File.WriteAllText(Path.Combine(data, "prefs.json"),
-            $"{{\"curentLVL\": {level}, \"EduComp\": 1, \"Attack\": 2, \"Shield\": 2, \"Transformation\": 2}}");
+            $"{{\"curentLVL\": {level}, \"EduComp\": 1, \"Attack\": 2, \"Shield\": 2, \"Transformation\": 2, \"keys\": {keys}}}");
         _dir = Environment.GetEnvironmentVariable("RUNEWAY_LOOKS_DIR") is { Length: > 0 } own
             ? own
             : Path.Combine(Path.GetTempPath(), looksFolder);
@@ -31,6 +33,7 @@ internal sealed class ObstacleStage : IDisposable
             // Fixed 1/60 s frames, as with --frames: the same pictures on every machine.
             Frames = int.MaxValue,
             DataDir = data,
+            Language = language,
         });
         Frames(5);
     }

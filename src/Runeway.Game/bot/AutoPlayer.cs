@@ -6,6 +6,7 @@ using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
+using Runeway.Game.Screens;
 using Runeway.Game.Spells;
 
 namespace Runeway.Game.Bot;
@@ -74,7 +75,7 @@ public sealed class AutoPlayer
     /// <summary>Raises shields; without, it only shoots and turns (to show what shields are for).</summary>
     public bool Shields { get; init; } = true;
 
-    /// <summary>Presses Next level on the win screen.</summary>
+    /// <summary>Goes on from the win screen (through the chest, when it shows).</summary>
     public bool GoesOn { get; init; } = true;
 
     /// <summary>What the finger is doing, in a few words (for logs and reports).</summary>
@@ -126,15 +127,41 @@ public sealed class AutoPlayer
             Doing = "waiting";
             return null;
         }
-        if (seen.TryControl(MinimalWinScreen.NextLevelButtonName, out var next))
-        {
-            if (GoesOn) return Tap(input, next, "pressing Next level");
-            Doing = "waiting";
-            return null;
-        }
+        if (AfterWin(seen, input, out var afterWin)) return afterWin;
         if (seen.Wheel is { Casting: false }) return AtPart(seen, input);
         Doing = seen.Wheel is null ? "running" : "waiting";
         return null;
+    }
+
+    /// <summary>
+    /// The screens after a win, as a person in a hurry goes through them: the chest's slots are
+    /// opened until the keys run out and then skipped, and the win screen is left without the bonus.
+    /// Nothing waits for a video (they take real time, and a headless run has none to spare): a
+    /// prize offered is declined.
+    /// </summary>
+    private bool AfterWin(DrawnScene seen, TouchInput input, out IEnumerator? gesture)
+    {
+        gesture = null;
+        Vector2 at;
+        string what;
+        if (seen.TryControl(PrizeCollectingScreen.DeclineButtonName, out at)) what = "declining the prize";
+        else if (seen.TryControl(ChestScreen.SkipButtonName, out at)) what = "leaving the chest";
+        else if (FirstChestSlot(seen, out at)) what = "opening a chest";
+        else if (seen.TryControl(WinScreen.LoseBonusButtonName, out at)) what = "going on";
+        else return false;
+        if (GoesOn) gesture = Tap(input, at, what);
+        else Doing = "waiting";
+        return true;
+    }
+
+    private static bool FirstChestSlot(DrawnScene seen, out Vector2 at)
+    {
+        for (int i = 0; i < ChestScreen.SlotCount; i++)
+        {
+            if (seen.TryControl(ChestScreen.SlotName(i), out at)) return true;
+        }
+        at = default;
+        return false;
     }
 
     private bool TrySpell(DrawnScene seen, SpellType type, out Vector2 centre)

@@ -40,7 +40,7 @@ internal static class LevelScene
             MinimalIdleScreen.Create(world),
             SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
-            MinimalWinScreen.Create(world));
+            WinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);
         // Before the player: the player's items wait for the catalogue's records.
         CreateCatalogue(world, content);
@@ -56,7 +56,12 @@ internal static class LevelScene
         // After the HUD, which the gem and key stores find at their creation.
         world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();
         world.CreateObject(nameof(KeyManager)).AddComponent<KeyManager>(k => k._ui_keyController = world.FindFirst<UI_KeyController>(includeInactive: true));
-        world.CreateObject(nameof(PrizeManager)).AddComponent<PrizeManager>(p => p._bundles = [.. content.Bundles]);
+        var prizeScreen = Screens.PrizeCollectingScreen.Create(world);
+        world.CreateObject(nameof(PrizeManager)).AddComponent<PrizeManager>(p =>
+        {
+            p._bundles = [.. content.Bundles];
+            p._prizeCollectingCanvas = prizeScreen;
+        });
         world.CreateObject(nameof(GameManager)).AddComponent<GameManager>(g =>
         {
             g._playerStateManager = player;

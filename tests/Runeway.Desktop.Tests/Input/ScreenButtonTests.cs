@@ -62,7 +62,7 @@ public sealed class ScreenButtonTests : WorldTest
 
     [Theory]
     [InlineData(PlayerStateKeys.Dead, "RespawnButton")]
-    [InlineData(PlayerStateKeys.Win, "NextLevelButton")]
+    [InlineData(PlayerStateKeys.Win, Runeway.Game.Hud.WinScreen.ClaimButtonName)]
     public void On_the_death_and_win_screens_the_key_taps_their_button(PlayerStateKeys state, string name)
     {
         World.Prefs.SetInt("EduComp", 1);

@@ -127,6 +127,20 @@ public class InstalledGame : WorldTest
         return done();
     }
 
+    /// <summary>On the win screen: past the chest (when three keys call it) and on without the bonus video.</summary>
+    public void GoOnFromWin()
+    {
+        if (Shows(Runeway.Game.Screens.ChestScreen.ScreenName))
+        {
+            // The skip shows once the keys are spent on the slots.
+            for (int i = 0; !Shows(Runeway.Game.Screens.ChestScreen.SkipButtonName); i++) Press(Runeway.Game.Screens.ChestScreen.SlotName(i));
+            // A super prize found on the way is declined.
+            if (Shows(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName)) Press(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName);
+            Press(Runeway.Game.Screens.ChestScreen.SkipButtonName);
+        }
+        Press(Runeway.Game.Hud.WinScreen.LoseBonusButtonName);
+    }
+
     public void CastOnceAndKeepMoving()
     {
         CastOnce();

@@ -35,16 +35,16 @@ public sealed class RelaunchTests : IDisposable
             Win(game, level: 0);
             int firstPickups = CurencyManager.OnLevelCurency;
             Assert.True(firstPickups > pickup * pickups, "the runner took none of the track's gems");
-            game.Press(MinimalWinScreen.BonusButtonName);
+            ClaimInTheMiddleBand(game);
             NextLevelLoaded(game, level: 1);
-            int afterFirst = CurencyManager.StartCurency + firstPickups * MinimalWinScreen.BonusPlexer + firstPrize;
+            int afterFirst = CurencyManager.StartCurency + firstPickups * UI_BonusIndicator.PlexerAt(0f) + firstPrize;
             Assert.Equal(afterFirst, CurencyManager.CurentCurency);
 
             // The second level: its gems and a prize, won and left without the bonus.
             CurencyManager.CollectPrizeCurency(true, secondPrize);
             Win(game, level: 1);
             afterWins = afterFirst + CurencyManager.OnLevelCurency + secondPrize;
-            game.Press(MinimalWinScreen.NextLevelButtonName);
+            game.Press(WinScreen.LoseBonusButtonName);
             NextLevelLoaded(game, level: 2);
             Assert.Equal((afterWins, 2), (CurencyManager.CurentCurency, KeyManager.KeysLeft));
 
@@ -88,7 +88,18 @@ public sealed class RelaunchTests : IDisposable
         var result = LevelCheck.Play(game.World, level);
         Assert.True(result.Won, result.ToString());
         Assert.True(result.KeyCollected, $"{result.LevelName}: the key was not picked up");
-        Assert.True(game.World.RunUntil(() => game.Shows(MinimalWinScreen.NextLevelButtonName), maxFrames: 600), "the win screen never showed within 10 s");
+        Assert.True(game.World.RunUntil(() => game.Shows(WinScreen.ClaimButtonName), maxFrames: 600), "the win screen never showed within 10 s");
+    }
+
+    /// <summary>The marker held over the middle band (5x), then the claim pressed.</summary>
+    private static void ClaimInTheMiddleBand(InstalledGame game)
+    {
+        var marker = game.World.FindObject(WinScreen.MarkerName)!;
+        marker.GetComponent<UI_MarkerSwing>()!.Enabled = false;
+        var rt = marker.GetComponent<Runeway.Engine.UI.RectTransform>()!;
+        rt.AnchoredPosition = new System.Numerics.Vector2(0f, rt.AnchoredPosition.Y);
+        game.World.RunFrames(1);
+        game.Press(WinScreen.ClaimButtonName);
     }
 
     private static void NextLevelLoaded(InstalledGame game, int level)

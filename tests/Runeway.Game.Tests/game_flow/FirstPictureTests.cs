@@ -38,7 +38,8 @@ public sealed class FirstPictureTests
         Assert.Contains(nameof(MinimalIdleScreen), drawn);
         Assert.DoesNotContain(SpellWheelScreen.Name, drawn);
         Assert.DoesNotContain(nameof(MinimalDeathScreen), drawn);
-        Assert.DoesNotContain(nameof(MinimalWinScreen), drawn);
+        Assert.DoesNotContain(WinScreen.CanvasName, drawn);
+        Assert.DoesNotContain(Runeway.Game.Screens.PrizeCollectingScreen.CanvasName, drawn);
         Assert.DoesNotContain(nameof(PlayerHealthHud), drawn);
         Assert.DoesNotContain(DrawnTexts(world), t => t.Contains("cleared", StringComparison.Ordinal) || t.Contains("Restarting", StringComparison.Ordinal));
     }

@@ -19,8 +19,8 @@ public sealed class LevelNumberTests
         game.Press("StartButton");
         game.Player.SetState(Win);
         game.World.RunSeconds(5.5f); // the win screen comes up
-        Assert.True(game.Shows(nameof(MinimalWinScreen)));
-        Assert.Equal($"Level {LevelManager.GetLevelNumber()} cleared!", game.TextOf("TitleText"));
+        Assert.True(game.Shows(WinScreen.CanvasName));
+        Assert.Equal($"Level {LevelManager.GetLevelNumber()} cleared!", game.TextOf(WinScreen.LevelTextName));
         int loads = game.World.Scenes.LoadCount;
         GameManager.Instance!.GoToNextLevel();
         Assert.True(game.World.RunUntil(() => game.World.Scenes.LoadCount > loads, 60 * 5));

@@ -19,7 +19,7 @@ public sealed class LevelSceneTests
         Assert.True(game.Shows(nameof(MinimalIdleScreen)));
         Assert.False(game.Shows(SpellWheelScreen.Name));
         Assert.False(game.Shows(nameof(MinimalDeathScreen)));
-        Assert.False(game.Shows(nameof(MinimalWinScreen)));
+        Assert.False(game.Shows(WinScreen.CanvasName));
         Assert.Equal("Level 1", game.TextOf("LevelText"));
         Assert.NotNull(GameManager.Instance);
         Assert.NotNull(AddManager.Instance);
@@ -109,17 +109,17 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void After_a_win_the_next_level_button_appears_late_and_leads_to_the_next_level()
+    public void After_a_win_the_win_screen_appears_late_and_going_on_leads_to_the_next_level()
     {
         using var game = new InstalledGame();
         game.Press("StartButton");
         game.Player.SetState(Win);
         game.World.RunSeconds(4.9f);
-        Assert.False(game.Shows(nameof(MinimalWinScreen)));
+        Assert.False(game.Shows(WinScreen.CanvasName));
         game.World.RunSeconds(0.2f);
-        Assert.Equal("Level 1 cleared!", game.TextOf("TitleText"));
+        Assert.Equal("Level 1 cleared!", game.TextOf(WinScreen.LevelTextName));
 
-        game.Press("NextLevelButton");
+        game.Press(WinScreen.LoseBonusButtonName);
         Assert.Contains("goingToNextLevel", game.Infos);
         game.World.RunSeconds(2.6f);
         game.WaitForScene();
@@ -166,7 +166,8 @@ public sealed class LevelSceneTests
     [InlineData(Idle, "StartButton")]
     [InlineData(Casting, "KeepMovingButton")]
     [InlineData(Dead, "RespawnButton")]
-    [InlineData(Win, "NextLevelButton")]
+    [InlineData(Win, WinScreen.ClaimButtonName)]
+    [InlineData(Win, WinScreen.LoseBonusButtonName)]
     public void Each_screen_button_lies_on_screen_and_is_the_topmost_thing_under_its_centre(Core.PlayerStateKeys state, string buttonName)
     {
         using var game = new InstalledGame();

@@ -89,7 +89,7 @@ public sealed class TutorialLevelTests
             }
             Assert.Equal(Win, game.Player.CurentState);
             game.World.RunSeconds(PlayerWinningState.CanvasDelaySeconds + 0.1f);
-            game.Press("NextLevelButton");
+            game.GoOnFromWin();
             game.World.RunSeconds(GameManager.NextLevelDelaySeconds + 0.1f);
             game.WaitForScene();
         }

@@ -53,7 +53,7 @@ public sealed class WholeLevelTests
         Assert.Equal(parts.Where(p => p is not FinishTrackPart), stops.OrderBy(p => p.Transform.Position.Z));
         game.World.RunSeconds(PlayerWinningState.CanvasDelaySeconds + 0.1f);
         int loads = game.World.Scenes.LoadCount;
-        game.Press("NextLevelButton");
+        game.GoOnFromWin();
         game.World.RunSeconds(GameManager.NextLevelDelaySeconds + 0.1f);
         game.WaitForScene();
 
@@ -76,7 +76,7 @@ public sealed class WholeLevelTests
         game.Player.SetState(Moving);
         game.Player.SetState(Win);
         game.World.RunSeconds(5.1f);
-        game.Press("NextLevelButton");
+        game.GoOnFromWin();
         game.World.RunSeconds(2.6f);
         game.WaitForScene();
 

@@ -64,6 +64,18 @@ public enum TextMeaningType
     Watching = 308,
     UnknownSpell = 309,
 
+    // The screens after a win: the bonus multiplier, the chest, the prize (600-699).
+    NextPrize = 600,
+    BonusChest = 601,
+    OpenChestWithKey = 602,
+    KeysBackForVideo = 603,
+    Skip = 604,
+    PrizeForYou = 605,
+    ClaimForVideo = 606,
+    PrizeIsYours = 607,
+    PrizeGems = 608,
+    PrizeRarity = 609,
+
     // Captions of the keys beside the controls (500-549).
     KeySpace = 500,
     KeyHoldToCircle = 501,
