@@ -7,6 +7,7 @@ using Runeway.Game.Economy;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
 using Runeway.Game.Menus;
+using Runeway.Game.Screens;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
@@ -40,7 +41,7 @@ internal static class LevelScene
         // After the level manager: the tutorial looks at which level is played.
         var tutorial = world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
-            MinimalIdleScreen.Create(world),
+            IdleScreen.Create(world, ShopScreen.Create(world)),
             SpellWheelScreen.Create(world),
             DeathUIController.Create(world),
             WinScreen.Create(world));

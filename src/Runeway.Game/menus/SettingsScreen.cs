@@ -62,7 +62,7 @@ public sealed class SettingsScreen : Component
 
         // The key caption stands right of Back: the title keeps to the right.
         var back = Small(card, BackButtonName, "Back", new Vector2(-200f, 410f), new Vector2(200f, 84f), ScreenStyle.Accent, screen.Back);
-        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(back), TextMeaningType.Back);
+        UI_DefaultWordLoader.On(ScreenStyle.LabelOf(back), TextMeaningType.SettingsBack);
         UI_DefaultWordLoader.On(UiBuilder.CreateLabel(card, "SettingsTitle", "Settings", 40f, new Vector2(310f, 84f), new Vector2(140f, 410f),
             TextAlignment.MiddleRight, ScreenStyle.Text), TextMeaningType.Settings);
 
