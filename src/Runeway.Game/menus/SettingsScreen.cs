@@ -140,6 +140,7 @@ public sealed class SettingsScreen : Component
         _canvas?.GameObject.SetActive(true);
         _confirmCanvas?.GameObject.SetActive(false);
         Refresh();
+        World.Log.Info("Settings shown");
     }
 
     public void Hide()
@@ -147,7 +148,9 @@ public sealed class SettingsScreen : Component
         bool wasShown = IsShown;
         _confirmCanvas?.GameObject.SetActive(false);
         _canvas?.GameObject.SetActive(false);
-        if (wasShown) Closed?.Invoke();
+        if (!wasShown) return;
+        World.Log.Info("Settings closed");
+        Closed?.Invoke();
     }
 
     /// <summary>Closes the confirmation if it shows, else the settings.</summary>
