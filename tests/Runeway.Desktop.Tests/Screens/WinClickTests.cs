@@ -125,4 +125,28 @@ public class WinClickTests
         // Going on stores the keys left.
         Assert.Equal(0, stage.World.Prefs.GetInt(KeyManager.KeysKey));
     }
+
+    [SkippableFact]
+    public void A_level_that_fills_the_prize_bar_offers_the_prize_and_a_click_claims_it()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
+        // Level 5 ends the way to the first level prize.
+        using var stage = new ObstacleStage(4, Width, Height, "runeway-win-looks");
+        string window = Window();
+        XInput.Run("windowraise", window);
+        Win(stage, 0);
+        Assert.True(stage.FramesUntil(() => stage.World.FindObject(PrizeCollectingScreen.CanvasName) is not null, 60 * 3), "no prize was offered");
+        var screen = stage.World.FindFirst<UI_PrizeCollectingCanvas>()!;
+        var prize = GlobalItemManager.Find(screen.Prize!)!;
+        Assert.False(prize.Purchased);
+        for (int tries = 0; !prize.Purchased; tries++)
+        {
+            Assert.True(tries < 8, "eight claims found no ready video");
+            Click(stage, window, PrizeCollectingScreen.ClaimButtonName);
+            Assert.True(FramesUntil(stage, () => prize.Purchased || stage.World.FindObject(PrizeCollectingScreen.VideoNotLoadedName) is not null, 5), "the claim came to nothing");
+        }
+        Assert.NotNull(stage.World.FindObject(PrizeCollectingScreen.GratzTextName));
+        Assert.True(stage.FramesUntil(() => stage.World.FindObject(PrizeCollectingScreen.CanvasName) is null, 120), "the prize screen stayed after the claim");
+    }
 }
