@@ -34,6 +34,9 @@ internal sealed class MouseTouchSource
         ReleaseTouchPoints(input);
 
         var position = TouchMapping.WindowToGame(Raylib.GetMousePosition(), renderScale, gameArea);
+        // The wheel scrolls lists as a dragging finger would; only over the game area.
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && TouchMapping.IsInside(position, gameArea)) input.Wheel(position, wheel);
         if (!_mouseDown)
         {
             // A press starts only inside the game area; the bars around it are not the game.

@@ -10,6 +10,8 @@ namespace Runeway.Engine.Input;
 public sealed class TouchInput
 {
     private readonly List<Touch> _touches = new(4);
+    private float _wheel;
+    private Vector2 _wheelPosition;
 
     public int TouchCount => _touches.Count;
 
@@ -25,6 +27,20 @@ public sealed class TouchInput
             foreach (var t in _touches) if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
             return false;
         }
+    }
+
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (up), negative towards.</summary>
+    public float WheelDelta => _wheel;
+
+    /// <summary>Where the pointer stood when the wheel turned (screen pixels, y up).</summary>
+    public Vector2 WheelPosition => _wheelPosition;
+
+    /// <summary>The wheel turned by <paramref name="notches"/> with the pointer at <paramref name="position"/>; turns in one frame add up.</summary>
+    public void Wheel(Vector2 position, float notches)
+    {
+        if (notches == 0 || float.IsNaN(notches)) return;
+        _wheel += notches;
+        _wheelPosition = position;
     }
 
     public void Press(int fingerId, Vector2 position)
@@ -62,6 +78,7 @@ public sealed class TouchInput
     /// <summary>End of frame: ended fingers leave, the rest become stationary until moved.</summary>
     internal void EndFrame()
     {
+        _wheel = 0;
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];

@@ -32,6 +32,9 @@ public sealed class ScrollView : Component
     /// <summary>How far (pixels) a touch moves before it drags the content instead of pressing what it began on.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>How far (canvas units) one notch of the mouse wheel moves the content.</summary>
+    public float WheelStep { get; set; } = 90f;
+
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public bool IsDragging { get; private set; }
@@ -133,6 +136,20 @@ public sealed class ScrollView : Component
     }
 
     internal void EndDrag() => IsDragging = false;
+
+    /// <summary>
+    /// A turn of the mouse wheel: away from the player (positive) shows what lies before, towards
+    /// shows what lies further on; a view scrolling only sideways takes the wheel sideways.
+    /// </summary>
+    public void ScrollByWheel(float notches)
+    {
+        var range = ScrollRange;
+        var p = _position;
+        float moved = notches * WheelStep;
+        if (Vertical && range.Y > 0) p.Y -= moved / range.Y;
+        else if (Horizontal && range.X > 0) p.X -= moved / range.X;
+        NormalizedPosition = p;
+    }
 
     protected internal override void OnDisable() => IsDragging = false;
 }

@@ -19,11 +19,17 @@ public sealed partial class UiSystem
         public bool Dragging;
     }
 
-    /// <summary>Presses, drags and clicks with this frame's touches. Nothing to do (and nothing allocated) without touches.</summary>
+    /// <summary>Presses, drags and clicks with this frame's touches, then the wheel. Nothing to do (and nothing allocated) without them.</summary>
     internal void DispatchInput()
     {
+        // After the touches: a finger that starts dragging in this frame keeps the view to itself.
+        if (_world.Input.Touches.Count != 0 || _holds.Count != 0) DispatchTouches();
+        if (_world.Input.WheelDelta != 0) Wheel(_world.Input.WheelPosition, _world.Input.WheelDelta);
+    }
+
+    private void DispatchTouches()
+    {
         var touches = _world.Input.Touches;
-        if (touches.Count == 0 && _holds.Count == 0) return;
         Layout();
 
         for (int i = 0; i < touches.Count; i++)
@@ -60,6 +66,15 @@ public sealed partial class UiSystem
         {
             if (!HasTouch(touches, _holds[h].FingerId)) Release(h, click: false, default);
         }
+    }
+
+    /// <summary>The wheel scrolls the scroll view under the pointer, unless a finger is dragging it.</summary>
+    private void Wheel(Vector2 position, float notches)
+    {
+        Layout();
+        if (ScrollViewOf(Topmost(position)) is not { IsDragging: false } view) return;
+        try { view.ScrollByWheel(notches); }
+        catch (Exception e) { Report(view, "wheel", e); }
     }
 
     private void Begin(Touch touch)

@@ -120,7 +120,7 @@ public sealed class AutoPlayer
     private IEnumerator? Decide(DrawnScene seen, TouchInput input)
     {
         if (seen.TryControl(IntroductionCard.ButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
-        if (seen.TryControl(MinimalIdleScreen.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
+        if (seen.TryControl(UI_IdleCanvas.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
         if (seen.TryControl(MinimalDeathScreen.RespawnButtonName, out var respawn))
         {
             if (Respawns) return Tap(input, respawn, "asking for a respawn");

@@ -78,10 +78,12 @@ public class PlayerItemContainer : ItemContainer
         // The magic being tried out is known while it is held. Read without lists made for it:
         // the wheel asks at every cast.
         if (_magicOverride is not null && Knows(_magicOverride, spell)) return true;
-        if (PurchasedItemActualData is not { } owned) return false;
-        foreach (var pair in owned)
+        if (PurchasedItemActualData is null) return false;
+        // Ownership as the catalogue has it now: a magic bought or unlocked since the owned list
+        // was built (in the shop) teaches its spells at once.
+        foreach (var pair in GlobalItemManager.ActualItemData)
         {
-            if (pair.ItemSO is MagicSO magic && Knows(magic, spell)) return true;
+            if (pair.Purchased && pair.ItemSO is MagicSO magic && Knows(magic, spell)) return true;
         }
         return false;
     }

@@ -6,6 +6,7 @@ using Runeway.Engine.UI;
 using Runeway.Game.Economy;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
+using Runeway.Game.Screens;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
 
@@ -37,7 +38,7 @@ internal static class LevelScene
         // After the level manager: the tutorial looks at which level is played.
         var tutorial = world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
-            MinimalIdleScreen.Create(world),
+            IdleScreen.Create(world, ShopScreen.Create(world)),
             SpellWheelScreen.Create(world),
             MinimalDeathScreen.Create(world),
             WinScreen.Create(world));

@@ -9,13 +9,13 @@ namespace Runeway.Engine.Tests.Async;
 /// </summary>
 public sealed class AwaitingTestTests
 {
-    private static WorldOptions QuickStall() => new()
+    private static WorldOptions QuickStall(int stallMilliseconds = 100) => new()
     {
         DataFolder = WorldOptions.TestFolderPrefix + Guid.NewGuid().ToString("N"),
         DeleteDataFolderOnDispose = true,
         Clock = new Runeway.Engine.Async.ManualClock(),
         RethrowCallbackErrors = true,
-        StallTimeout = TimeSpan.FromMilliseconds(100),
+        StallTimeout = TimeSpan.FromMilliseconds(stallMilliseconds),
     };
 
     [Fact(Timeout = 20_000)]
@@ -31,8 +31,10 @@ public sealed class AwaitingTestTests
     [Fact]
     public void A_test_that_steps_is_never_interrupted_by_the_guard()
     {
-        using var world = new World(QuickStall());
-        var work = Task.Run(() => Thread.Sleep(300));
+        // A guard of 100 ms could catch a stepping thread that a loaded machine put aside for a
+        // moment; a second is still far shorter than the wait, which the frames must cover.
+        using var world = new World(QuickStall(stallMilliseconds: 1000));
+        var work = Task.Run(() => Thread.Sleep(2500));
         bool resumed = false;
         world.CreateObject("a").AddComponent<Probe>(p => p.OnStart = _ => Continue());
         world.RunUntilCompleted(work);

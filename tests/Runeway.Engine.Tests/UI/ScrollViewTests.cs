@@ -90,4 +90,39 @@ public sealed class ScrollViewTests : WorldTest
         World.UI.Layout();
         Assert.Equal(0f, _view.NormalizedPosition.Y);
     }
+
+    // The view can move 1600; one notch is 90 canvas units (a 720-wide screen is the canvas' own size).
+    [Theory]
+    [InlineData(0f, -1f, 90f / 1600f)]          // towards the player: further down the list
+    [InlineData(0f, -3f, 270f / 1600f)]
+    [InlineData(0.5f, 2f, 0.5f - 180f / 1600f)] // away: back up
+    [InlineData(0f, 1f, 0f)]                    // already at the start
+    [InlineData(0.99f, -4f, 1f)]                // stops at the end
+    public void The_mouse_wheel_over_the_list_scrolls_it(float start, float notches, float expected)
+    {
+        _view.NormalizedPosition = new(0, start);
+        World.Input.Wheel(new(260, 740), notches);
+        Frame();
+        Assert.Equal(expected, _view.NormalizedPosition.Y, 4);
+        Frame();
+        Assert.Equal(expected, _view.NormalizedPosition.Y, 4); // a turn counts in its own frame only
+    }
+
+    [Fact]
+    public void The_wheel_beside_the_list_or_during_a_drag_leaves_it_alone()
+    {
+        World.Input.Wheel(new(60, 740), -2f);
+        Frame();
+        Assert.Equal(0f, _view.NormalizedPosition.Y);
+
+        World.Input.Press(0, new(260, 740));
+        Frame();
+        World.Input.Move(0, new(260, 900));
+        World.Input.Wheel(new(260, 740), -2f);
+        Frame();
+        Assert.Equal(0.1f, _view.NormalizedPosition.Y, 3); // the finger's 160 alone
+        World.Input.Release(0);
+        Frame();
+        Assert.Empty(_clicks);
+    }
 }

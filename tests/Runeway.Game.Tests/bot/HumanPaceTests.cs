@@ -48,7 +48,7 @@ public sealed class HumanPaceTests
         double time = 0, touched = -1;
         while (time < 3.0 && touched < 0)
         {
-            var scene = new DrawnScene { Time = time, Controls = time >= shows ? [new SeenControl(MinimalIdleScreen.StartButtonName, StartAt)] : [] };
+            var scene = new DrawnScene { Time = time, Controls = time >= shows ? [new SeenControl(UI_IdleCanvas.StartButtonName, StartAt)] : [] };
             bot.Frame(scene, input);
             if (input.AnyDown) touched = time;
             time += frames.Next();

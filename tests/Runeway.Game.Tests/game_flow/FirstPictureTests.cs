@@ -35,7 +35,7 @@ public sealed class FirstPictureTests
     private static void AssertOnlyTheIdleScreen(World world)
     {
         var drawn = DrawnScreens(world);
-        Assert.Contains(nameof(MinimalIdleScreen), drawn);
+        Assert.Contains(nameof(UI_IdleCanvas), drawn);
         Assert.DoesNotContain(SpellWheelScreen.Name, drawn);
         Assert.DoesNotContain(nameof(MinimalDeathScreen), drawn);
         Assert.DoesNotContain(WinScreen.CanvasName, drawn);
@@ -69,6 +69,8 @@ public sealed class FirstPictureTests
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         AssertOnlyTheIdleScreen(game.World);
 
+        // Start shows once the player's items are loaded.
+        game.WaitForScene();
         game.Press("StartButton");
         game.Player.SetState(Core.PlayerStateKeys.Win);
         GameManager.Instance!.GoToNextLevel();

@@ -16,7 +16,7 @@ public sealed class LevelSceneTests
         using var game = new InstalledGame();
 
         Assert.Equal(Idle, game.Player.CurentState);
-        Assert.True(game.Shows(nameof(MinimalIdleScreen)));
+        Assert.True(game.Shows(nameof(UI_IdleCanvas)));
         Assert.False(game.Shows(SpellWheelScreen.Name));
         Assert.False(game.Shows(nameof(MinimalDeathScreen)));
         Assert.False(game.Shows(WinScreen.CanvasName));
@@ -35,7 +35,7 @@ public sealed class LevelSceneTests
 
         game.Press("StartButton");
         Assert.Equal(Moving, game.Player.CurentState);
-        Assert.False(game.Shows(nameof(MinimalIdleScreen)));
+        Assert.False(game.Shows(nameof(UI_IdleCanvas)));
         float z = game.Player.Transform.Position.Z;
         game.World.RunSeconds(1f);
         Assert.Equal(z + 4f, game.Player.Transform.Position.Z, 1);

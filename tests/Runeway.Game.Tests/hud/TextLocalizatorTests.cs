@@ -126,11 +126,13 @@ public sealed class TextLocalizatorTests
     [Fact]
     public void A_language_chosen_in_play_changes_the_screens_at_once()
     {
-        using var game = new InstalledGame(language: "en");
+        using var game = new InstalledGame(language: "en", storedLevel: 2);
+        game.Press(Runeway.Game.Hud.UI_IdleCanvas.ShopButtonName);
+        game.World.RunFrames(1);
 
         TextLocalizator.ChooseLanguage(SystemLanguage.Russian);
 
-        Assert.Equal("Уровень 1", game.TextOf("LevelText"));
-        Assert.Equal("Тайны ученика", game.TextOf("MagicNameText"));
+        Assert.Equal("Уровень 3", game.TextOf("LevelText"));
+        Assert.Equal("Тайны ученика", game.TextOf(Runeway.Game.Screens.ShopScreen.MagicNameName));
     }
 }

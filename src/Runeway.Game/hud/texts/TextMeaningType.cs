@@ -64,6 +64,10 @@ public enum TextMeaningType
     Watching = 308,
     UnknownSpell = 309,
 
+    // The idle screen and the shop (700-749).
+    Shop = 700,
+    Back = 701,
+
     // The screens after a win: the bonus multiplier, the chest, the prize (600-699).
     NextPrize = 600,
     BonusChest = 601,
