@@ -82,6 +82,14 @@ public class KeyManager : Component
         if (player?.CurentState == PlayerStateKeys.Win) _SavePlayerKeyData();
     }
 
+    /// <summary>Forgets the keys of the run and of the level under way (the player's progress is being reset).</summary>
+    public static void ForgetKeys()
+    {
+        _keyCollected.Value = false;
+        _spentKeys.Value = 0;
+        _prevCollectedKeys.Value = 0;
+    }
+
     private static void _LoadPlayerKeyData()
     {
         var world = World.Current;

@@ -67,6 +67,13 @@ public class PrizeManager : Component
         _prizeBundle.Value = _bundles[0].ItemPrizeData;
     }
 
+    /// <summary>Forgets the device's bundle and the offer (the player's progress is being reset): the next scene draws again.</summary>
+    public static void ForgetBundle()
+    {
+        _prizeBundle.Value = null;
+        _curentPosiblePrize.Value = null;
+    }
+
     private static void _LoadPrizeBundle()
     {
         if (_prizeBundle.Value is not null) return;

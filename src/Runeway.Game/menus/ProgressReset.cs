@@ -17,7 +17,10 @@ public static class ProgressReset
         await world.Async.WaitUntilAsync(() => !GlobalItemManager.IsSaving && world.Files.PendingWrites == 0);
         // The continuations of those saves (the balance written after a purchase) run meanwhile.
         await world.Async.Delay(20);
+        // What the run holds in memory goes with what is stored: the level's gems, a key taken in it, the bundle.
         CurencyManager.ClearCurencyDataOnDeath();
+        KeyManager.ForgetKeys();
+        PrizeManager.ForgetBundle();
         DeleteItemFiles(world);
         world.Prefs.DeleteAll();
         world.Prefs.Flush();

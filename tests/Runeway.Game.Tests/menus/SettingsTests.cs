@@ -107,6 +107,9 @@ public sealed class SettingsTests
         Assert.True(GlobalItemManager.IsOwned("mx_0"));
         string aside = Path.Combine(folder.Path, GlobalItemManager.FolderName, "itemData_mx_3.dt.broken-20260101T000000Z");
         File.WriteAllText(aside, "kept for a look");
+        // A key taken in the level under way goes with the rest.
+        KeyManager.CollectKey(game.World.CreateObject("Key").AddComponent<KeyObject>());
+        Assert.Equal(3, KeyManager.KeysLeft);
         game.Press(PauseMenu.CornerButtonName);
         game.Press(SettingsScreen.ResetButtonName);
         Assert.True(Directory.EnumerateFiles(Path.Combine(folder.Path, GlobalItemManager.FolderName), "*.dt").Any());
