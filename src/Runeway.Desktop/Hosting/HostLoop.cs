@@ -38,6 +38,8 @@ internal sealed class HostLoop : IDisposable
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
+    private readonly bool _pausesWhenAway;
+    private bool _wasAway;
 
     private HostLoop(HostOptions options)
     {
@@ -57,6 +59,9 @@ internal sealed class HostLoop : IDisposable
         _overlays = new Overlays(_text);
         _keyHints = new KeyHints(_text);
         _pause = new Pause(_world);
+        _world.Window.Host = _window;
+        // Repeatable runs (--frames) and the bot's play go on whatever the window's focus.
+        _pausesWhenAway = options.Frames is null && !options.AutoPlay;
         if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer();
     }
 
@@ -118,6 +123,7 @@ internal sealed class HostLoop : IDisposable
         float between = Raylib.GetFrameTime();
         _work.Restart();
         HandleKeys();
+        PauseWhenAway();
         _window.UpdateLayout();
         var area = _window.GameArea;
         _world.Screen.Resize(area.Width, area.Height);
@@ -190,11 +196,23 @@ internal sealed class HostLoop : IDisposable
                 case KeyboardKey.F11: _window.ToggleFullscreen(); break;
                 case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
                 case KeyboardKey.F12: _keyScreenshot = true; break;
-                case KeyboardKey.Escape: _pause.Toggle(); break;
+                // The game's own pause screen when it has one; the host's dimmed picture otherwise.
+                case KeyboardKey.Escape:
+                    if (!_world.Window.RequestPause(Engine.Device.PauseRequest.Toggle)) _pause.Toggle();
+                    break;
                 case KeyboardKey.M: ToggleMute(); break;
                 default: _keysFinger.TakeKey((KeyboardKey)key); break;
             }
         }
+    }
+
+    /// <summary>The moment the window loses the focus or is minimised, the game pauses (and stays paused on return).</summary>
+    private void PauseWhenAway()
+    {
+        if (!_pausesWhenAway) return;
+        bool away = GameWindow.IsAway;
+        if (away && !_wasAway && !_world.Window.RequestPause(Engine.Device.PauseRequest.WindowLeft)) _pause.Set(true);
+        _wasAway = away;
     }
 
     /// <summary>M: the sound off or on again (with --mute there is none to turn on).</summary>

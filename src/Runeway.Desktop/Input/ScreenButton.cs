@@ -7,7 +7,7 @@ namespace Runeway.Desktop.Input;
 /// <summary>
 /// The screen button that Space, Enter or the gamepad's A press while the spell wheel is not shown:
 /// Start, Got it, Next level, Respawn. Of the clickable buttons not covered at their centre, the one
-/// highest on the screen (the introduction's Got it sits above Start). Walks the objects without
+/// highest on the screen (the introduction's Got it sits above Start), of those that take the key. Walks the objects without
 /// allocating, as the host does every frame.
 /// </summary>
 internal static class ScreenButton
@@ -22,7 +22,7 @@ internal static class ScreenButton
         {
             var o = objects[i];
             if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            if (o.GetComponent<Button>() is not { IsClickable: true } button) continue;
+            if (o.GetComponent<Button>() is not { IsClickable: true, TakesConfirmKey: true } button) continue;
             if (o.GetComponent<RectTransform>() is not { LayoutPass: >= 0 } rect) continue;
             var centre = rect.ScreenCenter;
             if (centre.Y <= bestY || !IsOnTop(world, o, centre)) continue;

@@ -9,7 +9,7 @@ namespace Runeway.Desktop.Window;
 /// size of the game area (the largest 9:16 rectangle that fits, in framebuffer pixels), which is
 /// then shown centred with bars around it.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
 {
     private RenderTexture2D _target;
 
@@ -61,6 +61,16 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Fullscreen as a borderless window over the whole monitor (no video mode change).</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The window is out of the player's sight or hands: another window has the focus, or it is minimised.</summary>
+    public static bool IsAway => !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
 
     /// <summary>Follows the window's size: new game area, and a new target texture when it changed.</summary>
     public void UpdateLayout()

@@ -73,6 +73,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         UI = new UiSystem(this);
         Audio = new AudioSystem(Log);
+        Window = new HostWindow(Log);
         Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Device = new DeviceInfo(options.Language);
         Files = new DataFiles(DataFolder);
@@ -115,6 +116,7 @@ public sealed partial class World : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem UI { get; }
     public AudioSystem Audio { get; }
+    public HostWindow Window { get; }
     public RandomSource Random { get; }
     public DeviceInfo Device { get; }
     public DataFiles Files { get; }

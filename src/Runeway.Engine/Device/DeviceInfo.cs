@@ -16,6 +16,7 @@ public sealed class DeviceInfo
         var languages = new List<string>();
         if (!string.IsNullOrWhiteSpace(languageOverride))
         {
+            LanguageIsOverridden = true;
             foreach (var entry in languageOverride.Split(',', ';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 for (string name = entry.Replace('_', '-'); name.Length > 0; name = Shorter(name)) AddOnce(languages, name);
@@ -29,6 +30,9 @@ public sealed class DeviceInfo
         Languages = languages;
         SystemLanguage = languages.Select(SystemLanguages.FromCode).FirstOrDefault(l => l != SystemLanguage.Unknown, SystemLanguage.Unknown);
     }
+
+    /// <summary>True when the languages were given (a command line's choice) rather than read from the system.</summary>
+    public bool LanguageIsOverridden { get; }
 
     /// <summary>Culture names, most preferred first; never empty.</summary>
     public IReadOnlyList<string> Languages { get; }

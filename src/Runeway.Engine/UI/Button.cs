@@ -30,6 +30,12 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>
+    /// Whether a host's confirm key (Space, Enter) may press it as the screen's main control; off for
+    /// controls beside the screen's own (a pause or settings corner).
+    /// </summary>
+    public bool TakesConfirmKey { get; set; } = true;
+
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);

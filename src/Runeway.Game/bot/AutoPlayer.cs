@@ -121,7 +121,7 @@ public sealed class AutoPlayer
     {
         if (seen.TryControl(IntroductionCard.ButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
         if (seen.TryControl(UI_IdleCanvas.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
-        if (seen.TryControl(MinimalDeathScreen.RespawnButtonName, out var respawn))
+        if (seen.TryControl(DeathUIController.RespawnButtonName, out var respawn))
         {
             if (Respawns) return Tap(input, respawn, "asking for a respawn");
             Doing = "waiting";

@@ -6,6 +6,7 @@ using Runeway.Engine.UI;
 using Runeway.Game.Economy;
 using Runeway.Game.Hud;
 using Runeway.Game.Input;
+using Runeway.Game.Menus;
 using Runeway.Game.Screens;
 using Runeway.Game.Spells;
 using Runeway.Game.Tracks;
@@ -34,13 +35,15 @@ internal static class LevelScene
         world.CreateObject(nameof(LevelManager)).AddComponent<LevelManager>(m => m._levelsData = [.. content.Levels]);
         // Before the screens: their labels take their texts from it.
         world.CreateObject(nameof(TextLocalizator)).AddComponent<TextLocalizator>(t => t.languageData = [.. content.Texts]);
+        // The stored settings (the language among them) apply before any screen fills its texts.
+        GameSettings.Of(world);
         world.CreateObject(nameof(AddManager)).AddComponent<AddManager>();
         // After the level manager: the tutorial looks at which level is played.
         var tutorial = world.CreateObject(nameof(TutorialManager)).AddComponent<TutorialManager>(t => t._tutorialParts = TutorialHints.Create(world));
         var screens = new PlayerObject.Screens(
             IdleScreen.Create(world, ShopScreen.Create(world)),
             SpellWheelScreen.Create(world),
-            MinimalDeathScreen.Create(world),
+            DeathUIController.Create(world),
             WinScreen.Create(world));
         IntroductionCard.Create(screens.Idle);
         // Before the player: the player's items wait for the catalogue's records.
@@ -53,6 +56,8 @@ internal static class LevelScene
         });
         ConnectWheel(screens.Casting, tutorial, player);
         PlayerHealthHud.Create(world, player);
+        PauseMenu.Create(world, player, SettingsScreen.Create(world));
+        FinishCelebration.Create(world, player);
         GemKeyHud.Create(world);
         // After the HUD, which the gem and key stores find at their creation.
         world.CreateObject(nameof(CurencyManager)).AddComponent<CurencyManager>();

@@ -37,7 +37,7 @@ public sealed class FirstPictureTests
         var drawn = DrawnScreens(world);
         Assert.Contains(nameof(UI_IdleCanvas), drawn);
         Assert.DoesNotContain(SpellWheelScreen.Name, drawn);
-        Assert.DoesNotContain(nameof(MinimalDeathScreen), drawn);
+        Assert.DoesNotContain(nameof(DeathUIController), drawn);
         Assert.DoesNotContain(WinScreen.CanvasName, drawn);
         Assert.DoesNotContain(Runeway.Game.Screens.PrizeCollectingScreen.CanvasName, drawn);
         Assert.DoesNotContain(nameof(PlayerHealthHud), drawn);

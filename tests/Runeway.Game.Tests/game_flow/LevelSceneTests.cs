@@ -18,7 +18,7 @@ public sealed class LevelSceneTests
         Assert.Equal(Idle, game.Player.CurentState);
         Assert.True(game.Shows(nameof(UI_IdleCanvas)));
         Assert.False(game.Shows(SpellWheelScreen.Name));
-        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.False(game.Shows(nameof(DeathUIController)));
         Assert.False(game.Shows(WinScreen.CanvasName));
         Assert.Equal("Level 1", game.TextOf("LevelText"));
         Assert.NotNull(GameManager.Instance);
@@ -54,7 +54,7 @@ public sealed class LevelSceneTests
         game.Press("StartButton");
         game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
         Assert.Equal(Dead, game.Player.CurentState);
-        Assert.True(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.True(game.Shows(nameof(DeathUIController)));
         int loads = game.World.Scenes.LoadCount;
 
         game.World.RunSeconds(2.9f);
@@ -100,11 +100,11 @@ public sealed class LevelSceneTests
         game.Press("RespawnButton");
         game.World.RunSeconds(0.9f);
         Assert.Equal(Dead, game.Player.CurentState); // the video still plays; 3 s have passed since death
-        Assert.Equal(MinimalDeathScreen.WatchingVideoText, game.TextOf("CountdownText"));
+        Assert.Equal("Watching the video…", game.TextOf("CountdownText"));
         game.World.RunSeconds(0.2f);
 
         Assert.Equal(Moving, game.Player.CurentState);
-        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.False(game.Shows(nameof(DeathUIController)));
         Assert.Equal(loads, game.World.Scenes.LoadCount);
     }
 

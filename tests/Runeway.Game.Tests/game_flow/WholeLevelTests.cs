@@ -96,7 +96,7 @@ public sealed class WholeLevelTests
 
         game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-100);
         Assert.Equal(Dead, game.Player.CurentState);
-        Assert.True(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.True(game.Shows(nameof(DeathUIController)));
         game.World.RunSeconds(1f);
         int loads = game.World.Scenes.LoadCount;
 
@@ -105,7 +105,7 @@ public sealed class WholeLevelTests
 
         Assert.Equal(spawn.Position.Z, game.Player.Transform.Position.Z, 1);
         Assert.True(game.Player.Collider!.Enabled);
-        Assert.False(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.False(game.Shows(nameof(DeathUIController)));
         Assert.Contains(">>>AddManager>>> Reward Video 0 watched", game.Infos);
         Assert.Empty(AddManager.History);
 

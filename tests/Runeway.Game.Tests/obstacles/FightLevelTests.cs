@@ -59,14 +59,14 @@ public sealed class FightLevelTests
         Assert.True(world.RunUntil(() => game.Player.CurentState == Dead, 60 * 8), "the enemy never killed the player");
         Assert.True(enemy.CastsStarted >= PlayerObject.HitPoints);
         Assert.True(enemy.IsInWinState);
-        Assert.True(game.Shows(nameof(MinimalDeathScreen)));
+        Assert.True(game.Shows(nameof(DeathUIController)));
         world.Step(1f / 60f);
         Assert.Equal(0, hud.LitHearts);
 
         // A paid video puts the player back before the part with the hit points of a fresh run.
         // The obstacles' sparks draw from the world's random numbers too, so a video may not be
         // ready: the player presses again, as the screen allows.
-        var respawn = world.FindFirst<MinimalDeathScreen>()!.RespawnButton!;
+        var respawn = world.FindFirst<DeathUIController>()!.RespawnButton!;
         for (int press = 0; press < 6 && game.Player.CurentState == Dead; press++)
         {
             game.Press("RespawnButton");
