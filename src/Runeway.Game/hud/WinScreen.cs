@@ -67,11 +67,8 @@ public static class WinScreen
         return canvas;
     }
 
-    internal static Image Card(Component parent, Vector2 size, Vector2 position)
-    {
-        var card = UiBuilder.CreateImage(parent, "Card", size, ScreenStyle.Card, RoundedSprite.Get((int)size.X, (int)size.Y, (int)ScreenStyle.CardRadius), position);
-        return card;
-    }
+    internal static Image Card(Component parent, Vector2 size, Vector2 position, Color? colour = null) =>
+        UiBuilder.CreateImage(parent, "Card", size, colour ?? ScreenStyle.Card, RoundedSprite.Get((int)size.X, (int)size.Y, (int)ScreenStyle.CardRadius), position);
 
     /// <summary>Goes on without the bonus: the gems are banked once.</summary>
     private static void LoseBonus(UI_PlexerAddBonusButton claim)

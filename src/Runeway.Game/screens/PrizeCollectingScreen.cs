@@ -34,7 +34,8 @@ public static class PrizeCollectingScreen
         canvas.GameObject.SetActive(false);
         // The shade takes the touches meant for the screens below while the prize is offered.
         UiBuilder.CreatePanel(canvas, "Shade", new Color(0.02f, 0.01f, 0.06f, 0.7f));
-        var card = WinScreen.Card(canvas, CardSize, new Vector2(0f, -20f));
+        // Opaque: the win screen or the chest below must not show through the offer.
+        var card = WinScreen.Card(canvas, CardSize, new Vector2(0f, -20f), ScreenStyle.Card.WithAlpha(1f));
         float top = CardSize.Y / 2f;
         UI_DefaultWordLoader.On(ScreenStyle.Caption(card, "PrizeTitle", "", top - 65f, 50f, ScreenStyle.Accent), TextMeaningType.PrizeForYou);
 

@@ -278,4 +278,21 @@ public sealed class WinScreenTests
         game.World.RunSeconds(0.2f);
         Assert.True(game.Shows(WinScreen.CanvasName));
     }
+
+    [Fact]
+    public void A_change_of_language_rewrites_the_win_screen_at_once()
+    {
+        using var game = Won(40, [true]);
+        HoldMarkerAt(game, 0f);
+        var controller = game.World.FindFirst<UI_WinCanvasController>()!;
+        TextLocalizator.ChooseLanguage(Runeway.Engine.Device.SystemLanguage.German);
+        game.World.RunFrames(1);
+
+        Assert.Equal("Abholen 5x", ClaimCaption(game));
+        Assert.Equal("200", game.TextOf(WinScreen.CountedTextName));
+        Assert.Equal("Level 1 geschafft!", game.TextOf(WinScreen.LevelTextName));
+        Assert.Equal(TextLocalizator.GetText(controller.Praise!.Value), game.TextOf(WinScreen.BannerTextName));
+        Assert.Equal("Nein, danke", Runeway.Game.Core.ScreenStyle.LabelOf(game.World.FindObject(WinScreen.LoseBonusButtonName)!.GetComponent<Button>()!).Text);
+        Assert.Equal("Nächster Preis", game.TextOf("NextPrizeText"));
+    }
 }
