@@ -67,6 +67,7 @@ internal static class CommandLine
         AutoPlay = r.GetValue(AutoPlay),
         Mute = r.GetValue(Mute),
         Volume = r.GetValue(Volume) ?? 100,
+        VolumeGiven = r.GetValue(Volume) is not null,
         CheckLevel = r.GetValue(CheckLevel),
         CheckTexts = r.GetValue(CheckTexts),
     };

@@ -31,6 +31,9 @@ public sealed record HostOptions
     /// <summary>The master volume in per cent, 0 to 100.</summary>
     public int Volume { get; init; } = 100;
 
+    /// <summary>--volume was given: it wins over the volume kept in the player's settings for this run.</summary>
+    public bool VolumeGiven { get; init; }
+
     /// <summary>A level file (or a content folder) to play through with the bot, headless; null runs the game.</summary>
     public string? CheckLevel { get; init; }
 

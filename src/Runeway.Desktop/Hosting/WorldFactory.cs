@@ -19,6 +19,7 @@ internal static class WorldFactory
         // Silent headless too: a --mute or --volume given there means the same as in the window.
         world.Audio.Volume = options.Volume / 100f;
         world.Audio.Muted = options.Mute;
+        world.Audio.ChosenByHost = options.Mute || options.VolumeGiven;
         return world;
     }
 

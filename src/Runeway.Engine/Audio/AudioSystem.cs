@@ -100,6 +100,12 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// The host set the volume or mute for this run on purpose (its command line): a game's stored
+    /// preference for them leaves them as they are.
+    /// </summary>
+    public bool ChosenByHost { get; set; }
+
     /// <summary>The music that plays (or would, unmuted); null when none.</summary>
     public string? Music
     {

@@ -29,7 +29,7 @@ public sealed class GameSettings
     ];
 
     public const int VolumeStep = 10;
-    public const int DefaultVolume = 80;
+    public const int DefaultVolume = 100;
 
     private static readonly WorldLocal<GameSettings?> s_current = new((GameSettings?)null);
 
@@ -66,8 +66,11 @@ public sealed class GameSettings
         }
     }
 
-    /// <summary>The volume in per cent, 0 to 100, in steps of <see cref="VolumeStep"/>.</summary>
+    /// <summary>The volume kept, in per cent, 0 to 100 (in steps of <see cref="VolumeStep"/> when chosen here).</summary>
     public int Volume => Math.Clamp(_store.GetInt(VolumeKey, DefaultVolume), 0, 100);
+
+    /// <summary>The volume heard now, in per cent, rounded to a step.</summary>
+    public int VolumeNow => (int)MathF.Round(_world.Audio.Volume * 100f / VolumeStep) * VolumeStep;
 
     public bool Muted => _store.GetInt(MutedKey) != 0;
 
@@ -80,8 +83,12 @@ public sealed class GameSettings
             TextLocalizator.ChooseLanguage(SystemLanguages.FromCode(code));
             _world.Log.Info("Language: {0}, as chosen in the settings", code);
         }
-        _world.Audio.Volume = Volume / 100f;
-        _world.Audio.Muted = Muted;
+        // The sound as the host set it unless the player chose otherwise (and the command line did not).
+        if (!_world.Audio.ChosenByHost)
+        {
+            if (_store.HasKey(VolumeKey)) _world.Audio.Volume = Volume / 100f;
+            if (_store.HasKey(MutedKey)) _world.Audio.Muted = Muted;
+        }
         if (Fullscreen) _world.Window.SetFullscreen(true);
     }
 

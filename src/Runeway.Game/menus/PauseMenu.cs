@@ -24,6 +24,9 @@ public sealed class PauseMenu : Component
     internal Canvas? _pauseCanvas;
     internal SettingsScreen? _settings;
 
+    // The screens that stand over the start screen with controls of their own in its corners.
+    private readonly List<GameObject> _covering = new(2);
+    private bool _coveringFound;
     private float _timeScaleBefore = 1f;
     private bool _paused;
     private bool _cornerIsGear;
@@ -103,13 +106,28 @@ public sealed class PauseMenu : Component
     {
         var state = _player.Exists() ? _player.CurentState : PlayerStateKeys.None;
         bool gear = state == PlayerStateKeys.Idle;
-        bool show = !_paused && (gear || InPlay(state)) && !(_settings?.IsShown ?? false);
+        bool show = !_paused && (gear || InPlay(state)) && !(_settings?.IsShown ?? false) && !Covered();
         if (_cornerCanvas is not null && _cornerCanvas.GameObject.ActiveSelf != show) _cornerCanvas.GameObject.SetActive(show);
         if (gear != _cornerIsGear && _cornerIcon is not null)
         {
             _cornerIsGear = gear;
             _cornerIcon.Sprite = gear ? MenuIcons.Gear : MenuIcons.Pause;
         }
+    }
+
+    private bool Covered()
+    {
+        if (!_coveringFound)
+        {
+            _coveringFound = true;
+            if (World.FindFirst<Screens.ShopCanvas>(includeInactive: true) is { } shop) _covering.Add(shop.GameObject);
+            if (World.FindFirst<Screens.UI_PrizeCollectingCanvas>(includeInactive: true) is { } prize) _covering.Add(prize.GameObject);
+        }
+        foreach (var screen in _covering)
+        {
+            if (screen.IsAlive && screen.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     /// <summary>The corner control: the pause in play, the settings on the start screen.</summary>

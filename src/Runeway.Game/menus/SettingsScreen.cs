@@ -140,6 +140,7 @@ public sealed class SettingsScreen : Component
         _canvas?.GameObject.SetActive(true);
         _confirmCanvas?.GameObject.SetActive(false);
         Refresh();
+        World.Log.Info("Settings shown");
     }
 
     public void Hide()
@@ -147,7 +148,9 @@ public sealed class SettingsScreen : Component
         bool wasShown = IsShown;
         _confirmCanvas?.GameObject.SetActive(false);
         _canvas?.GameObject.SetActive(false);
-        if (wasShown) Closed?.Invoke();
+        if (!wasShown) return;
+        World.Log.Info("Settings closed");
+        Closed?.Invoke();
     }
 
     /// <summary>Closes the confirmation if it shows, else the settings.</summary>
@@ -172,7 +175,7 @@ public sealed class SettingsScreen : Component
         };
         foreach (var (code, image) in _languageButtons) image.Color = code == current ? Chosen : NotChosen;
         if (_soundValue is not null) _soundValue.Text = TextLocalizator.GetText(World.Audio.Muted ? TextMeaningType.SettingOff : TextMeaningType.SettingOn);
-        if (_volumeValue is not null) _volumeValue.Text = Input.UI_ImageFillController.Percentage(settings.Volume / 100f);
+        if (_volumeValue is not null) _volumeValue.Text = Input.UI_ImageFillController.Percentage(settings.VolumeNow / 100f);
         if (_fullscreenButton is not null) _fullscreenButton.Interactable = World.Window.CanChangeFullscreen;
         if (_fullscreenValue is not null) _fullscreenValue.Text = TextLocalizator.GetText(World.Window.IsFullscreen ? TextMeaningType.SettingOn : TextMeaningType.SettingOff);
     }
@@ -185,16 +188,16 @@ public sealed class SettingsScreen : Component
 
     public void ToggleSound()
     {
-        Settings.SetMuted(!Settings.Muted);
+        Settings.SetMuted(!World.Audio.Muted);
         Refresh();
     }
 
     public void StepVolume(int steps)
     {
         var settings = Settings;
-        settings.SetVolume(settings.Volume + steps * GameSettings.VolumeStep);
-        // Changing the volume of a muted game is meant to be heard.
-        if (steps > 0 && settings.Muted) settings.SetMuted(false);
+        settings.SetVolume(settings.VolumeNow + steps * GameSettings.VolumeStep);
+        // Turning up the volume of a muted game is meant to be heard.
+        if (steps > 0 && World.Audio.Muted) settings.SetMuted(false);
         Refresh();
     }
 

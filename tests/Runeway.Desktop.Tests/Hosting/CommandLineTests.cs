@@ -23,9 +23,9 @@ public class CommandLineTests
         { ["--headless", "--frames", "5", "--demo"], new HostOptions { Headless = true, Frames = 5, Demo = true } },
         { ["--magic", "ember"], new HostOptions { Magic = "ember" } },
         { ["--mute"], new HostOptions { Mute = true } },
-        { ["--volume", "0"], new HostOptions { Volume = 0 } },
-        { ["--volume", "35", "--mute"], new HostOptions { Volume = 35, Mute = true } },
-        { ["--volume=100"], new HostOptions { Volume = 100 } },
+        { ["--volume", "0"], new HostOptions { Volume = 0, VolumeGiven = true } },
+        { ["--volume", "35", "--mute"], new HostOptions { Volume = 35, VolumeGiven = true, Mute = true } },
+        { ["--volume=100"], new HostOptions { Volume = 100, VolumeGiven = true } },
     };
 
     [Theory]

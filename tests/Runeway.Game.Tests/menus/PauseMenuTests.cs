@@ -104,4 +104,18 @@ public sealed class PauseMenuTests
         game.World.RunSeconds(0.5f);
         Assert.True(game.Player.Transform.Position.Z > z + 1.5f);
     }
+
+    [Fact]
+    public void The_corner_gives_way_to_the_shop_and_comes_back_after_it()
+    {
+        using var game = new InstalledGame(storedLevel: 8, tutorialDone: true);
+        game.World.RunFrames(2);
+        Assert.True(game.Shows(PauseMenu.CornerButtonName));
+        game.Press(Runeway.Game.Hud.UI_IdleCanvas.ShopButtonName);
+        game.World.RunFrames(2);
+        Assert.False(game.Shows(PauseMenu.CornerButtonName));
+        game.Press(Runeway.Game.Screens.ShopScreen.BackButtonName);
+        game.World.RunFrames(2);
+        Assert.True(game.Shows(PauseMenu.CornerButtonName));
+    }
 }

@@ -23,8 +23,8 @@ public sealed class SettingsTests
             for (int i = 0; i < 5; i++) game.Press(SettingsScreen.VolumeDownName);
             game.Press(SettingsScreen.SoundButtonName);
             Assert.True(game.World.Audio.Muted);
-            Assert.Equal(0.3f, game.World.Audio.Volume, 3);
-            Assert.Equal("30%", game.TextOf(SettingsScreen.VolumeValueName));
+            Assert.Equal(0.5f, game.World.Audio.Volume, 3);
+            Assert.Equal("50%", game.TextOf(SettingsScreen.VolumeValueName));
             // Headless there is no window to make fullscreen.
             var fullscreen = game.World.FindObject(SettingsScreen.FullscreenButtonName)!;
             Assert.Equal("Aus", fullscreen.Transform.Find("Text")!.GameObject.GetComponent<Runeway.Engine.UI.Label>()!.Text);
@@ -38,7 +38,7 @@ public sealed class SettingsTests
         {
             Assert.Equal(SystemLanguage.German, TextLocalizator.LanguageCode);
             Assert.True(again.World.Audio.Muted);
-            Assert.Equal(0.3f, again.World.Audio.Volume, 3);
+            Assert.Equal(0.5f, again.World.Audio.Volume, 3);
             Assert.Contains("Language: de, as chosen in the settings", again.Infos);
         }
     }
@@ -55,6 +55,22 @@ public sealed class SettingsTests
         Assert.Equal(GameSettings.DefaultVolume / 100f, game.World.Audio.Volume, 3);
         Assert.Equal(content.Contains("muted"), game.World.Audio.Muted);
         Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, 0.4f, true)]
+    [InlineData(true, 0.9f, false)]
+    public void The_stored_sound_applies_unless_the_host_chose_it_for_the_run(bool chosenByHost, float expectedVolume, bool expectedMuted)
+    {
+        using var game = new InstalledGame(beforeInstall: w =>
+        {
+            Directory.CreateDirectory(w.DataFolder);
+            File.WriteAllText(Path.Combine(w.DataFolder, GameSettings.FileName), "{\"volume\": 40, \"muted\": 1}");
+            w.Audio.Volume = 0.9f;
+            w.Audio.ChosenByHost = chosenByHost;
+        });
+        Assert.Equal(expectedVolume, game.World.Audio.Volume, 3);
+        Assert.Equal(expectedMuted, game.World.Audio.Muted);
     }
 
     [Fact]
