@@ -27,6 +27,8 @@ public sealed class DeathUIController : Component
     private bool _isRequesting;
     private int _shownSeconds = -1;
     private float _spent;
+    // "Restarting in N" for each whole second of the countdown, made when the screen shows.
+    private string[] _restartTexts = [];
 
     public const string ScreenName = nameof(DeathUIController);
 
@@ -94,6 +96,7 @@ public sealed class DeathUIController : Component
         _spent = 0f;
         if (_respawnButton is not null) _respawnButton.Interactable = true;
         TextLocalizator.LanguageChanged += OnLanguageChanged;
+        MakeRestartTexts();
         StartCoroutine(CountDown());
     }
 
@@ -103,8 +106,16 @@ public sealed class DeathUIController : Component
         StopAllCoroutines();
     }
 
+    private void MakeRestartTexts()
+    {
+        int n = (int)MathF.Ceiling(Math.Max(0f, _newGameTime)) + 1;
+        if (_restartTexts.Length != n) _restartTexts = new string[n];
+        for (int i = 0; i < n; i++) _restartTexts[i] = TextLocalizator.GetText(TextMeaningType.RestartingIn, SecondsText(i));
+    }
+
     private void OnLanguageChanged()
     {
+        MakeRestartTexts();
         if (_isPaused) ShowWatching();
         else _shownSeconds = -1;
     }
@@ -138,7 +149,12 @@ public sealed class DeathUIController : Component
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
         if (_secondsText is not null) _secondsText.Text = SecondsText(seconds);
-        if (_countdownText is not null) _countdownText.Text = TextLocalizator.GetText(TextMeaningType.RestartingIn, SecondsText(seconds));
+        if (_countdownText is not null)
+        {
+            _countdownText.Text = seconds >= 0 && seconds < _restartTexts.Length
+                ? _restartTexts[seconds]
+                : TextLocalizator.GetText(TextMeaningType.RestartingIn, SecondsText(seconds));
+        }
     }
 
     private static readonly string[] s_seconds = Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();

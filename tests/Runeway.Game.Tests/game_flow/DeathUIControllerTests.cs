@@ -105,4 +105,18 @@ public sealed class DeathUIControllerTests
         Assert.Equal("Restarting in 3", game.TextOf(DeathUIController.CountdownTextName));
         Assert.True(screen.RespawnButton.Interactable);
     }
+
+    [Fact]
+    public void The_countdown_makes_no_garbage_while_it_runs()
+    {
+        using var game = new InstalledGame(seed: WorldTest.SeedFor(AddManager.RewardReadyAbove, false));
+        game.Press("StartButton");
+        game.World.RunFrames(5);
+        game.Player.PlayerComponent!.HealthContainer!.ChangeHP(-10);
+        game.World.RunFrames(2);
+        // Over the changes of the seconds shown, short of the restart.
+        var allocations = FrameAllocations.Measure(160, () => game.World.Step(1f / 60f));
+        Assert.Equal("Restarting in 1", game.TextOf(DeathUIController.CountdownTextName));
+        allocations.AssertNone();
+    }
 }
