@@ -22,6 +22,11 @@ public sealed class UI_BaseWinPrizeLoader : Component
     /// <summary>The prize shown at the last showing; null when none.</summary>
     public ItemPrizeData? Prize { get; private set; }
 
+    /// <summary>The bar is still filling towards a prize it will offer: going on now would leave before the offer.</summary>
+    public bool OfferPending => _offerPending && IsActiveAndEnabled && _imageFillController.Exists() && _imageFillController.IsFilling;
+
+    private bool _offerPending;
+
     protected override void OnEnable() => _LoadPrizeData();
 
     private void _LoadPrizeData()
@@ -35,6 +40,7 @@ public sealed class UI_BaseWinPrizeLoader : Component
             _image.GameObject.SetActive(prize?.PrizeItem is not null);
         }
         var fromTo = GameManager.Instance?.GetLevelPrizeComplitionData() ?? [0f, 0f];
+        _offerPending = prize?.PrizeItem is not null && fromTo[1] >= UI_ImageFillController.FullFill;
         if (_imageFillController is null) return;
         _imageFillController.FillFromTo(fromTo[0], fromTo[1], prize?.PrizeItem is null ? null : () => _OnPrizeAvailable(prize));
     }

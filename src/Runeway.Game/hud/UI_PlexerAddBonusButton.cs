@@ -24,6 +24,9 @@ public sealed class UI_PlexerAddBonusButton : TextLoader
     internal Component? _marker;
     /// <summary>The control that goes on without the bonus; it goes with this one.</summary>
     internal Button? _loseBonusButton;
+    /// <summary>While its bar fills towards a prize, neither control goes on: the offer comes first.</summary>
+    internal UI_BaseWinPrizeLoader? _prizeLoader;
+    private bool _heldForPrize;
 
     private int _amount = -1;
     private int _shownPlexer = -1;
@@ -78,12 +81,20 @@ public sealed class UI_PlexerAddBonusButton : TextLoader
         }
     }
 
+    protected override void Update()
+    {
+        bool held = _prizeLoader.Exists() && _prizeLoader.OfferPending;
+        if (held == _heldForPrize) return;
+        _heldForPrize = held;
+        if (!_claiming) SetControls(!held);
+    }
+
     /// <summary>The press: the multiplier shown now is asked for, for a rewarded video.</summary>
     public void OnButtonPressed() => _ = Claim();
 
     private async Task Claim()
     {
-        if (_claiming) return;
+        if (_claiming || _heldForPrize) return;
         _claiming = true;
         SetControls(false);
         await CurencyManager.WannaGetPlexBonus(plexer, _OnPlexAble, _OnPlexAnable, GameObject);
@@ -112,6 +123,7 @@ public sealed class UI_PlexerAddBonusButton : TextLoader
     {
         if (_button.Exists()) _button.Interactable = on;
         if (_loseBonusButton.Exists()) _loseBonusButton.Interactable = on;
-        if (_marker.Exists()) _marker.Enabled = on;
+        // The marker swings on while the prize bar fills; it stops only for a claim.
+        if (_marker.Exists()) _marker.Enabled = on || !_claiming;
     }
 }

@@ -47,13 +47,14 @@ public static class WinScreen
         var bannerParent = UiBuilder.CreateElement(card, "BannerPlace", new Vector2(580f, 130f), new Vector2(0f, CardSize.Y / 2f - 10f));
         var level = ScreenStyle.Caption(card, LevelTextName, "", 340f, 40f, ScreenStyle.Accent);
         level.GameObject.AddComponent<WinLevelCaption>(c => c._label = level);
-        PrizeProgress(card, new Vector2(0f, 195f));
+        var prizeLoader = PrizeProgress(card, new Vector2(0f, 195f));
         var (indicator, swing) = MultiplierBar(card, new Vector2(0f, 25f));
         var claim = ClaimButton(card, indicator, swing);
         var lose = ScreenStyle.MainButton(card, LoseBonusButtonName, "No, thanks", -390f, ScreenStyle.Muted, () => LoseBonus(claim),
             new Vector2(340f, 84f), 32f);
         UI_DefaultWordLoader.On(ScreenStyle.LabelOf(lose), TextMeaningType.LoseBonus);
         claim._loseBonusButton = lose;
+        claim._prizeLoader = prizeLoader;
 
         var bonusScreen = ChestScreen.Create(canvas);
         var controller = canvas.GameObject.AddComponent<UI_WinCanvasController>(c =>
@@ -73,13 +74,13 @@ public static class WinScreen
     /// <summary>Goes on without the bonus: the gems are banked once.</summary>
     private static void LoseBonus(UI_PlexerAddBonusButton claim)
     {
-        if (claim.IsClaiming || !claim.IsAlive) return;
+        if (claim.IsClaiming || !claim.IsAlive || claim._prizeLoader is { OfferPending: true }) return;
         claim.GameObject.SetActive(false);
         if (claim._loseBonusButton.Exists()) claim._loseBonusButton.Interactable = false;
         GameManager.Instance?.GoToNextLevel();
     }
 
-    private static void PrizeProgress(Image card, Vector2 at)
+    private static UI_BaseWinPrizeLoader PrizeProgress(Image card, Vector2 at)
     {
         var block = UiBuilder.CreateElement(card, "PrizeProgress", new Vector2(560f, 170f), at);
         var halo = UiBuilder.CreateImage(block, "PrizeHalo", new Vector2(190f, 190f), GamePalette.Gold.WithAlpha(0.35f), ChestSprites.Halo, new Vector2(-190f, 0f));
@@ -100,7 +101,7 @@ public static class WinScreen
             f._images = [fill];
             f._percentageCounter = percent;
         });
-        block.GameObject.AddComponent<UI_BaseWinPrizeLoader>(l =>
+        return block.GameObject.AddComponent<UI_BaseWinPrizeLoader>(l =>
         {
             l._imageFillController = filler;
             l._image = prize;

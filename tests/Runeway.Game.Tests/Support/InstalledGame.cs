@@ -138,6 +138,14 @@ public class InstalledGame : WorldTest
             if (Shows(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName)) Press(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName);
             Press(Runeway.Game.Screens.ChestScreen.SkipButtonName);
         }
+        // A level that fills the prize bar offers its prize first: declined.
+        bool CanGoOn() => World.FindObject(Runeway.Game.Hud.WinScreen.LoseBonusButtonName)?.GetComponent<Button>() is { IsClickable: true };
+        Assert.True(World.RunUntil(() => CanGoOn() || Shows(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName), 180), "the win screen never let the player go on");
+        if (Shows(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName))
+        {
+            Press(Runeway.Game.Screens.PrizeCollectingScreen.DeclineButtonName);
+            World.RunFrames(1);
+        }
         Press(Runeway.Game.Hud.WinScreen.LoseBonusButtonName);
     }
 

@@ -295,4 +295,23 @@ public sealed class WinScreenTests
         Assert.Equal("Nein, danke", Runeway.Game.Core.ScreenStyle.LabelOf(game.World.FindObject(WinScreen.LoseBonusButtonName)!.GetComponent<Button>()!).Text);
         Assert.Equal("Nächster Preis", game.TextOf("NextPrizeText"));
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(1, false)]
+    public void While_the_bar_fills_towards_a_prize_the_win_screen_waits_for_the_offer_before_going_on(int level, bool prize)
+    {
+        using var game = Won(10, [true], storedLevel: level);
+        bool Clickable(string name) => game.World.FindObject(name)!.GetComponent<Button>()!.IsClickable;
+        Assert.Equal(!prize, Clickable(WinScreen.ClaimButtonName));
+        Assert.Equal(!prize, Clickable(WinScreen.LoseBonusButtonName));
+        game.World.RunSeconds(1.6f);
+
+        Assert.Equal(prize, game.Shows(PrizeCollectingScreen.CanvasName));
+        if (prize) game.Press(PrizeCollectingScreen.DeclineButtonName);
+        game.World.RunFrames(1);
+        Assert.True(Clickable(WinScreen.ClaimButtonName));
+        Assert.True(Clickable(WinScreen.LoseBonusButtonName));
+        Assert.True(game.World.FindObject(WinScreen.MarkerName)!.GetComponent<UI_MarkerSwing>()!.Enabled);
+    }
 }
