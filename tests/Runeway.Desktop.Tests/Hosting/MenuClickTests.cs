@@ -114,4 +114,32 @@ public sealed class MenuClickTests
         }
         Assert.Contains("\"curentLVL\": 3", File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
     }
+
+    [SkippableFact]
+    public void The_run_pauses_by_itself_when_another_window_takes_the_focus()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(XInput.Available, XInput.MissingReason);
+        var at = MeasureControls();
+        using var folder = new TempFolder();
+        using var other = new TempFolder();
+        var (process, window) = Start(folder.Path, "{\"curentLVL\": 1, \"EduComp\": 1, \"Attack\": 2, \"Shield\": 2, \"Transformation\": 2}");
+        using (process)
+        {
+            XInput.ClickUntil(() => process.Said("current state is PlayerMovingState"), () => Click(window, at["StartButton"]), "start the run from Start");
+            Assert.False(process.Said("Paused"));
+            using (var demo = DesktopProcess.Start(["--demo", "--size", "360x640", "--data-dir", other.Path]))
+            {
+                string demoWindow = XInput.WaitForWindow(demo);
+                XInput.Run("windowfocus", "--sync", demoWindow);
+                process.WaitFor("Paused", seconds: 15);
+                Stop(demo);
+            }
+            // Back in the window the game stays paused until the player resumes.
+            XInput.Run("windowfocus", "--sync", window);
+            Thread.Sleep(500);
+            Assert.False(process.Said("Resumed"));
+            Stop(process);
+        }
+    }
 }
