@@ -58,6 +58,14 @@ public class ShopCanvas : Component
         if (_reload is not null) TextLocalizator.LanguageChanged -= _reload;
     }
 
+    // The bar shows only while the list is longer than its view (the view keeps the bar's size).
+    protected override void LateUpdate()
+    {
+        if (_connectedSlider is not { } bar || !bar.IsAlive) return;
+        bool needed = bar.Size < 0.999f;
+        if (bar.GameObject.ActiveSelf != needed) bar.GameObject.SetActive(needed);
+    }
+
     public void LoadItemsOfType(Type itemType)
     {
         if (!typeof(ItemSO).IsAssignableFrom(itemType)) return;

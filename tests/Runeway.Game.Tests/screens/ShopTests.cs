@@ -87,14 +87,18 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [InlineData(ItemRarity.Common, new[] { "default" })]
-    [InlineData(ItemRarity.Rare, new[] { "ember", "frost", "verdant" })]
-    [InlineData(ItemRarity.Epic, new[] { "storm", "dawn" })]
-    [InlineData(ItemRarity.Legendary, new[] { "void" })]
-    public void A_tab_lists_its_rarity_in_catalogue_order_with_the_placeholder_last_and_tints_the_background(ItemRarity rarity, string[] magics)
+    [InlineData(ItemRarity.Common, new[] { "default" }, false)]
+    [InlineData(ItemRarity.Rare, new[] { "ember", "frost", "verdant" }, true)]
+    [InlineData(ItemRarity.Epic, new[] { "storm", "dawn" }, true)]
+    [InlineData(ItemRarity.Legendary, new[] { "void" }, false)]
+    public void A_tab_lists_its_rarity_in_catalogue_order_with_the_placeholder_last_and_tints_the_background(ItemRarity rarity, string[] magics, bool scrolls)
     {
         using var game = Game();
         var shop = Open(game, rarity);
+        // Two slots a row: the bar shows only for a second row, which the view does not hold.
+        game.World.UI.Layout();
+        game.World.RunFrames(1);
+        Assert.Equal(scrolls, game.Shows(ShopScreen.ScrollbarName));
 
         Assert.Equal(magics, shop.Slots.SkipLast(1).Select(s => s.ActualItemData!.ItemSO.AssetName));
         var last = shop.Slots[^1];
@@ -114,6 +118,8 @@ public sealed class ShopTests
         var ember = Slot(shop, "ember");
 
         Tap(game, ember);
+        // Its own attack is known as soon as it is bought, before its record is written.
+        Assert.Equal(EmberAttack(game), game.TextOf("SpellName" + SpellType.Attack));
         game.WaitForScene();
 
         Assert.Equal(500, CurencyManager.CurentCurency);
