@@ -12,8 +12,8 @@ internal static class HudSprites
 {
     public const int Size = 96;
 
-    private static readonly Lazy<Sprite> s_gem = new(() => new Sprite("HudGem", Size, Size, generator: (p, w, h) => Paint(p, w, h, Gem)));
-    private static readonly Lazy<Sprite> s_key = new(() => new Sprite("HudKey", Size, Size, generator: (p, w, h) => Paint(p, w, h, Key)));
+    private static readonly Lazy<Sprite> s_gem = new(() => new Sprite("HudGem", Size, Size, generator: (p, w, h) => SpritePainter.PaintColours(p, w, h, Gem)));
+    private static readonly Lazy<Sprite> s_key = new(() => new Sprite("HudKey", Size, Size, generator: (p, w, h) => SpritePainter.PaintColours(p, w, h, Key)));
 
     public static Sprite GemIcon => s_gem.Value;
     public static Sprite KeyIcon => s_key.Value;
@@ -25,26 +25,6 @@ internal static class HudSprites
     public static readonly Color KeyLight = new(1f, 0.93f, 0.6f);
     public static readonly Color KeyGold = new(1f, 0.76f, 0.24f);
     public static readonly Color KeyDark = new(0.55f, 0.35f, 0.08f);
-
-    /// <summary>Four samples a pixel (x, y from -1 to 1, y up) give the shapes smooth edges.</summary>
-    private static void Paint(Span<Color> pixels, int width, int height, Func<float, float, Color> shade)
-    {
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int s = 0; s < 4; s++)
-                {
-                    float px = (x + 0.25f + 0.5f * (s & 1)) / width * 2f - 1f;
-                    float py = 1f - (y + 0.25f + 0.5f * (s >> 1)) / height * 2f;
-                    var c = shade(px, py);
-                    r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
-                }
-                pixels[y * width + x] = a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / 4f);
-            }
-        }
-    }
 
     /// <summary>
     /// A cut gem seen from the side: a flat table, a crown of three facets and a pavilion of two

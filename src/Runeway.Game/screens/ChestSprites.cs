@@ -9,7 +9,7 @@ internal static class ChestSprites
 {
     public const int Size = 128;
 
-    private static readonly Lazy<Sprite> s_chest = new(() => new Sprite("Chest", Size, Size, generator: (p, w, h) => Paint(p, w, h, ChestAt)));
+    private static readonly Lazy<Sprite> s_chest = new(() => new Sprite("Chest", Size, Size, generator: (p, w, h) => SpritePainter.PaintColours(p, w, h, ChestAt)));
     private static readonly Lazy<Sprite> s_halo = new(() => new Sprite("PrizeHalo", Size, Size,
         generator: (p, w, h) => SpritePainter.Paint(p, w, h, (x, y) => SpritePainter.Glow(x, y, 0.35f, 0.6f))));
 
@@ -21,26 +21,6 @@ internal static class ChestSprites
     private static readonly Color Gold = new(1f, 0.78f, 0.28f);
     private static readonly Color GoldDark = new(0.7f, 0.48f, 0.1f);
     private static readonly Color Rim = new(0.16f, 0.08f, 0.05f);
-
-    /// <summary>Four samples a pixel (x, y from -1 to 1, y up) for smooth edges.</summary>
-    private static void Paint(Span<Color> pixels, int width, int height, Func<float, float, Color> shade)
-    {
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int s = 0; s < 4; s++)
-                {
-                    float px = (x + 0.25f + 0.5f * (s & 1)) / width * 2f - 1f;
-                    float py = 1f - (y + 0.25f + 0.5f * (s >> 1)) / height * 2f;
-                    var c = shade(px, py);
-                    r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
-                }
-                pixels[y * width + x] = a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / 4f);
-            }
-        }
-    }
 
     /// <summary>A chest seen from the front: a rounded lid over a box, two gold bands, a gold lock in the middle.</summary>
     private static Color ChestAt(float x, float y)

@@ -24,6 +24,29 @@ internal static class SpritePainter
         }
     }
 
+    /// <summary>
+    /// A coloured picture: <paramref name="shade"/> gives each point's colour and coverage; four
+    /// samples a pixel, weighted by their coverage, give the shapes smooth edges.
+    /// </summary>
+    public static void PaintColours(Span<Color> pixels, int width, int height, Func<float, float, Color> shade)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                for (int s = 0; s < 4; s++)
+                {
+                    float px = (x + 0.25f + 0.5f * (s & 1)) / width * 2f - 1f;
+                    float py = 1f - (y + 0.25f + 0.5f * (s >> 1)) / height * 2f;
+                    var c = shade(px, py);
+                    r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
+                }
+                pixels[y * width + x] = a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / 4f);
+            }
+        }
+    }
+
     private static float Edge(float distance) => Math.Clamp(0.5f - distance / Soft, 0f, 1f);
 
     public static float Disc(float x, float y, float r) => Edge(MathF.Sqrt(x * x + y * y) - r);
