@@ -254,3 +254,34 @@ public sealed class InputRouterTests : WorldTest
         Assert.Equal(sign * VirtualFinger.TurnSpeed * Dt * MathF.PI / 180f, turned, 3);
     }
 }
+
+/// <summary>The input's way into the world runs every frame: it makes no garbage.</summary>
+public sealed class InputRouterAllocationTests : WorldTest
+{
+    [Fact]
+    public void A_frame_of_mouse_touch_points_keys_pad_and_events_through_the_router_allocates_nothing()
+    {
+        var host = new HeadlessFrames(World, autoPlay: false);
+        int frame = 0;
+        void Frame()
+        {
+            var f = host.Input;
+            float x = 100 + frame % 50;
+            f.Mouse = new System.Numerics.Vector2(x, 600);
+            f.MouseLeftDown = frame % 7 != 0;
+            f.MouseWheel = frame % 5 == 0 ? 1f : 0f;
+            if (frame % 11 == 0) f.AddTouchPoint(0, new System.Numerics.Vector2(x, 300));
+            f.AddHeldKey(Key.Left);
+            f.AddKeyPress(frame % 2 == 0 ? Key.Two : Key.F3);
+            f.PadAvailable = true;
+            f.PadDown = 1u << (int)PadButton.RightFaceUp;
+            f.PadRightX = 0.8f;
+            f.Events.Add(new TouchEvent(TouchEventKind.Move, 40, new System.Numerics.Vector2(x, 50)));
+            if (frame % 3 == 0) f.Events.Add(new TouchEvent(TouchEventKind.Release, 40, default));
+            host.Run();
+            frame++;
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        FrameAllocations.Measure(100, Frame).AssertNone();
+    }
+}
