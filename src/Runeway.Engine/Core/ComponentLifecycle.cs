@@ -12,9 +12,11 @@ internal sealed class ComponentLifecycle
     private readonly World _world;
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingJoin = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Component> _startBatch = new();
+    // Room for a busy frame from the start (a burst of copies taken out of their pools at once):
+    // a list that grows in the middle of a fight makes garbage there.
+    private readonly List<Component> _pendingJoin = new(256);
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBatch = new(256);
     private bool _listsDirty;
 
     public ComponentLifecycle(World world) => _world = world;

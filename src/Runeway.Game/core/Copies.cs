@@ -62,6 +62,7 @@ internal sealed class CopyPools
     private readonly Dictionary<Template, int> _taken = new();
     private readonly Dictionary<GameObject, PooledCopy> _copyOf = new();
     private readonly List<PendingRemoval> _pending = new(64);
+    private int _madeInAll;
     private readonly List<Transform> _walk = new(64);
     private CopyClock? _clock;
 
@@ -114,7 +115,13 @@ internal sealed class CopyPools
     private GameObject Make(World world, Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         var made = placement is { } at ? world.Instantiate(template, at.Position, at.Rotation, parent) : world.Instantiate(template, parent);
-        _made[template] = _made.GetValueOrDefault(template) + 1;
+        int count = _made[template] = _made.GetValueOrDefault(template) + 1;
+        // Every copy made may come to wait in its pool, and to wait for its removal, at one time:
+        // room for that is made now, as making a copy makes garbage anyway, and a fight's busiest
+        // moment puts them away without growing a list.
+        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new List<PooledCopy>(8);
+        idle.EnsureCapacity(count);
+        _pending.EnsureCapacity(++_madeInAll);
         // Room for what a cast hangs under it (a held shot, a shield) before its first use.
         made.Transform.EnsureChildCapacity(made.Transform.ChildCount + 4);
         var record = new PooledCopy(template, made);
