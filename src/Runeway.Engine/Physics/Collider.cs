@@ -52,6 +52,9 @@ public abstract class Collider : Component
     internal int QueryStamp;
 
     internal bool InStaticGrid;
+    /// <summary>Steps since the shape last changed, up to <see cref="PhysicsWorld.SettleSteps"/>.</summary>
+    internal int StillSteps;
+    internal bool ShapeKnown => _shapeKnown;
     private long _shapeKey;
     private bool _shapeKnown;
     private long _bodyChain;
