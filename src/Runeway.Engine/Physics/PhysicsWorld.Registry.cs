@@ -9,6 +9,11 @@ public sealed partial class PhysicsWorld
         if (c.Registered) return;
         c.Registered = true;
         _colliders.Add(c);
+        // Room in the lists a step fills, and in the grid, for every collider there is now: the
+        // grid is built later, when the newcomer settles, and that may be a frame of play.
+        _bodyColliders.EnsureCapacity(_colliders.Count);
+        _movingColliders.EnsureCapacity(_colliders.Count);
+        _staticGrid.Reserve(_colliders.Count);
         // Among the moving ones first: most that come in a fight (a shot's blast, a shield) go
         // again before they settle, and then never cost a build of the grid.
         c.StillSteps = 0;

@@ -101,4 +101,23 @@ public sealed class MovingCollidersTests : WorldTest
         Assert.Contains("hit:wall", shot.Log());
         Assert.Equal(wall.Transform.Position.Z - 0.4f, shot.Transform.Position.Z, 0.05f);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(80)]
+    public void Colliders_that_came_in_settle_into_the_grid_later_without_garbage(int count)
+    {
+        var (arm, _) = SpinningWall();
+        var player = World.Ball("player", Vector3.Zero, 0.3f);
+        player.Body(kinematic: true);
+        Turn(arm, PhysicsWorld.SettleSteps + 2, 1f);
+        // Made in one frame, as a part's copies are; they settle into the grid half a second later.
+        for (int i = 0; i < count; i++) World.Box("crate" + i, new Vector3(i * 0.7f, 5f, -3f), new Vector3(0.5f + i % 3, 0.5f, 0.5f));
+        int builds = World.Physics.GridBuilds;
+
+        var allocations = FrameAllocations.Measure(PhysicsWorld.SettleSteps + 5, () => Turn(arm, 1, 1f));
+
+        Assert.Equal(builds + 1, World.Physics.GridBuilds);
+        allocations.AssertNone();
+    }
 }
