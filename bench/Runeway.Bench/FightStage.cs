@@ -52,6 +52,9 @@ internal sealed class FightStage : IDisposable
 
     public World World { get; }
 
+    /// <summary>The content the stage's game was installed with.</summary>
+    public GameContent Content => _content;
+
     /// <summary>The part the runner stands at, counted from 0 along the track.</summary>
     public int PartIndex { get; private set; }
 

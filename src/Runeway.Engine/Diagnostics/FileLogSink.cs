@@ -28,7 +28,7 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
     private readonly string _path;
     private readonly string _appName;
     private readonly string? _folder;
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private char[] _line = new char[512];
     private long _length;
