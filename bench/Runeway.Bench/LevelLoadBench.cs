@@ -20,7 +20,7 @@ internal static class LevelLoadBench
     {
         int level = args.Length > 0 ? int.Parse(args[0]) : 20;
         int rounds = args.Length > 1 ? int.Parse(args[1]) : 60;
-        using var stage = new FightStage(level - 1);
+        using var stage = new HeadlessFightStage(level - 1);
         var world = stage.World;
         // The same builder the game registers, with a clock round it: the frame's share spent building.
         var content = LevelSceneContent.Loaded(stage.Content);
@@ -73,11 +73,11 @@ internal static class LevelLoadBench
     {
         world.Scenes.Load(LevelScene.Index);
         long t0 = s_frameStart = Stopwatch.GetTimestamp();
-        world.Step(FightStage.FrameSeconds);
+        world.Step(HeadlessFightStage.FrameSeconds);
         world.UI.Layout();
         long t1 = Stopwatch.GetTimestamp();
         // The player's items are read from the disk meanwhile: let them come in before the next round.
-        for (int i = 0; i < 3; i++) world.Step(FightStage.FrameSeconds);
+        for (int i = 0; i < 3; i++) world.Step(HeadlessFightStage.FrameSeconds);
         return (t1 - t0) * 1000.0 / Stopwatch.Frequency;
     }
 
@@ -86,7 +86,7 @@ internal static class LevelLoadBench
         var builder = world.FindFirst<TrackBuilder>() ?? throw new InvalidOperationException("no track builder");
         long t0 = Stopwatch.GetTimestamp();
         builder.BuildCurentLevel();
-        world.Step(FightStage.FrameSeconds);
+        world.Step(HeadlessFightStage.FrameSeconds);
         long t1 = Stopwatch.GetTimestamp();
         return (t1 - t0) * 1000.0 / Stopwatch.Frequency;
     }

@@ -6,7 +6,7 @@ using Runeway.Game.Spells;
 namespace Runeway.Bench;
 
 /// <summary>
-/// The simulation at its heaviest, headless: one frame of <see cref="FightStage"/> (World.Step
+/// The simulation at its heaviest, headless: one frame of <see cref="HeadlessFightStage"/> (World.Step
 /// and the UI's layout, as the host runs them) timed one by one over rounds of frames, with the
 /// bytes each frame allocated on the game's thread and in the whole process.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class SimulationBench
         int rounds = args.Length > 2 ? int.Parse(args[2]) : 5;
         int frames = args.Length > 3 ? int.Parse(args[3]) : 1200;
 
-        using var stage = new FightStage(level - 1);
+        using var stage = new HeadlessFightStage(level - 1);
         int part = stage.BusiestPart();
         var parts = stage.Parts();
         for (int i = 0; i < parts.Count; i++)
@@ -110,7 +110,7 @@ internal static class SimulationBench
             $"p90 {sorted[(int)(total * 0.9)]:0.000}, p99 {sorted[(int)(total * 0.99)]:0.000}, max {sorted[^1]:0.000} ms; goal 0.5 ms: {sorted[total / 2] / 0.5:0.00}x of it");
         Console.WriteLine($"Physics: the grid of still colliders built {GridBuilds(world) - gridBuilds} times in {total} frames");
         Console.WriteLine($"Allocated: {(double)threadBytes / total:0.0} B/frame on the game's thread ({allocatingFrames} of {total} frames allocated), " +
-            $"{(double)processBytes / total:0.0} B/frame in the process; {GC.CollectionCount(0) - collections} gen-0 collections; log.txt grew {logBytes / 1024.0 / (total * FightStage.FrameSeconds):0.0} KB/s");
+            $"{(double)processBytes / total:0.0} B/frame in the process; {GC.CollectionCount(0) - collections} gen-0 collections; log.txt grew {logBytes / 1024.0 / (total * HeadlessFightStage.FrameSeconds):0.0} KB/s");
         if (sizes.Count > 0) Console.WriteLine("Frames by bytes allocated: " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} B x{p.Value}")));
         sampler?.Print();
         return 0;
@@ -130,7 +130,7 @@ internal static class SimulationBench
         Console.WriteLine("level  parts  objects  colliders  meshes  enemies  launchers  lasers  fields  busiest-stop");
         for (int level = 1; level <= 20; level++)
         {
-            using var stage = new FightStage(level - 1);
+            using var stage = new HeadlessFightStage(level - 1);
             var world = stage.World;
             var parts = stage.Parts();
             Console.WriteLine($"{level,5}  {parts.Count,5}  {world.ObjectCount,7}  {world.FindAll<Collider>().Count,9}  {world.FindAll<MeshRenderer>().Count,6}  " +

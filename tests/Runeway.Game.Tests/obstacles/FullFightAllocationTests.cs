@@ -30,7 +30,7 @@ public sealed class FullFightAllocationTests
     public void The_densest_level_in_full_fight_allocates_nothing_per_frame(string rate)
     {
         var console = new QuietConsole();
-        using var stage = new FightStage(levelIndex: 19, console: console);
+        using var stage = new HeadlessFightStage(levelIndex: 19, console: console);
         stage.RunTo(stage.BusiestPart(), wakeAll: true);
         var rates = new FrameRates(rate);
         float Frame()
