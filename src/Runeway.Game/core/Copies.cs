@@ -62,9 +62,13 @@ internal sealed class CopyPools
     private readonly Dictionary<Template, int> _taken = new();
     private readonly Dictionary<GameObject, PooledCopy> _copyOf = new();
     private readonly List<PendingRemoval> _pending = new(64);
-    private int _madeInAll;
+    /// <summary>Copies there are now (made and not yet let go of), per template and in all.</summary>
+    private readonly Dictionary<Template, int> _live = new();
+    private int _liveInAll;
     private readonly List<Transform> _walk = new(64);
+    private readonly List<GameObject> _dead = new();
     private CopyClock? _clock;
+    private bool _prunesOnLoad;
 
     private readonly record struct PendingRemoval(GameObject Target, PooledCopy? Copy, int Life, double Due);
 
@@ -115,13 +119,15 @@ internal sealed class CopyPools
     private GameObject Make(World world, Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         var made = placement is { } at ? world.Instantiate(template, at.Position, at.Rotation, parent) : world.Instantiate(template, parent);
-        int count = _made[template] = _made.GetValueOrDefault(template) + 1;
-        // Every copy made may come to wait in its pool, and to wait for its removal, at one time:
-        // room for that is made now, as making a copy makes garbage anyway, and a fight's busiest
-        // moment puts them away without growing a list.
+        _made[template] = _made.GetValueOrDefault(template) + 1;
+        // Every copy there is may come to wait in its pool, and to wait for its removal, at one
+        // time: room for that is made now, as making a copy makes garbage anyway, and a fight's
+        // busiest moment puts them away without growing a list. (Counted as they are now, not as
+        // made since the start: copies a scene load destroyed are let go of.)
+        int live = _live[template] = _live.GetValueOrDefault(template) + 1;
         if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new List<PooledCopy>(8);
-        idle.EnsureCapacity(count);
-        _pending.EnsureCapacity(++_madeInAll);
+        idle.EnsureCapacity(live);
+        _pending.EnsureCapacity(++_liveInAll);
         // Room for what a cast hangs under it (a held shot, a shield) before its first use.
         made.Transform.EnsureChildCapacity(made.Transform.ChildCount + 4);
         var record = new PooledCopy(template, made);
@@ -233,16 +239,48 @@ internal sealed class CopyPools
         }
     }
 
+    /// <summary>A copy let go of for good: one fewer to make room for.</summary>
+    private void Dropped(PooledCopy copy)
+    {
+        if (_live.TryGetValue(copy.Template, out int live)) _live[copy.Template] = Math.Max(0, live - 1);
+        _liveInAll = Math.Max(0, _liveInAll - 1);
+    }
+
     private void Forget(PooledCopy copy)
     {
+        Dropped(copy);
         foreach (var node in copy.Nodes)
         {
             if (_copyOf.TryGetValue(node.Transform.GameObject, out var owner) && owner == copy) _copyOf.Remove(node.Transform.GameObject);
         }
     }
 
+    /// <summary>
+    /// Lets go of the copies a scene load destroyed: in play or put away, their records hold the
+    /// old scene's objects (a copy's first parents), and a long session would keep every level it played.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var (obj, copy) in _copyOf)
+        {
+            if (copy.Root.IsAlive) continue;
+            _dead.Add(obj);
+            // Each copy once, by its root.
+            if (obj == copy.Root) Dropped(copy);
+        }
+        foreach (var obj in _dead) _copyOf.Remove(obj);
+        _dead.Clear();
+        foreach (var idle in _idle.Values) idle.RemoveAll(c => !c.Root.IsAlive);
+        _pending.RemoveAll(r => !r.Target.IsAlive);
+    }
+
     private void EnsureClock(World world)
     {
+        if (!_prunesOnLoad)
+        {
+            _prunesOnLoad = true;
+            world.Scenes.Loaded += _ => ForgetDestroyed();
+        }
         if (_clock.Exists()) return;
         var holder = world.CreateObject("Copies");
         world.KeepAcrossLoads(holder);

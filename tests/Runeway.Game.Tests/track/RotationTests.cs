@@ -212,7 +212,7 @@ public sealed class ManipulationTests
         var node = t.World.CreateObject("n").Transform;
         var group = new ManipulationData([node], node);
 
-        Assert.Throws<NotSupportedException>(() => ((IList<Transform>)group.ManipulatingTransforms).Clear());
+        Assert.Throws<NotSupportedException>(() => ((IList<Runeway.Engine.Core.Transform>)group.ManipulatingTransforms).Clear());
 
         Assert.Same(node, Assert.Single(group.ManipulatingTransforms));
         Assert.Same(group.ManipulatingTransforms, group.ManipulatingTransforms);
