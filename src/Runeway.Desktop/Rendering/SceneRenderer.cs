@@ -37,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         _meshes.BeginFrame();
+        MeshesDrawn = 0;
+        TrianglesDrawn = 0;
         Collect(world);
         if (_cameras.Count == 0)
         {
@@ -120,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!material.IsTransparent) _opaque.Add(TransparentItem.Of(renderer, position));
             else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
-        _opaque.Sort(TransparentItem.NearestFirst);
+        if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
         foreach (var item in _opaque) DrawMesh(item.Mesh!);
         foreach (var sprite in _spriteRenderers)
         {
@@ -151,9 +153,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
+    /// <summary>Meshes and their triangles sent to the GPU in the last frame (the bench prints them).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    public int TrianglesDrawn { get; private set; }
+
     private void DrawMesh(MeshRenderer renderer)
     {
         if (!_meshes.TryGet(renderer.Mesh, out var mesh)) return;
+        MeshesDrawn++;
+        TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
         _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
         var world = renderer.Transform.LocalToWorldMatrix;
