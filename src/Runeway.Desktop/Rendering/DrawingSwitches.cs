@@ -16,6 +16,9 @@ internal static class DrawingSwitches
     /// <summary>Ring-shaped UI pictures are drawn as their ring only.</summary>
     public static bool RingImages = true;
 
+    /// <summary>Meshes wholly outside the camera's view are not drawn.</summary>
+    public static bool Culling = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -24,9 +27,10 @@ internal static class DrawingSwitches
             case "direct": DirectToWindow = on; return true;
             case "nearest": NearestFirst = on; return true;
             case "rings": RingImages = on; return true;
+            case "culling": Culling = on; return true;
             default: return false;
         }
     }
 
-    public const string Names = "direct, nearest, rings";
+    public const string Names = "direct, nearest, rings, culling";
 }
