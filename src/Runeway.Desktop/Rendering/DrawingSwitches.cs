@@ -28,9 +28,12 @@ internal static class DrawingSwitches
             case "nearest": NearestFirst = on; return true;
             case "rings": RingImages = on; return true;
             case "culling": Culling = on; return true;
+            case "all":
+                DirectToWindow = NearestFirst = RingImages = Culling = on;
+                return true;
             default: return false;
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling";
+    public const string Names = "direct, nearest, rings, culling, or all of them";
 }
