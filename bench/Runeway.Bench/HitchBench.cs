@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Runeway.Desktop.Hosting;
+using Runeway.Engine.Core;
+using Runeway.Engine.Async;
+using Runeway.Game;
 using Runeway.Game.Bot;
 
 namespace Runeway.Bench;
@@ -13,7 +16,7 @@ namespace Runeway.Bench;
 /// win, chest, prize). Frames are 1/60 s of game time whatever the machine does, so every run plays
 /// the same frames. Every frame's time is kept with the screen it showed and the garbage
 /// collections that ran in it; the first frame is left out of the median and the maximum.
-/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- hitches [level]
+/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- hitches [level] [headless]
 /// </summary>
 public static class HitchBench
 {
@@ -22,7 +25,8 @@ public static class HitchBench
     public static int Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : ScreenTour.ShowcaseLevel;
-        if (DisplayCheck.WhyNoWindow() is { } noWindow)
+        bool headless = args.Contains("headless");
+        if (!headless && DisplayCheck.WhyNoWindow() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             return 3;
@@ -31,7 +35,7 @@ public static class HitchBench
         Directory.CreateDirectory(data);
         try
         {
-            int code = Play(data, level);
+            int code = headless ? PlayHeadless(data, level) : Play(data, level);
             // What the game made late, as its log tells (in the frame that first showed it).
             string log = Path.Combine(data, "log.txt");
             if (File.Exists(log))
@@ -70,6 +74,38 @@ public static class HitchBench
             collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
             screens.Add(tour.AfterFrame());
         }
+        Report(level, startMs, times, screens, collections, tour);
+        return tour.Done ? 0 : 8;
+    }
+
+    /// <summary>
+    /// The same tour with no window: what the frames cost without drawing (the world's step, the
+    /// screens it builds, code compiled on first use), beside the window's figures.
+    /// </summary>
+    private static int PlayHeadless(string data, int level)
+    {
+        var clock = Stopwatch.StartNew();
+        using var world = new World(new WorldOptions { DataFolder = data, Clock = new ManualClock(), Language = "en", ScreenWidth = 720, ScreenHeight = 1280, LogToFile = true });
+        ScreenTour.Progress(world, level);
+        GameSetup.Install(world);
+        double startMs = clock.Elapsed.TotalMilliseconds;
+        var tour = new ScreenTour(world);
+        var times = new List<double>(FrameCap);
+        var screens = new List<string>(FrameCap);
+        var collections = new List<string>(FrameCap);
+        var frame = new Stopwatch();
+        while (times.Count < FrameCap && !tour.Done)
+        {
+            tour.BeforeFrame();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            frame.Restart();
+            world.Step(HeadlessLoop.FrameSeconds);
+            world.UI.Layout();
+            times.Add(frame.Elapsed.TotalMilliseconds);
+            collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
+            screens.Add(tour.AfterFrame());
+        }
+        Console.WriteLine("Headless (no drawing):");
         Report(level, startMs, times, screens, collections, tour);
         return tour.Done ? 0 : 8;
     }
