@@ -106,6 +106,7 @@ internal sealed class HostLoop : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
+            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -114,6 +115,7 @@ internal sealed class HostLoop : IDisposable
             frame++;
             if (last) break;
         }
+        BenchMarks.FramesDone();
         return 0;
     }
 
