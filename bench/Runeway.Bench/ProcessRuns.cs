@@ -57,11 +57,12 @@ internal static class ProcessRuns
     }
 
     /// <summary>Runs the program to its end; the first frame is counted from the moment just before it was started.</summary>
-    public static Result Run(string path, IEnumerable<string> args, TimeSpan timeout)
+    public static Result Run(string path, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment[BenchMarks.Variable] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var output = new System.Text.StringBuilder();
         double started = BenchMarks.UnixMilliseconds(DateTime.UtcNow);
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"{path} did not start.");

@@ -30,19 +30,21 @@ public static class StartupBench
             }
             string data = ProcessRuns.DataFolder();
             string[] gameArgs = ["--size", "720x1280", "--frames", "1", "--data-dir", data];
-            var kinds = new List<(string Name, string Path, string[] Args)>
+            var none = new Dictionary<string, string>();
+            var kinds = new List<(string Name, string Path, string[] Args, Dictionary<string, string> Env)>
             {
-                ("bare raylib window", ProcessRuns.Bare, ["--size", "720x1280", "--frames", "1"]),
-                ("game", ProcessRuns.Game, gameArgs),
+                ("bare raylib window", ProcessRuns.Bare, ["--size", "720x1280", "--frames", "1"], none),
+                ("game", ProcessRuns.Game, gameArgs, none),
+                ("game without the warm-up", ProcessRuns.Game, gameArgs, new() { [WarmUp.Variable] = "0" }),
             };
             // The same game not precompiled, and the Debug build, where they are built: what precompiling gains.
             foreach (var (name, path) in ProcessRuns.OtherGameBuilds)
             {
-                if (File.Exists(path)) kinds.Add((name, path, gameArgs));
+                if (File.Exists(path)) kinds.Add((name, path, gameArgs, none));
             }
             var timeout = TimeSpan.FromSeconds(60);
             // One of each first: files into the page cache, the data folder's first save.
-            foreach (var kind in kinds) Once(kind.Path, kind.Args, timeout);
+            foreach (var kind in kinds) Once(kind.Path, kind.Args, kind.Env, timeout);
 
             var times = kinds.Select(_ => new List<double>()).ToArray();
             for (int round = 0; round < rounds; round++)
@@ -51,7 +53,7 @@ public static class StartupBench
                 for (int k = 0; k < kinds.Count; k++)
                 {
                     int i = (k + round) % kinds.Count;
-                    times[i].Add(Once(kinds[i].Path, kinds[i].Args, timeout));
+                    times[i].Add(Once(kinds[i].Path, kinds[i].Args, kinds[i].Env, timeout));
                 }
             }
             Directory.Delete(data, recursive: true);
@@ -66,9 +68,9 @@ public static class StartupBench
         return 0;
     }
 
-    private static double Once(string path, string[] args, TimeSpan timeout)
+    private static double Once(string path, string[] args, Dictionary<string, string> env, TimeSpan timeout)
     {
-        var result = ProcessRuns.Run(path, args, timeout);
+        var result = ProcessRuns.Run(path, args, timeout, env);
         if (result.ExitCode != 0 || result.FirstFrameMs is not { } ms)
             throw new InvalidOperationException($"{Path.GetFileName(path)} ended with code {result.ExitCode} without a first frame:\n{result.Output}");
         return ms;

@@ -35,15 +35,17 @@ internal sealed class HostLoop : IDisposable
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
+    private readonly WarmUp? _warmUp;
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
     private readonly bool _pausesWhenAway;
     private bool _wasAway;
 
-    private HostLoop(HostOptions options)
+    private HostLoop(HostOptions options, bool warmUp)
     {
         _options = options;
+        _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _window = GameWindow.Open(options);
@@ -72,7 +74,7 @@ internal sealed class HostLoop : IDisposable
     public static int Run(HostOptions options)
     {
         using var signals = new StopSignals();
-        using var loop = Create(options);
+        using var loop = Create(options, warmUp: true);
         loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.
@@ -81,9 +83,10 @@ internal sealed class HostLoop : IDisposable
     }
 
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
-    internal static HostLoop Create(HostOptions options)
+    /// <param name="warmUp">Warm the runtime up while the window opens (see <see cref="WarmUp"/>): the program's own start does.</param>
+    internal static HostLoop Create(HostOptions options, bool warmUp = false)
     {
-        var loop = new HostLoop(options);
+        var loop = new HostLoop(options, warmUp);
         try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
         catch
         {
@@ -140,7 +143,6 @@ internal sealed class HostLoop : IDisposable
             else _bot.BeforeFrame(_world);
         }
         _pause.Hold();
-
         _world.Step(dt);
         _world.UI.Layout();
         _audio?.Update();
@@ -235,6 +237,7 @@ internal sealed class HostLoop : IDisposable
             _fonts.Dispose();
             _textures.Dispose();
             _window.Dispose();
+            _warmUp?.Join();
         }
     }
 }
