@@ -12,7 +12,7 @@ public static class MemoryBench
 {
     public static int Run(string[] args)
     {
-        int rounds = Arg(args, 0, 5), frames = Arg(args, 1, 1800), level = Arg(args, 2, 10);
+        int rounds = Arg(args, 0, 5), frames = Arg(args, 1, 600), level = Arg(args, 2, 10);
         if (ProcessRuns.WhyNotBuilt() is { } notBuilt)
         {
             Console.Error.WriteLine(notBuilt);

@@ -31,15 +31,10 @@ internal static class HeadlessLoop
             return ContentErrorExitCode;
         }
         int frames = options.Frames ?? 1;
-        var bot = options.AutoPlay ? new Game.Bot.AutoPlayer() : null;
+        var host = new HeadlessFrames(world, options.AutoPlay);
         var clock = Stopwatch.StartNew();
         int ran = 0;
-        for (; ran < frames && !signals.StopRequested; ran++)
-        {
-            bot?.BeforeFrame(world);
-            world.Step(FrameSeconds);
-            world.UI.Layout();
-        }
+        for (; ran < frames && !signals.StopRequested; ran++) host.Run();
         clock.Stop();
         string stopped = signals.Signal is { } s ? $" (stopped by {s})" : "";
         Console.WriteLine($"Ran {ran} frames of the {what} headless in {clock.Elapsed.TotalMilliseconds:0} ms{stopped}; {world.ObjectCount} objects.");

@@ -7,6 +7,7 @@ using Runeway.Desktop.Text;
 using Runeway.Desktop.UI;
 using Runeway.Desktop.Window;
 using Runeway.Engine.Core;
+using Runeway.Engine.Input;
 using Runeway.Engine.UI;
 
 namespace Runeway.Desktop.Hosting;
@@ -27,8 +28,10 @@ internal sealed class HostLoop : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Overlays _overlays;
-    private readonly MouseTouchSource _touches = new();
-    private readonly KeysAndPadFinger _keysFinger = new();
+    private readonly InputFrame _input = new();
+    private readonly InputRouter _router;
+    // The bot's touches go into the frame's events, as a device's would go into the frame.
+    private readonly TouchInput _botTouches = new();
     private readonly KeyHints _keyHints;
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
@@ -39,8 +42,6 @@ internal sealed class HostLoop : IDisposable
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
-    private readonly bool _pausesWhenAway;
-    private bool _wasAway;
 
     private HostLoop(HostOptions options, bool warmUp)
     {
@@ -63,8 +64,8 @@ internal sealed class HostLoop : IDisposable
         _pause = new Pause(_world);
         _world.Window.Host = _window;
         // Repeatable runs (--frames) and the bot's play go on whatever the window's focus.
-        _pausesWhenAway = options.Frames is null && !options.AutoPlay;
-        if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer();
+        _router = new InputRouter(_world, _pause) { PausesWhenAway = options.Frames is null && !options.AutoPlay, BotPlays = options.AutoPlay };
+        if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer(_botTouches);
     }
 
     public bool Paused => _pause.IsPaused;
@@ -127,23 +128,23 @@ internal sealed class HostLoop : IDisposable
     {
         float between = Raylib.GetFrameTime();
         _work.Restart();
-        HandleKeys();
-        PauseWhenAway();
+        RaylibInputReader.Read(_input);
+        HandleRequests(_router.TakeKeys(_input));
         _window.UpdateLayout();
         var area = _window.GameArea;
-        _world.Screen.Resize(area.Width, area.Height);
+        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
-        float dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
-        // With the bot playing, the mouse and keys keep off the wheel: two fingers would fight over it.
-        _touches.Feed(_world.Input, area, _window.RenderScale, enabled: !Paused && _bot is null);
-        _keysFinger.Feed(_world, dt, enabled: !Paused && _bot is null);
+        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
         if (_bot is not null)
         {
+            _botTouches.Journal = _input.Events;
             if (Paused) _bot.Lift(_world);
             else _bot.BeforeFrame(_world);
+            _botTouches.Journal = null;
         }
-        _pause.Hold();
-        _world.Step(dt);
+        _router.Feed(_input);
+
+        _world.Step(_input.Dt);
         _world.UI.Layout();
         _audio?.Update();
 
@@ -152,9 +153,9 @@ internal sealed class HostLoop : IDisposable
         _scene.Draw(_world);
         _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
-        var wheel = _bot is null ? _keysFinger.Wheel(_world) : null;
+        var wheel = _bot is null ? _router.KeysFinger.Wheel(_world) : null;
         Rect? screenButton = _bot is null && wheel is not { IsShown: true } && ScreenButton.TryFind(_world, out var button) ? button : null;
-        _keyHints.Draw(wheel, screenButton, area.Height, KeysAndPadFinger.HasGamepad);
+        _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         Raylib.EndTextureMode();
@@ -187,36 +188,14 @@ internal sealed class HostLoop : IDisposable
         else _world.Log.Info("Screenshot saved as {0}", path);
     }
 
-    /// <summary>
-    /// Keys pressed since the last frame, read from raylib's queue of presses: a quick tap that is
-    /// down and up again between two frames is in the queue, but IsKeyPressed never sees it.
-    /// </summary>
-    private void HandleKeys()
+    /// <summary>What the frame's keys ask of the host: F11 fullscreen, F3 the statistics, F12 a screenshot, M the sound.</summary>
+    private void HandleRequests(HostRequests requests)
     {
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.F11: _window.ToggleFullscreen(); break;
-                case KeyboardKey.F3: _overlays.ShowStats = !_overlays.ShowStats; break;
-                case KeyboardKey.F12: _keyScreenshot = true; break;
-                // The game's own pause screen when it has one; the host's dimmed picture otherwise.
-                case KeyboardKey.Escape:
-                    if (!_world.Window.RequestPause(Engine.Device.PauseRequest.Toggle)) _pause.Toggle();
-                    break;
-                case KeyboardKey.M: ToggleMute(); break;
-                default: _keysFinger.TakeKey((KeyboardKey)key); break;
-            }
-        }
-    }
-
-    /// <summary>The moment the window loses the focus or is minimised, the game pauses (and stays paused on return).</summary>
-    private void PauseWhenAway()
-    {
-        if (!_pausesWhenAway) return;
-        bool away = GameWindow.IsAway;
-        if (away && !_wasAway && !_world.Window.RequestPause(Engine.Device.PauseRequest.WindowLeft)) _pause.Set(true);
-        _wasAway = away;
+        if (requests == HostRequests.None) return;
+        if ((requests & HostRequests.ToggleFullscreen) != 0) _window.ToggleFullscreen();
+        if ((requests & HostRequests.ToggleStats) != 0) _overlays.ShowStats = !_overlays.ShowStats;
+        if ((requests & HostRequests.Screenshot) != 0) _keyScreenshot = true;
+        if ((requests & HostRequests.ToggleMute) != 0) ToggleMute();
     }
 
     /// <summary>M: the sound off or on again (with --mute there is none to turn on).</summary>

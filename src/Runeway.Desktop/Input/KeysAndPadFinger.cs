@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Runeway.Engine.Core;
 using Runeway.Engine.Input;
 using Runeway.Game.Input;
@@ -9,16 +8,15 @@ namespace Runeway.Desktop.Input;
 /// Reads the keys and the first gamepad for the spell wheel and steers the <see cref="VirtualFinger"/>:
 /// 1, 2, 3 (or the gamepad's X, Y, B) press the spell buttons, ← → (or A, D) circle the finger,
 /// Space or Enter (or the gamepad's A) press keep-moving, or with the wheel not shown the screen's
-/// button (Start, Next level, Respawn); the right stick is the finger's angle.
+/// button (Start, Next level, Respawn); the right stick is the finger's angle. It reads the frame's
+/// input as it was taken in (<see cref="InputFrame"/>), never the window.
 /// </summary>
 internal sealed class KeysAndPadFinger
 {
-    public const int Gamepad = 0;
-
     /// <summary>Stick travel (0..1) that counts as pushed, and below which it counts as released again.</summary>
     public const float StickPush = 0.55f, StickRelease = 0.35f;
 
-    private static readonly GamepadButton[] PadSpellButtons = [GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp, GamepadButton.RightFaceRight];
+    private static readonly PadButton[] PadSpellButtons = [PadButton.RightFaceLeft, PadButton.RightFaceUp, PadButton.RightFaceRight];
 
     private readonly VirtualFinger _finger = new();
     private WheelController? _wheel;
@@ -36,33 +34,34 @@ internal sealed class KeysAndPadFinger
         return _wheel = world.FindFirst<WheelController>(includeInactive: true);
     }
 
-    /// <summary>A key taken from the window's queue of presses; true when it is one of the wheel's.</summary>
-    public bool TakeKey(KeyboardKey key)
+    /// <summary>A key taken from the frame's presses, in order; true when it is one of the wheel's.</summary>
+    public bool TakeKey(Key key)
     {
         switch (key)
         {
-            case KeyboardKey.One or KeyboardKey.Kp1: _spellKey = 0; return true;
-            case KeyboardKey.Two or KeyboardKey.Kp2: _spellKey = 1; return true;
-            case KeyboardKey.Three or KeyboardKey.Kp3: _spellKey = 2; return true;
-            case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _keepMovingKey = true; return true;
+            case Key.One or Key.Kp1: _spellKey = 0; return true;
+            case Key.Two or Key.Kp2: _spellKey = 1; return true;
+            case Key.Three or Key.Kp3: _spellKey = 2; return true;
+            case Key.Space or Key.Enter or Key.KpEnter: _keepMovingKey = true; return true;
             // Seen here too: a turn key tapped quicker than a frame is never down when the frame looks.
-            case KeyboardKey.Left or KeyboardKey.A: _ccwTapped = true; return true;
-            case KeyboardKey.Right or KeyboardKey.D: _cwTapped = true; return true;
+            case Key.Left or Key.A: _ccwTapped = true; return true;
+            case Key.Right or Key.D: _cwTapped = true; return true;
             default: return false;
         }
     }
 
-    public void Feed(World world, float dt, bool enabled)
+    public void Feed(World world, InputFrame frame, bool enabled)
     {
+        float dt = frame.Dt;
         var input = world.Input;
         var controls = FingerControls.None;
         var targets = default(FingerTargets);
         if (enabled && Wheel(world) is { IsShown: true } wheel)
         {
             targets = Targets(wheel);
-            controls = Read();
+            controls = Read(frame);
         }
-        else if (enabled && (_keepMovingKey || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown)))
+        else if (enabled && (_keepMovingKey || frame.PadWasPressed(PadButton.RightFaceDown))
             && ScreenButton.TryFind(world, out var button))
         {
             // Searched only on a press: the screen's objects are walked for it.
@@ -96,32 +95,29 @@ internal sealed class KeysAndPadFinger
         return t;
     }
 
-    private FingerControls Read()
+    private FingerControls Read(InputFrame frame)
     {
         var c = FingerControls.None;
         c.SpellPressed = _spellKey;
         c.KeepMovingPressed = _keepMovingKey;
         // A tap turns the finger for one frame, and the next frame lifts it: the cast ends as with a longer hold.
-        bool ccw = _ccwTapped || Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
-        bool cw = _cwTapped || Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        bool ccw = _ccwTapped || frame.IsHeld(Key.Left) || frame.IsHeld(Key.A);
+        bool cw = _cwTapped || frame.IsHeld(Key.Right) || frame.IsHeld(Key.D);
         c.Turn = (ccw ? 1 : 0) - (cw ? 1 : 0);
-        if (!Raylib.IsGamepadAvailable(Gamepad)) return c;
+        if (!frame.PadAvailable) return c;
 
         for (int i = 0; i < PadSpellButtons.Length; i++)
         {
-            if (Raylib.IsGamepadButtonPressed(Gamepad, PadSpellButtons[i])) { c.SpellPressed = i; c.PadSpellHeld = true; }
-            else if (Raylib.IsGamepadButtonDown(Gamepad, PadSpellButtons[i]) && _finger.IsDown) c.PadSpellHeld = true;
+            if (frame.PadWasPressed(PadSpellButtons[i])) { c.SpellPressed = i; c.PadSpellHeld = true; }
+            else if (frame.PadIsDown(PadSpellButtons[i]) && _finger.IsDown) c.PadSpellHeld = true;
         }
-        if (Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown)) c.KeepMovingPressed = true;
-        float x = Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX);
-        float y = -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY); // the pad's y grows downwards
+        if (frame.PadWasPressed(PadButton.RightFaceDown)) c.KeepMovingPressed = true;
+        float x = frame.PadRightX;
+        float y = -frame.PadRightY; // the pad's y grows downwards
         float travel = MathF.Sqrt(x * x + y * y);
         _stickPushed = travel > (_stickPushed ? StickRelease : StickPush);
         c.StickPushed = _stickPushed;
         c.StickAngle = MathF.Atan2(y, x);
         return c;
     }
-
-    /// <summary>True when a gamepad is plugged in (its buttons are then shown beside the keys).</summary>
-    public static bool HasGamepad => Raylib.IsGamepadAvailable(Gamepad);
 }

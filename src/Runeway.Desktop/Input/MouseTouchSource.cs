@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Runeway.Desktop.Window;
 using Runeway.Engine.Input;
 
@@ -7,46 +6,48 @@ namespace Runeway.Desktop.Input;
 
 /// <summary>
 /// Reports the left mouse button as finger 0 and, where the platform reports them, real touch
-/// points as fingers 1 and up, to the engine before each frame.
+/// points as fingers 1 and up, to the engine before each frame, from the frame's input as it was read.
 /// </summary>
 internal sealed class MouseTouchSource
 {
-    private const int MaxTouchPoints = 10;
+    private const int MaxTouchPoints = InputFrame.MaxTouchPoints;
     private readonly int[] _downIds = new int[MaxTouchPoints];
     private readonly int[] _nowIds = new int[MaxTouchPoints];
     private int _downCount;
     private bool _mouseDown;
 
-    public void Feed(TouchInput input, PixelRect gameArea, Vector2 renderScale, bool enabled)
+    public void Feed(TouchInput input, InputFrame frame, bool enabled)
     {
+        var gameArea = new PixelRect(frame.AreaX, frame.AreaY, frame.AreaWidth, frame.AreaHeight);
+        var renderScale = frame.RenderScale;
         if (!enabled)
         {
             ReleaseEverything(input);
             return;
         }
-        int touchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouchPoints);
+        int touchCount = Math.Min(frame.TouchPointCount, MaxTouchPoints);
         if (touchCount > 0)
         {
             if (_mouseDown) { input.Release(0); _mouseDown = false; }
-            FeedTouchPoints(input, gameArea, renderScale, touchCount);
+            FeedTouchPoints(input, frame, gameArea, renderScale, touchCount);
             return;
         }
         ReleaseTouchPoints(input);
 
-        var position = TouchMapping.WindowToGame(Raylib.GetMousePosition(), renderScale, gameArea);
+        var position = TouchMapping.WindowToGame(frame.Mouse, renderScale, gameArea);
         // The wheel scrolls lists as a dragging finger would; only over the game area.
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel = frame.MouseWheel;
         if (wheel != 0 && TouchMapping.IsInside(position, gameArea)) input.Wheel(position, wheel);
         if (!_mouseDown)
         {
             // A press starts only inside the game area; the bars around it are not the game.
-            if (Raylib.IsMouseButtonDown(MouseButton.Left) && TouchMapping.IsInside(position, gameArea))
+            if (frame.MouseLeftDown && TouchMapping.IsInside(position, gameArea))
             {
                 input.Press(0, position);
                 _mouseDown = true;
             }
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.Move(0, position);
+        else if (frame.MouseLeftDown) input.Move(0, position);
         else
         {
             input.Move(0, position);
@@ -55,13 +56,13 @@ internal sealed class MouseTouchSource
         }
     }
 
-    private void FeedTouchPoints(TouchInput input, PixelRect gameArea, Vector2 renderScale, int count)
+    private void FeedTouchPoints(TouchInput input, InputFrame frame, PixelRect gameArea, Vector2 renderScale, int count)
     {
         for (int i = 0; i < count; i++)
         {
-            int id = Raylib.GetTouchPointId(i) + 1;
+            int id = frame.TouchId(i) + 1;
             _nowIds[i] = id;
-            var position = TouchMapping.WindowToGame(Raylib.GetTouchPosition(i), renderScale, gameArea);
+            var position = TouchMapping.WindowToGame(frame.TouchPosition(i), renderScale, gameArea);
             if (IndexOf(_downIds, _downCount, id) >= 0) input.Move(id, position);
             else input.Press(id, position);
         }

@@ -15,6 +15,9 @@ public sealed class TouchInput
 
     public int TouchCount => _touches.Count;
 
+    /// <summary>When set, every press, move, release and wheel turn is also written here, in order (for recording them).</summary>
+    public TouchEventList? Journal { get; set; }
+
     public Touch GetTouch(int index) => _touches[index];
 
     public IReadOnlyList<Touch> Touches => _touches;
@@ -39,11 +42,18 @@ public sealed class TouchInput
     public void Wheel(Vector2 position, float notches)
     {
         if (notches == 0 || float.IsNaN(notches)) return;
+        Journal?.Add(new TouchEvent(TouchEventKind.Wheel, 0, position, notches));
         _wheel += notches;
         _wheelPosition = position;
     }
 
     public void Press(int fingerId, Vector2 position)
+    {
+        Journal?.Add(new TouchEvent(TouchEventKind.Press, fingerId, position));
+        PressUnrecorded(fingerId, position);
+    }
+
+    private void PressUnrecorded(int fingerId, Vector2 position)
     {
         int i = IndexOf(fingerId);
         var t = new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began);
@@ -54,8 +64,9 @@ public sealed class TouchInput
     /// <summary>Moves a finger that is down; a finger that is not down is pressed there.</summary>
     public void Move(int fingerId, Vector2 position)
     {
+        Journal?.Add(new TouchEvent(TouchEventKind.Move, fingerId, position));
         int i = IndexOf(fingerId);
-        if (i < 0 || _touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) { Press(fingerId, position); return; }
+        if (i < 0 || _touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) { PressUnrecorded(fingerId, position); return; }
         var old = _touches[i];
         var delta = position - old.Position;
         var phase = old.Phase == TouchPhase.Began ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
@@ -64,6 +75,7 @@ public sealed class TouchInput
 
     public void Release(int fingerId)
     {
+        Journal?.Add(new TouchEvent(TouchEventKind.Release, fingerId, Vector2.Zero));
         int i = IndexOf(fingerId);
         if (i < 0) return;
         var old = _touches[i];
@@ -72,7 +84,11 @@ public sealed class TouchInput
 
     public void ReleaseAll()
     {
-        for (int i = 0; i < _touches.Count; i++) _touches[i] = _touches[i] with { Phase = TouchPhase.Ended };
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            Journal?.Add(new TouchEvent(TouchEventKind.Release, _touches[i].FingerId, Vector2.Zero));
+            _touches[i] = _touches[i] with { Phase = TouchPhase.Ended };
+        }
     }
 
     /// <summary>End of frame: ended fingers leave, the rest become stationary until moved.</summary>
