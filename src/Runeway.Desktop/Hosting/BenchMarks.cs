@@ -13,6 +13,7 @@ internal static class BenchMarks
     public const string Variable = "RUNEWAY_BENCH_MARKS";
     public const string FirstFramePrefix = "bench: first frame presented at unix-ms ";
     public const string PeakMemoryPrefix = "bench: peak resident memory kB ";
+    public const string ManagedPrefix = "bench: managed heap ";
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
 
@@ -23,7 +24,12 @@ internal static class BenchMarks
 
     public static void FramesDone()
     {
-        if (On) Console.WriteLine(PeakMemoryPrefix + (PeakResidentKilobytes()?.ToString(CultureInfo.InvariantCulture) ?? "unknown"));
+        if (!On) return;
+        Console.WriteLine(PeakMemoryPrefix + (PeakResidentKilobytes()?.ToString(CultureInfo.InvariantCulture) ?? "unknown"));
+        // What of it is the managed heap, and how often gen0 filled (the GC's budget shows in both).
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{ManagedPrefix}committed kB {gc.TotalCommittedBytes / 1024}, live kB {gc.HeapSizeBytes / 1024}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
 
     public static double UnixMilliseconds(DateTime utc) => (utc - DateTime.UnixEpoch).TotalMilliseconds;
