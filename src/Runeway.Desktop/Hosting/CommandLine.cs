@@ -24,6 +24,8 @@ internal static class CommandLine
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound at all (the audio device is not opened)." };
     private static readonly Option<int?> Volume = new("--volume") { Description = "Sound volume in per cent, 0 to 100 (default 100); M mutes and unmutes while playing.", HelpName = "0..100", CustomParser = ParseVolume };
     private static readonly Option<bool> CheckTexts = new("--check-texts") { Description = "Lay out every screen in every language at 720x1280 and 360x640 with the game's font and name each text that does not fit its box. Exit code 0 all fit, 7 some do not." };
+    private static readonly Option<int?> SoakLevels = new("--soak") { Description = "Let the bot play N levels back to back headless and check for exceptions and growth (objects, memory, log). Exit code 0 passed, 8 failed.", HelpName = "N", CustomParser = r => ParseCount(r, "--soak", "levels") };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of --soak's choices (default 1).", HelpName = "N", CustomParser = r => ParseCount(r, "--seed", "a seed") };
     private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
@@ -31,7 +33,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, SoakLevels, Seed,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -70,6 +72,8 @@ internal static class CommandLine
         VolumeGiven = r.GetValue(Volume) is not null,
         CheckLevel = r.GetValue(CheckLevel),
         CheckTexts = r.GetValue(CheckTexts),
+        Soak = r.GetValue(SoakLevels),
+        Seed = r.GetValue(Seed),
     };
 
     private static void Validate(CommandResult c)
@@ -114,7 +118,14 @@ internal static class CommandLine
         {
             c.AddError("--check-texts runs on its own; it cannot be used with --check-level, --demo, --autoplay, --frames or --headless.");
         }
-        if (c.GetValue(Headless))
+        if (c.GetValue(SoakLevels) is int levels && levels < 1) c.AddError($"--soak must be at least 1 level (got {levels}).");
+        if (c.GetValue(SoakLevels) is not null
+            && (c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(Demo) || c.GetValue(AutoPlay) || c.GetValue(Frames) is not null || c.GetValue(Screenshot) is not null))
+        {
+            c.AddError("--soak runs headless on its own; it cannot be used with --check-level, --check-texts, --demo, --autoplay, --frames or --screenshot.");
+        }
+        if (c.GetValue(Seed) is not null && c.GetValue(SoakLevels) is null) c.AddError("--seed seeds --soak; give it too.");
+        if (c.GetValue(Headless) && c.GetValue(SoakLevels) is null)
         {
             if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -170,6 +181,14 @@ internal static class CommandLine
         result.AddError(text.Length > 0 && text.All(char.IsAsciiDigit)
             ? $"--frames {text} is more frames than can be counted (at most {int.MaxValue})."
             : $"--frames expects a whole number of frames, got \"{text}\".");
+        return null;
+    }
+
+    private static int? ParseCount(ArgumentResult result, string option, string what)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        result.AddError($"{option} expects a whole number ({what}), got \"{text}\".");
         return null;
     }
 

@@ -39,4 +39,10 @@ public sealed record HostOptions
 
     /// <summary>Lay out every screen in every language and report the texts that do not fit; nothing is played.</summary>
     public bool CheckTexts { get; init; }
+
+    /// <summary>Levels the bot plays back to back headless, checking for faults and growth; null runs the game.</summary>
+    public int? Soak { get; init; }
+
+    /// <summary>The seed of a soak's choices and of the world's random draws; null takes 1.</summary>
+    public int? Seed { get; init; }
 }
