@@ -7,7 +7,7 @@ namespace Runeway.Bench;
 /// Process start to the first presented frame: the game (started as `dotnet run -c Release` starts it)
 /// against the bare raylib window program, both at 720x1280, in alternating rounds (the machine is noisy);
 /// the same game not precompiled and its Debug build too, where they are built.
-/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- startup [rounds]
+/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- startup [rounds] [other game executables]
 /// </summary>
 public static class StartupBench
 {
@@ -42,6 +42,8 @@ public static class StartupBench
             {
                 if (File.Exists(path)) kinds.Add((name, path, gameArgs, none));
             }
+            // Any other build of the game named after the rounds (another branch's, another setting's), compared in the same run.
+            foreach (string other in args.Skip(1)) kinds.Add(("game at " + other, Path.GetFullPath(other), gameArgs, none));
             var timeout = TimeSpan.FromSeconds(60);
             // One of each first: files into the page cache, the data folder's first save.
             foreach (var kind in kinds) Once(kind.Path, kind.Args, kind.Env, timeout);

@@ -75,7 +75,7 @@ internal sealed class HostLoop : IDisposable
     public static int Run(HostOptions options)
     {
         using var signals = new StopSignals();
-        using var loop = Create(options, warmUp: true);
+        using var loop = Create(options, warmUp: WarmUp.Wanted);
         loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.

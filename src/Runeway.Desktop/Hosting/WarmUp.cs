@@ -29,10 +29,13 @@ internal sealed class WarmUp
     /// <summary>The throwaway world went through all its frames (read after <see cref="Join"/>).</summary>
     public bool Warmed { get; private set; }
 
+    /// <summary>Whether the program's start warms up (unless <see cref="Variable"/> is "0").</summary>
+    public static bool Wanted => Environment.GetEnvironmentVariable(Variable) != "0";
+
     /// <summary>Starts the warm-up for the game (the demo needs none); null when there is none to do.</summary>
     public static WarmUp? Start(HostOptions options)
     {
-        if (options.Demo || Environment.GetEnvironmentVariable(Variable) == "0") return null;
+        if (options.Demo) return null;
         string folder = Path.Combine(Path.GetTempPath(), "runeway-warm-up-" + Guid.NewGuid().ToString("N"));
         WarmUp? warmUp = null;
         var thread = new Thread(() => warmUp!.Warmed = Run(folder, options.Language, options.Magic)) { IsBackground = true, Name = "Runeway warm-up" };

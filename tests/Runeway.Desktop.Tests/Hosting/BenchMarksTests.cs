@@ -4,6 +4,7 @@ using Runeway.Desktop.Hosting;
 namespace Runeway.Desktop.Tests.Hosting;
 
 /// <summary>The lines the start-up and memory benches read, and only when asked for: a player's console stays as it was.</summary>
+[Collection(DisplayCollection.Name)]
 public class BenchMarksTests
 {
     [SkippableTheory]
