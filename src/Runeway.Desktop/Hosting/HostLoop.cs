@@ -72,6 +72,8 @@ internal sealed class HostLoop : IDisposable
 
     internal World World => _world;
 
+    internal SceneRenderer Scene => _scene;
+
     public static int Run(HostOptions options)
     {
         using var signals = new StopSignals();
