@@ -49,13 +49,16 @@ internal sealed class HostLoop : IDisposable
         _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
+        var sprites = SpritePreparation.Start(options.Demo);
         _window = GameWindow.Open(options);
+        // The faces' glyphs are rasterized on workers from here on; their textures come later.
+        _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         var area = _window.GameArea;
         _world = WorldFactory.Create(options, area.Width, area.Height);
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
-        _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"));
+        sprites.Finish(_textures, _world);
         _text = new TextDrawer(_fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
@@ -169,6 +172,8 @@ internal sealed class HostLoop : IDisposable
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
+        // The faces no text has asked for yet, one a frame, so none is made when it first shows.
+        _fonts.UploadPrepared();
         return failure;
     }
 
