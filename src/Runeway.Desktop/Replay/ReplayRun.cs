@@ -19,8 +19,11 @@ internal static class ReplayRun
     /// <summary>Exit code of a replay that went another way than the recording.</summary>
     public const int DivergedExitCode = 9;
 
-    /// <summary>What a replay found: the frames played, the checkpoints that agreed, and the first divergence (null when none).</summary>
-    public sealed record Outcome(int Frames, int Checkpoints, bool WasCut, string? Divergence);
+    /// <summary>
+    /// What a replay found: the frames played, the checkpoints that agreed, the first divergence (null
+    /// when none), and damage found part way (the recording's own fault, with the file and byte named).
+    /// </summary>
+    public sealed record Outcome(int Frames, int Checkpoints, bool WasCut, string? Divergence, string? Damage = null);
 
     /// <summary>The recording, checked against this build; null with the reason when it cannot be played.</summary>
     public static (ReplayReader? Reader, string? Why) Open(string file)
@@ -53,6 +56,11 @@ internal static class ReplayRun
     /// <summary>Tells how the replay went; returns the exit code.</summary>
     public static int Report(string file, Outcome outcome, TextWriter output, TextWriter error)
     {
+        if (outcome.Damage is { } damage)
+        {
+            error.WriteLine($"Runeway: the replay cannot be played on after frame {outcome.Frames}: {damage}");
+            return CannotPlayExitCode;
+        }
         if (outcome.Divergence is { } d)
         {
             error.WriteLine($"Runeway: the replay of {file} went another way: {d}");
@@ -63,77 +71,48 @@ internal static class ReplayRun
         return 0;
     }
 
+    /// <summary>A throwaway data folder with the recording's start, and the recorded run's options played in it; the device's language set as it was.</summary>
+    public static (HostOptions Options, string Folder, CultureInfo CultureBefore) Prepare(HostOptions given, ReplayHeader header)
+    {
+        string folder = ReplayStart.SeedFolder(header);
+        var culture = CultureInfo.CurrentUICulture;
+        // The device's language as it was (a --lang of the recording overrides it, as it did then).
+        if (header.Option(ReplayStart.DeviceLanguageOption) is { Length: > 0 } device)
+        {
+            try { CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(device); }
+            catch (CultureNotFoundException) { }
+        }
+        return (ReplayStart.Options(given, header, folder), folder, culture);
+    }
+
+    /// <summary>Removes the replay's data folder and gives the device its language back.</summary>
+    public static void CleanUp(string folder, CultureInfo cultureBefore)
+    {
+        CultureInfo.CurrentUICulture = cultureBefore;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Plays the recording headless up to its end (or <paramref name="maxFrames"/>).</summary>
     public static Outcome? Play(HostOptions given, string file, ReplayReader reader, int? maxFrames, Func<bool> stop, out string? contentError)
     {
         var header = reader.Header;
-        string folder = ReplayStart.SeedFolder(header);
-        var culture = CultureInfo.CurrentUICulture;
+        var (options, folder, culture) = Prepare(given, header);
         try
         {
-            // The device's language as it was (a --lang of the recording overrides it, as it did then).
-            if (header.Option(ReplayStart.DeviceLanguageOption) is { } device) CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(device);
-            var options = ReplayStart.Options(given, header, folder);
             var (w, h) = ReplayStart.Area(header) ?? (Window.Letterbox.ReferenceWidth, Window.Letterbox.ReferenceHeight);
             using var world = WorldFactory.Create(options, w, h, header.Seed);
             var (_, error) = HostScenes.InstallDefault(world, options.Demo, options.Magic);
             contentError = error;
             if (error is not null) return null;
-            var completions = new FrameCompletions(replaying: true);
-            world.Async.Completions = completions;
-            world.MainThread.Completions = completions;
+            var player = new ReplayPlayer(world, reader);
             var host = new HeadlessFrames(world, autoPlay: header.Option(ReplayStart.AutoPlayOption) == "1", replaying: true,
-                pausesWhenAway: header.Option(ReplayStart.PausesWhenAwayOption) == "1");
-            var outcome = Frames(world, host, reader, completions, maxFrames, stop);
+                pausesWhenAway: header.Option(ReplayStart.PausesWhenAwayOption) == "1") { AfterStep = player.AfterStep };
+            while ((maxFrames is not int n || player.Frames < n) && !stop() && player.Next(host.Input)) host.Run(host.Input.Dt);
             world.EndRun("replay finished");
-            return outcome;
+            return player.Outcome;
         }
-        catch (ReplayFormatException e)
-        {
-            contentError = null;
-            return new Outcome(reader.Frames, 0, false, e.Message);
-        }
-        finally
-        {
-            CultureInfo.CurrentUICulture = culture;
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        finally { CleanUp(folder, culture); }
     }
-
-    private static Outcome Frames(World world, HeadlessFrames host, ReplayReader reader, FrameCompletions completions, int? maxFrames, Func<bool> stop)
-    {
-        int checkpoints = 0, lastAgreed = -1;
-        string? diverged = null;
-        // Checked right after the step, where the recording hashed it.
-        host.AfterStep = () =>
-        {
-            if (diverged is not null || reader.StateHash is not { } expected) return;
-            if (StateHash.Of(world) != expected) diverged = $"the game state after frame {reader.Frames - 1} differs from the recording's{Since(lastAgreed)}.";
-            else
-            {
-                checkpoints++;
-                lastAgreed = reader.Frames - 1;
-            }
-        };
-        while ((maxFrames is not int n || reader.Frames < n) && !stop())
-        {
-            try
-            {
-                if (!reader.ReadFrame(host.Input, completions)) break;
-            }
-            catch (ReplayFormatException e) { return new Outcome(reader.Frames, checkpoints, false, e.Message); }
-            int frame = reader.Frames - 1;
-            host.Run(host.Input.Dt);
-            if (completions.Failure is { } failure)
-            {
-                return new Outcome(frame, checkpoints, false, $"at frame {frame} {failure}{Since(lastAgreed)}.");
-            }
-            if (diverged is not null) return new Outcome(frame, checkpoints, false, diverged);
-        }
-        return new Outcome(reader.Frames, checkpoints, reader.WasCut, null);
-    }
-
-    private static string Since(int lastAgreed) => lastAgreed < 0 ? " (no checkpoint before it agreed)" : $" (it was the same after frame {lastAgreed}, the checkpoint before)";
 }
