@@ -41,15 +41,21 @@ internal sealed class HostLoop : IDisposable
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
+    private readonly Replay.RecordingStart? _recordingStart;
+    private Replay.RunRecording? _recording;
+    // Playing a recording back: its frames replace the window's input, which only pauses (Esc) and closes it.
+    private readonly Replay.ReplayPlayer? _replay;
+    private bool _replayPaused;
 
-    private HostLoop(HostOptions options)
+    private HostLoop(HostOptions options, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _window = GameWindow.Open(options);
         var area = _window.GameArea;
-        _world = WorldFactory.Create(options, area.Width, area.Height);
+        _recordingStart = replay is null ? Replay.RecordingStart.Begin(options) : null;
+        _world = WorldFactory.Create(options, area.Width, area.Height, replay?.Header.Seed ?? _recordingStart?.Seed);
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
@@ -62,16 +68,26 @@ internal sealed class HostLoop : IDisposable
         _pause = new Pause(_world);
         _world.Window.Host = _window;
         // Repeatable runs (--frames) and the bot's play go on whatever the window's focus.
-        _router = new InputRouter(_world, _pause) { PausesWhenAway = options.Frames is null && !options.AutoPlay, BotPlays = options.AutoPlay };
-        if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer(_botTouches);
+        _router = replay is null
+            ? new InputRouter(_world, _pause) { PausesWhenAway = PausesWhenAway(options), BotPlays = options.AutoPlay }
+            : new InputRouter(_world, _pause)
+            {
+                PausesWhenAway = replay.Header.Option(Replay.ReplayStart.PausesWhenAwayOption) == "1",
+                BotPlays = replay.Header.Option(Replay.ReplayStart.AutoPlayOption) == "1",
+            };
+        if (options.AutoPlay && replay is null) _bot = new Game.Bot.AutoPlayer(_botTouches);
+        if (replay is not null) _replay = new Replay.ReplayPlayer(_world, replay);
     }
 
-    public bool Paused => _pause.IsPaused;
+    private static bool PausesWhenAway(HostOptions options) => options.Frames is null && !options.AutoPlay;
+
+    public bool Paused => _pause.IsPaused || _replayPaused;
 
     internal World World => _world;
 
     public static int Run(HostOptions options)
     {
+        if (options.Replay is { } file) return RunReplay(options, file);
         using var signals = new StopSignals();
         using var loop = Create(options);
         loop._signals = signals;
@@ -81,11 +97,45 @@ internal sealed class HostLoop : IDisposable
         return code;
     }
 
-    /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
-    internal static HostLoop Create(HostOptions options)
+    /// <summary>--replay FILE in the window: the recorded run played in a folder of its own, at the window's pace.</summary>
+    private static int RunReplay(HostOptions given, string file)
     {
-        var loop = new HostLoop(options);
-        try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
+        var (reader, why) = Replay.ReplayRun.Open(file);
+        if (reader is null)
+        {
+            Console.Error.WriteLine($"Runeway: the replay cannot be played: {why}");
+            return Replay.ReplayRun.CannotPlayExitCode;
+        }
+        var (options, folder, culture) = Replay.ReplayRun.Prepare(given, reader.Header);
+        try
+        {
+            // The window shows the game area the run had (its frames bring their own size).
+            options = options with { Size = Replay.ReplayStart.Area(reader.Header) ?? options.Size };
+            using var signals = new StopSignals();
+            Replay.ReplayRun.Outcome outcome;
+            using (var loop = Create(options, reader))
+            {
+                loop._signals = signals;
+                loop.RunFrames();
+                outcome = loop._replay!.Outcome;
+                loop._world.EndRun(signals.Describe(0));
+            }
+            return Replay.ReplayRun.Report(file, outcome, Console.Out, Console.Error);
+        }
+        finally { Replay.ReplayRun.CleanUp(folder, culture); }
+    }
+
+    /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
+    internal static HostLoop Create(HostOptions options) => Create(options, null);
+
+    private static HostLoop Create(HostOptions options, Engine.Replay.ReplayReader? replay)
+    {
+        var loop = new HostLoop(options, replay);
+        try
+        {
+            HostScenes.InstallDefault(loop._world, options.Demo, options.Magic);
+            loop._recording = loop._recordingStart?.Open(loop._world, PausesWhenAway(options));
+        }
         catch
         {
             loop.Dispose();
@@ -113,7 +163,7 @@ internal sealed class HostLoop : IDisposable
                 return 4;
             }
             frame++;
-            if (last) break;
+            if (last || _replay is { Done: true }) break;
         }
         return 0;
     }
@@ -124,22 +174,15 @@ internal sealed class HostLoop : IDisposable
         float between = Raylib.GetFrameTime();
         _work.Restart();
         RaylibInputReader.Read(_input);
-        HandleRequests(_router.TakeKeys(_input));
-        _window.UpdateLayout();
+        bool step = _replay is null ? TakeInput(between) : TakeRecordedInput();
         var area = _window.GameArea;
-        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
-        // --frames runs are repeatable: every frame is the same length whatever the machine does.
-        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
-        if (_bot is not null)
+        if (step)
         {
-            _botTouches.Journal = _input.Events;
-            if (Paused) _bot.Lift(_world);
-            else _bot.BeforeFrame(_world);
-            _botTouches.Journal = null;
+            _router.Feed(_input);
+            _world.Step(_input.Dt);
+            _recording?.AfterStep(_input);
+            _replay?.AfterStep();
         }
-        _router.Feed(_input);
-
-        _world.Step(_input.Dt);
         _world.UI.Layout();
         _audio?.Update();
 
@@ -183,6 +226,55 @@ internal sealed class HostLoop : IDisposable
         else _world.Log.Info("Screenshot saved as {0}", path);
     }
 
+    /// <summary>The window's input for this frame, and the bot's touches; true: the world steps.</summary>
+    private bool TakeInput(float between)
+    {
+        HandleRequests(_router.TakeKeys(_input));
+        _window.UpdateLayout();
+        var area = _window.GameArea;
+        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
+        // --frames runs are repeatable: every frame is the same length whatever the machine does.
+        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
+        if (_bot is not null)
+        {
+            _botTouches.Journal = _input.Events;
+            if (Paused) _bot.Lift(_world);
+            else _bot.BeforeFrame(_world);
+            _botTouches.Journal = null;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Replaying: of the window's keys Esc pauses the replay (the world does not step), F3, F11, F12 and M
+    /// do as ever; then the recorded frame takes the input's place. False while paused or once the recording is done.
+    /// </summary>
+    private bool TakeRecordedInput()
+    {
+        for (int i = 0; i < _input.KeyPressCount; i++)
+        {
+            if (_input.KeyPress(i) == (int)Key.Escape) _replayPaused = !_replayPaused;
+        }
+        var live = HostRequests.None;
+        for (int i = 0; i < _input.KeyPressCount; i++)
+        {
+            live ^= (Key)_input.KeyPress(i) switch
+            {
+                Key.F11 => HostRequests.ToggleFullscreen,
+                Key.F3 => HostRequests.ToggleStats,
+                Key.M => HostRequests.ToggleMute,
+                _ => HostRequests.None,
+            };
+            if (_input.KeyPress(i) == (int)Key.F12) live |= HostRequests.Screenshot;
+        }
+        HandleRequests(live);
+        _window.UpdateLayout();
+        if (_replayPaused || !_replay!.Next(_input)) return false;
+        // The recorded keys do in the world what they did (the game's pause, the keys' finger); the host's own requests were the run's.
+        _router.TakeKeys(_input);
+        return true;
+    }
+
     /// <summary>What the frame's keys ask of the host: F11 fullscreen, F3 the statistics, F12 a screenshot, M the sound.</summary>
     private void HandleRequests(HostRequests requests)
     {
@@ -202,7 +294,8 @@ internal sealed class HostLoop : IDisposable
 
     public void Dispose()
     {
-        // The world first: disposing it flushes the preference store, whatever happens to the window.
+        // The recording's end first, then the world: disposing it flushes the preference store, whatever happens to the window.
+        _recording?.Dispose();
         try { _world.Dispose(); }
         finally
         {
