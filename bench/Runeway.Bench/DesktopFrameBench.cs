@@ -6,11 +6,13 @@ using Runeway.Desktop.Hosting;
 namespace Runeway.Bench;
 
 /// <summary>
-/// Frame cost of the desktop host's demo scene against an empty raylib frame, in one window of
-/// the same size with vsync off. BenchmarkDotNet cannot drive a window, so this is a plain
-/// harness: blocks of each kind of frame alternate (the machines are noisy), medians are compared.
+/// Frame cost of the desktop host against an empty raylib frame, in one window of the same size
+/// with vsync off. BenchmarkDotNet cannot drive a window, so this is a plain harness: blocks of
+/// each kind of frame alternate (the machines are noisy), medians are compared.
 /// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- desktop [frames] [game]
-/// ("game" measures the game's first scene instead of the demo).
+/// ("game" measures the game's first scene instead of the demo), or
+/// ... -- desktop fight [frames] [WxH] [level ...] [shots=DIR] (levels in full fight, default 1 and 20, at 720x1280;
+/// with shots= the last frame of each is kept as a PNG there).
 /// </summary>
 public static class DesktopFrameBench
 {
@@ -18,28 +20,67 @@ public static class DesktopFrameBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= Block ? n : 600;
-        bool game = args.Contains("game");
-        string scene = game ? "game scene" : "demo scene";
         if (DisplayCheck.WhyNoWindow() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             return 3;
         }
+        bool fight = args.Length > 0 && args[0] == "fight";
+        if (fight) args = args[1..];
+        int n = 0;
+        bool counted = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= Block;
+        int frames = counted ? n : 600;
+        if (fight) return RunFights(frames, counted ? args[1..] : args);
+
+        bool game = args.Contains("game");
         var options = new HostOptions { Size = (720, 1280), VSync = false, Demo = !game, DataDir = Path.Combine(Path.GetTempPath(), "runeway-bench", Guid.NewGuid().ToString("N")) };
         using var host = HostLoop.Create(options);
-        Raylib.SetTargetFPS(0);
+        Measure(game ? "game scene" : "demo scene", 720, 1280, frames, () => host.RunFrame(null), () => host.DrawAllocatedBytes);
+        return 0;
+    }
 
+    private static int RunFights(int frames, string[] args)
+    {
+        var (width, height) = (720, 1280);
+        var levels = new List<int>();
+        string? shots = null;
+        foreach (var a in args)
+        {
+            if (a.StartsWith("shots=", StringComparison.Ordinal)) shots = a["shots=".Length..];
+            else if (a.Split('x') is [var w, var h] && int.TryParse(w, out int wi) && int.TryParse(h, out int hi)) (width, height) = (wi, hi);
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1) levels.Add(level);
+            else throw new ArgumentException($"desktop fight: '{a}' is neither a level number nor a size WxH");
+        }
+        if (levels.Count == 0) levels.AddRange([1, 20]);
+        // One window at a time: each level gets its own window and its own empty frames.
+        foreach (int level in levels)
+        {
+            using var stage = new FightStage(level, width, height);
+            Measure($"level {level} in fight", width, height, frames, stage.Frame, () => stage.Host.DrawAllocatedBytes);
+            if (shots is not null)
+            {
+                Directory.CreateDirectory(shots);
+                stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}.png"));
+            }
+        }
+        return 0;
+    }
+
+    private static void Measure(string scene, int width, int height, int frames, Action frame, Func<long> drawAllocated)
+    {
+        Raylib.SetTargetFPS(0);
         // Warm up both paths: first uploads, font loads and JIT.
-        for (int i = 0; i < 120; i++) host.RunFrame(null);
+        for (int i = 0; i < 120; i++) frame();
         for (int i = 0; i < 60; i++) EmptyFrame();
 
         var empty = new List<double>(frames);
-        var demo = new List<double>(frames);
-        long drawAllocated = 0;
+        var drawn = new List<double>(frames);
+        var ratios = new List<double>();
+        long allocated = 0;
         var clock = new Stopwatch();
-        while (demo.Count < frames)
+        while (drawn.Count < frames)
         {
+            int from = empty.Count;
             for (int i = 0; i < Block; i++)
             {
                 clock.Restart();
@@ -49,18 +90,19 @@ public static class DesktopFrameBench
             for (int i = 0; i < Block; i++)
             {
                 clock.Restart();
-                host.RunFrame(null);
-                demo.Add(clock.Elapsed.TotalMilliseconds);
-                drawAllocated += host.DrawAllocatedBytes;
+                frame();
+                drawn.Add(clock.Elapsed.TotalMilliseconds);
+                allocated += drawAllocated();
             }
+            ratios.Add(Median(drawn.GetRange(from, Block)) / Median(empty.GetRange(from, Block)));
         }
 
-        double e = Median(empty), d = Median(demo);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Desktop frame, 720x1280, vsync off, {frames} frames each:"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty raylib frame  median {e,7:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-19} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {drawAllocated / (double)demo.Count:0.0} bytes per frame"));
-        return 0;
+        double e = Median(empty), d = Median(drawn);
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Desktop frame, {width}x{height}, vsync off, {frames} frames each, {ratios.Count} rounds:"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty raylib frame    median {e,7:0.000} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {allocated / (double)drawn.Count:0.0} bytes per frame"));
     }
 
     private static void EmptyFrame()
@@ -72,8 +114,9 @@ public static class DesktopFrameBench
 
     private static double Median(List<double> values)
     {
-        values.Sort();
-        int m = values.Count / 2;
-        return values.Count % 2 == 1 ? values[m] : (values[m - 1] + values[m]) * 0.5;
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        int m = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) * 0.5;
     }
 }

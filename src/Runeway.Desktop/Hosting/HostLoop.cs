@@ -187,7 +187,7 @@ internal sealed class HostLoop : IDisposable
         _audio?.Update();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        Raylib.BeginTextureMode(_window.Target);
+        _window.BeginPicture();
         _scene.Draw(_world);
         _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
@@ -196,10 +196,7 @@ internal sealed class HostLoop : IDisposable
         _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        _window.Present();
+        _window.ShowPicture();
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         string? failure = screenshotPath is null ? null : Screenshot.Save(screenshotPath);
         if (_keyScreenshot) SaveKeyScreenshot();

@@ -85,9 +85,22 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetSurface(Color diffuse, Vector3 emission, bool unlit)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = diffuse;
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        // The program keeps its uniforms: upload only what differs from the mesh drawn before.
+        if (!_surfaceSet || emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+            _lastEmission = emission;
+        }
+        if (!_surfaceSet || unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            _lastUnlit = unlit;
+        }
+        _surfaceSet = true;
     }
+
+    private bool _surfaceSet, _lastUnlit;
+    private Vector3 _lastEmission;
 
     public void Dispose()
     {

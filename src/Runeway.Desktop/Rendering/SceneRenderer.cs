@@ -9,8 +9,9 @@ namespace Runeway.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's 3D content into the current target, once per active camera from the lowest
-/// depth to the highest: opaque meshes first, then transparent meshes and sprites from back to
-/// front, then particles. Lists are kept between frames, so a frame allocates nothing.
+/// depth to the highest: opaque meshes first, nearest first (a software rasterizer then skips
+/// shading what is hidden behind them), then transparent meshes and sprites from back to front,
+/// then particles. Lists are kept between frames, so a frame allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<TransparentItem> _transparent = new();
+    private readonly List<TransparentItem> _opaque = new();
     private DirectionalLight? _light;
 
     public SceneRenderer(TextureCache textures)
@@ -111,15 +113,15 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCamera);
 
         _transparent.Clear();
+        _opaque.Clear();
         foreach (var renderer in _meshRenderers)
         {
             var material = renderer.Material;
-            if (material.IsTransparent)
-            {
-                if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
-            }
-            else DrawMesh(renderer);
+            if (!material.IsTransparent) _opaque.Add(TransparentItem.Of(renderer, position));
+            else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
+        _opaque.Sort(TransparentItem.NearestFirst);
+        foreach (var item in _opaque) DrawMesh(item.Mesh!);
         foreach (var sprite in _spriteRenderers)
         {
             if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));

@@ -3,7 +3,7 @@ using Runeway.Engine.Rendering;
 
 namespace Runeway.Desktop.Rendering;
 
-/// <summary>Something see-through to draw after the opaque meshes, with its distance to the camera.</summary>
+/// <summary>Something to draw in order of its distance to the camera (see-through things far to near, solid ones near to far).</summary>
 internal readonly struct TransparentItem
 {
     private TransparentItem(MeshRenderer? mesh, SpriteRenderer? sprite, float distanceSquared)
@@ -23,4 +23,6 @@ internal readonly struct TransparentItem
 
     /// <summary>Kept in one delegate: sorting through an IComparer would make a new delegate every call.</summary>
     public static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    public static readonly Comparison<TransparentItem> NearestFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
 }

@@ -6,10 +6,15 @@ using Image = Runeway.Engine.UI.Image;
 
 namespace Runeway.Desktop.UI;
 
-/// <summary>UI images as textured quads (turned with their element), partly filled when asked.</summary>
+/// <summary>
+/// UI images as textured quads (turned with their element), partly filled when asked. A picture
+/// that shows only in a ring (the spell wheel's layers) is drawn as that ring: the clear middle
+/// and corners of its square are left out.
+/// </summary>
 internal sealed class ImageDrawer
 {
     private readonly TextureCache _textures;
+    private readonly SpriteFootprint _footprints = new();
 
     public ImageDrawer(TextureCache textures) => _textures = textures;
 
@@ -28,7 +33,14 @@ internal sealed class ImageDrawer
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
         var c = color.ToRaylib();
-        if (image.Type != ImageType.Filled || image.FillAmount >= 1f) Quad(rt, rect, Vector2.Zero, Vector2.One, c, texture.Id);
+        bool whole = image.Type != ImageType.Filled || image.FillAmount >= 1f;
+        if ((whole || image.FillMethod == FillMethod.Radial360) && RingOf(image.Sprite, texture, rt, rect) is var (inner, outer))
+        {
+            float start = whole ? 0f : ImageFill.RadialStartAngle(image.FillOrigin);
+            float sweep = whole ? 360f : (image.FillClockwise ? -360f : 360f) * image.FillAmount;
+            Ring(rt, rect, inner, outer, start, sweep, c, texture.Id);
+        }
+        else if (whole) Quad(rt, rect, Vector2.Zero, Vector2.One, c, texture.Id);
         else if (image.FillMethod == FillMethod.Radial360) Radial(rt, rect, image, c, texture.Id);
         else
         {
@@ -36,6 +48,47 @@ internal sealed class ImageDrawer
             Quad(rt, rect, min, max, c, texture.Id);
         }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The radii to draw the image between, when that leaves out enough of its square to pay; null to
+    /// draw it whole. They are widened by what texture filtering at the drawn size reaches.
+    /// </summary>
+    private (float Inner, float Outer)? RingOf(Engine.Rendering.Sprite? sprite, Texture2D texture, RectTransform rt, Engine.UI.Rect rect)
+    {
+        if (sprite is null) return null;
+        var (inner, outer) = _footprints.Of(texture);
+        var m = rt.LocalToScreen;
+        float pixels = MathF.Min(rect.Width * new Vector2(m.M11, m.M12).Length(), rect.Height * new Vector2(m.M21, m.M22).Length());
+        if (pixels < 32f) return null;
+        // Drawn smaller than the texture, a pixel blends a mipmap level's texels, each several of the texture's.
+        float shrink = MathF.Max(1f, MathF.Max(texture.Width, texture.Height) / pixels);
+        float texels = 2f + 4f * MathF.Pow(2f, MathF.Ceiling(MathF.Log2(shrink)));
+        float margin = texels * 2f / Math.Min(texture.Width, texture.Height);
+        inner -= margin;
+        outer += margin;
+        if (inner < 0.15f && outer > 1.3f) return null;
+        return (MathF.Max(0f, inner), outer);
+    }
+
+    private void Ring(RectTransform rt, Engine.UI.Rect rect, float inner, float outer, float start, float sweep, Color c, uint texture)
+    {
+        Span<Vector2> vertices = stackalloc Vector2[RingGeometry.MaxVertices];
+        int n = RingGeometry.Build(inner, outer, start, sweep, vertices);
+        if (n == 0) return;
+        // As quads with a repeated corner: rlgl's batch keeps quads, and only quads, whole across its flushes.
+        Rlgl.Begin((int)DrawMode.Quads);
+        // After Begin: a new kind of primitive starts a draw with the default texture.
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < n; i += 3)
+        {
+            Vertex(rt, rect, vertices[i]);
+            Vertex(rt, rect, vertices[i + 1]);
+            Vertex(rt, rect, vertices[i + 2]);
+            Vertex(rt, rect, vertices[i + 2]);
+        }
+        Rlgl.End();
     }
 
     private void Quad(RectTransform rt, Engine.UI.Rect rect, Vector2 min, Vector2 max, Color c, uint texture)

@@ -5,9 +5,10 @@ using Runeway.Desktop.Hosting;
 namespace Runeway.Desktop.Window;
 
 /// <summary>
-/// The desktop window: portrait, resizable, high-DPI aware. The game draws into a texture the
-/// size of the game area (the largest 9:16 rectangle that fits, in framebuffer pixels), which is
-/// then shown centred with bars around it.
+/// The desktop window: portrait, resizable, high-DPI aware. When the window is exactly the game
+/// area the game draws straight into it; otherwise it draws into a texture the size of the game
+/// area (the largest 9:16 rectangle that fits, in framebuffer pixels), which is then shown centred
+/// with bars around it. Copying that texture costs a full-screen pass on a software renderer.
 /// </summary>
 internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
 {
@@ -20,7 +21,8 @@ internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
     /// <summary>Framebuffer pixels per screen unit (above 1 on high-DPI displays).</summary>
     public Vector2 RenderScale { get; private set; } = Vector2.One;
 
-    public RenderTexture2D Target => _target;
+    /// <summary>True while the game area fills the whole window: no texture and no copy of it.</summary>
+    public bool DrawsDirect { get; private set; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
@@ -77,11 +79,18 @@ internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
     {
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         // A minimised window has no size: keep drawing at the last one.
-        if ((rw <= 0 || rh <= 0) && _target.Id != 0) return;
+        if ((rw <= 0 || rh <= 0) && GameArea.Width > 0) return;
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         RenderScale = new Vector2((float)rw / sw, (float)rh / sh);
         var area = Letterbox.Fit(rw, rh);
-        if (area.Width != _target.Texture.Width || area.Height != _target.Texture.Height)
+        // 2D drawing on the window is in screen units: drawing straight in needs them to be pixels.
+        DrawsDirect = area == new PixelRect(0, 0, rw, rh) && rw == sw && rh == sh;
+        if (DrawsDirect)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        else if (area.Width != _target.Texture.Width || area.Height != _target.Texture.Height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(area.Width, area.Height);
@@ -90,15 +99,41 @@ internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
         GameArea = area;
     }
 
+    /// <summary>Starts the frame's drawing: into the window itself, or into the game area's texture.</summary>
+    public void BeginPicture()
+    {
+        if (DrawsDirect) Raylib.BeginDrawing();
+        else Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Ends the game's drawing and shows it in the window; the caller ends the frame with EndDrawing.</summary>
+    public void ShowPicture()
+    {
+        if (DrawsDirect)
+        {
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Present();
+    }
+
     /// <summary>Shows the finished game picture in the window (call between BeginDrawing and EndDrawing).</summary>
-    public void Present()
+    private void Present()
     {
         Raylib.ClearBackground(Color.Black);
         var a = GameArea;
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         // 2D drawing on the window is in screen units; the game area is in framebuffer pixels.
         var dest = new Rectangle(a.X / RenderScale.X, a.Y / RenderScale.Y, a.Width / RenderScale.X, a.Height / RenderScale.Y);
+        // Copied, not blended: the texture's alpha is what translucent layers left in it, and blending
+        // it over black would darken them, unlike the picture drawn straight into the window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
