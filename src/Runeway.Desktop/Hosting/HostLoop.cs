@@ -243,8 +243,9 @@ internal sealed class HostLoop : IDisposable
     }
 
     /// <summary>
-    /// Replaying: of the window's keys Esc pauses the replay (the world does not step), F3, F11, F12 and M
-    /// do as ever; then the recorded frame takes the input's place. False while paused or once the recording is done.
+    /// Replaying: of the window's keys Esc pauses the replay (the world does not step), F3, F11 and M do as
+    /// ever (not F12: the replay's data folder is thrown away); then the recorded frame takes the input's
+    /// place. False while paused or once the recording is done.
     /// </summary>
     private bool TakeRecordedInput()
     {
@@ -262,7 +263,6 @@ internal sealed class HostLoop : IDisposable
                 Key.M => HostRequests.ToggleMute,
                 _ => HostRequests.None,
             };
-            if (_input.KeyPress(i) == (int)Key.F12) live |= HostRequests.Screenshot;
         }
         HandleRequests(live);
         _window.UpdateLayout();

@@ -86,7 +86,8 @@ public sealed class FrameCompletionsTests
     {
         using var world = new World(WorldOptions.ForTests());
         var work = world.Async.RunInBackground(() => 5);
-        Thread.Sleep(50); // long done on its thread
+        // Done on its thread, its hand-over waiting for a frame.
+        Assert.True(SpinWait.SpinUntil(() => world.MainThread.Pending > 0, TimeSpan.FromSeconds(20)), "the work never finished");
         Assert.False(work.IsCompleted); // handed over only in a frame
         world.Step(1f / 60f);
         Assert.True(work.IsCompletedSuccessfully);
@@ -122,7 +123,7 @@ public sealed class FrameCompletionsTests
         using var world = new World(WorldOptions.ForTests());
         var completions = Attach(world, replaying: true);
         var work = world.Async.RunInBackground(One);
-        Thread.Sleep(50); // long done on its thread
+        Assert.True(SpinWait.SpinUntil(() => world.MainThread.Pending > 0, TimeSpan.FromSeconds(20)), "the work never finished");
         world.RunFrames(5);
         Assert.False(work.IsCompleted, "it ran in a frame the recording did not name");
         completions.AddContinuation(Kind(world, work));
