@@ -26,6 +26,8 @@ internal static class CommandLine
     private static readonly Option<bool> CheckTexts = new("--check-texts") { Description = "Lay out every screen in every language at 720x1280 and 360x640 with the game's font and name each text that does not fit its box. Exit code 0 all fit, 7 some do not." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded run (from the data folder's replays) exactly as it went, in the window or with --headless. Exit code 0 the same all through, 8 it cannot be played, 9 it went another way.", HelpName = "FILE" };
     private static readonly Option<bool> NoRecord = new("--no-record") { Description = "Do not record this run (every run is recorded into the data folder's replays otherwise)." };
+    private static readonly Option<int?> SoakLevels = new("--soak") { Description = "Let the bot play N levels back to back headless and check for exceptions and growth (objects, memory, log). Exit code 0 passed, 8 failed.", HelpName = "N", CustomParser = r => ParseCount(r, "--soak", "levels") };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of --soak's choices (default 1).", HelpName = "N", CustomParser = r => ParseCount(r, "--seed", "a seed") };
     private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
@@ -33,7 +35,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, Replay, NoRecord,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, Replay, NoRecord, SoakLevels, Seed,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -74,6 +76,8 @@ internal static class CommandLine
         CheckTexts = r.GetValue(CheckTexts),
         Replay = r.GetValue(Replay),
         Record = !r.GetValue(NoRecord) && r.GetValue(Replay) is null,
+        Soak = r.GetValue(SoakLevels),
+        Seed = r.GetValue(Seed),
     };
 
     private static void Validate(CommandResult c)
@@ -123,12 +127,19 @@ internal static class CommandLine
             if (string.IsNullOrWhiteSpace(replay)) c.AddError("--replay needs a recording, e.g. replays/run-20260101T120000Z.replay in the data folder.");
             else if (!File.Exists(replay)) c.AddError(Directory.Exists(replay) ? $"--replay {replay} is a folder, not a recording." : $"--replay {replay}: no such file.");
             if (c.GetValue(DataDir) is not null || c.GetValue(Lang) is not null || c.GetValue(Magic) is not null || c.GetValue(Demo) || c.GetValue(AutoPlay)
-                || c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts))
+                || c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(SoakLevels) is not null)
             {
-                c.AddError("--replay plays the run as it was recorded, in a data folder of its own; it cannot be used with --data-dir, --lang, --magic, --demo, --autoplay, --check-level or --check-texts.");
+                c.AddError("--replay plays the run as it was recorded, in a data folder of its own; it cannot be used with --data-dir, --lang, --magic, --demo, --autoplay, --soak, --check-level or --check-texts.");
             }
         }
-        if (c.GetValue(Headless))
+        if (c.GetValue(SoakLevels) is int levels && levels < 1) c.AddError($"--soak must be at least 1 level (got {levels}).");
+        if (c.GetValue(SoakLevels) is not null
+            && (c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(Demo) || c.GetValue(AutoPlay) || c.GetValue(Frames) is not null || c.GetValue(Screenshot) is not null))
+        {
+            c.AddError("--soak runs headless on its own; it cannot be used with --check-level, --check-texts, --demo, --autoplay, --frames or --screenshot.");
+        }
+        if (c.GetValue(Seed) is not null && c.GetValue(SoakLevels) is null) c.AddError("--seed seeds --soak; give it too.");
+        if (c.GetValue(Headless) && c.GetValue(SoakLevels) is null)
         {
             if (c.GetValue(Frames) is null && c.GetValue(Replay) is null) c.AddError("--headless needs --frames N or --replay FILE (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -184,6 +195,14 @@ internal static class CommandLine
         result.AddError(text.Length > 0 && text.All(char.IsAsciiDigit)
             ? $"--frames {text} is more frames than can be counted (at most {int.MaxValue})."
             : $"--frames expects a whole number of frames, got \"{text}\".");
+        return null;
+    }
+
+    private static int? ParseCount(ArgumentResult result, string option, string what)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        result.AddError($"{option} expects a whole number ({what}), got \"{text}\".");
         return null;
     }
 

@@ -45,4 +45,10 @@ public sealed record HostOptions
 
     /// <summary>Record the run into the data folder's "replays" (--no-record turns it off; a replay is never recorded).</summary>
     public bool Record { get; init; } = true;
+
+    /// <summary>Levels the bot plays back to back headless, checking for faults and growth; null runs the game.</summary>
+    public int? Soak { get; init; }
+
+    /// <summary>The seed of a soak's choices and of the world's random draws; null takes 1.</summary>
+    public int? Seed { get; init; }
 }

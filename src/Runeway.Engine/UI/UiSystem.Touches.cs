@@ -108,7 +108,7 @@ public sealed partial class UiSystem
 
     private void Follow(int index, Vector2 position)
     {
-        var hold = _holds[index];
+        var hold = Unspoilt(index);
         if (hold.ScrollView is { } view && (hold.Dragging || Vector2.Distance(position, hold.Start) > view.DragThreshold))
         {
             if (!hold.Dragging)
@@ -141,8 +141,10 @@ public sealed partial class UiSystem
 
     private void Release(int index, bool click, Vector2 position)
     {
-        var hold = _holds[index];
+        var hold = Unspoilt(index);
         _holds.RemoveAt(index);
+        // What it dragged is gone (its screen destroyed under the finger): nothing is left to let go of.
+        if (hold.Dragging && hold.ScrollView is null) return;
         if (hold.Dragging && hold.ScrollView is { } view)
         {
             try
@@ -174,6 +176,20 @@ public sealed partial class UiSystem
             catch (Exception e) { Report(bar, "drag", e); }
             finally { bar.EndDrag(hold.FingerId); }
         }
+    }
+
+    /// <summary>
+    /// The hold at <paramref name="index"/> without the scroll view or scroll bar it held when that was
+    /// destroyed under the finger (a scene built anew): following or lifting the finger then touches
+    /// nothing that is gone.
+    /// </summary>
+    private FingerHold Unspoilt(int index)
+    {
+        var hold = _holds[index];
+        if (hold.ScrollView is { IsAlive: false }) hold.ScrollView = null;
+        if (hold.Scrollbar is { IsAlive: false }) hold.Scrollbar = null;
+        _holds[index] = hold;
+        return hold;
     }
 
     // Written out at each call rather than through a delegate so that following a touch allocates nothing.

@@ -65,18 +65,41 @@ public sealed class AutoPlayer
     private float _waitedForBeams;
     // How far the part answers a degree of the wheel, learnt at this part (null until seen).
     private float? _answer;
+    // The shop: visited since the last level began, the rarity looked at next, the one shown, a slot just bought.
+    private bool _shopVisited;
+    private int _shopTab;
+    private int _tabShown = -1;
+    private Vector2? _selecting;
 
     /// <param name="touches">Where the finger's touches go; the world's own input when null.</param>
     public AutoPlayer(TouchInput? touches = null) => _touches = touches;
 
     /// <summary>Asks for a respawn on the death screen (otherwise the level starts over by itself).</summary>
-    public bool Respawns { get; init; } = true;
+    public bool Respawns { get; set; } = true;
 
     /// <summary>Raises shields; without, it only shoots and turns (to show what shields are for).</summary>
-    public bool Shields { get; init; } = true;
+    public bool Shields { get; set; } = true;
 
     /// <summary>Goes on from the win screen (through the chest, when it shows).</summary>
     public bool GoesOn { get; init; } = true;
+
+    /// <summary>
+    /// Plays as a player in a hurry: no shields, and on at every stop after the one cast that opens
+    /// the way, whatever still stands there (walls and fields then cost hit points: it dies now and then).
+    /// </summary>
+    public bool Careless { get; set; }
+
+    /// <summary>Watches the videos offered after a win: claims the bonus and the prizes instead of declining them.</summary>
+    public bool WatchesVideos { get; set; }
+
+    /// <summary>Before each level from the start screen: into the shop, buys the cheapest magic it can pay for with gems and selects it.</summary>
+    public bool Shops { get; set; }
+
+    /// <summary>Magics bought in the shop, counted as the purchases were seen (a slot's price gone).</summary>
+    public int Purchases { get; private set; }
+
+    /// <summary>Magics selected after buying them.</summary>
+    public int Selections { get; private set; }
 
     /// <summary>What the finger is doing, in a few words (for logs and reports).</summary>
     public string Doing { get; private set; } = "waiting";
@@ -120,7 +143,23 @@ public sealed class AutoPlayer
     private IEnumerator? Decide(DrawnScene seen, TouchInput input)
     {
         if (seen.TryControl(IntroductionCard.ButtonName, out var intro)) return Tap(input, intro, "closing the introduction");
-        if (seen.TryControl(UI_IdleCanvas.StartButtonName, out var start)) return Tap(input, start, "pressing Start");
+        // A run under way: the shop may be visited again at the next start screen.
+        if (seen.Wheel is not null) _shopVisited = false;
+        if (seen.TryControl(ShopScreen.BackButtonName, out var back)) return seen.Time > _actedAt ? InShop(seen, input, back) : null;
+        if (seen.TryControl(UI_IdleCanvas.StartButtonName, out var start))
+        {
+            // The screens of the shop open and close a frame after the tap: judged on a look taken after it.
+            if (Shops && seen.Time <= _actedAt) return null;
+            if (Shops && !_shopVisited && seen.TryControl(UI_IdleCanvas.ShopButtonName, out var shop))
+            {
+                _shopVisited = true;
+                _shopTab = 0;
+                _tabShown = -1;
+                _selecting = null;
+                return Tap(input, shop, "going to the shop");
+            }
+            return Tap(input, start, "pressing Start");
+        }
         if (seen.TryControl(DeathUIController.RespawnButtonName, out var respawn))
         {
             if (Respawns) return Tap(input, respawn, "asking for a respawn");
@@ -144,9 +183,11 @@ public sealed class AutoPlayer
         gesture = null;
         Vector2 at;
         string what;
-        if (seen.TryControl(PrizeCollectingScreen.DeclineButtonName, out at)) what = "declining the prize";
+        if (WatchesVideos && seen.TryControl(PrizeCollectingScreen.ClaimButtonName, out at)) what = "claiming the prize";
+        else if (seen.TryControl(PrizeCollectingScreen.DeclineButtonName, out at)) what = "declining the prize";
         else if (seen.TryControl(ChestScreen.SkipButtonName, out at)) what = "leaving the chest";
         else if (FirstChestSlot(seen, out at)) what = "opening a chest";
+        else if (WatchesVideos && seen.TryControl(WinScreen.ClaimButtonName, out at) && seen.TryControl(WinScreen.LoseBonusButtonName, out _)) what = "claiming the bonus";
         else if (seen.TryControl(WinScreen.LoseBonusButtonName, out at)) what = "going on";
         else return false;
         if (GoesOn) gesture = Tap(input, at, what);
@@ -196,12 +237,13 @@ public sealed class AutoPlayer
             _waitedForBeams = 0f;
             _answer = null;
         }
-        bool shields = TrySpell(seen, SpellType.Shield, out var shield) && Shields;
+        bool shields = TrySpell(seen, SpellType.Shield, out var shield) && Shields && !Careless;
         float? danger = _sight.DangerIn();
         float lead = ShieldLead(_sight.ComingHits(1.5f));
 
         foreach (var target in _sight.Targets())
         {
+            if (Careless) break;
             if (_tries.GetValueOrDefault(target.Id) >= TriesPerTarget) continue;
             if (_sight.InLineOfFire(target))
             {
@@ -223,6 +265,7 @@ public sealed class AutoPlayer
 
         if (seen.TryControl(SpellWheelScreen.KeepMovingButtonName, out var keepMoving))
         {
+            if (Careless) return Tap(input, keepMoving, "keeping moving carelessly");
             if (_sight.LauncherCharging())
             {
                 Doing = "waiting for a launcher to fire";
@@ -243,6 +286,63 @@ public sealed class AutoPlayer
             if (seen.TryControl(name, out var any)) return Tap(input, any, "casting once to open the way on");
         }
         return null;
+    }
+
+    /// <summary>
+    /// In the shop: each rarity's tab in turn; the cheapest magic priced in gems that the counter
+    /// says can be paid is tapped (bought), then tapped again once its price is gone (selected);
+    /// with nothing (more) to buy, Back.
+    /// </summary>
+    private IEnumerator? InShop(DrawnScene seen, TouchInput input, Vector2 back)
+    {
+        if (_selecting is Vector2 bought)
+        {
+            _selecting = null;
+            if (NearestSlot(seen, bought) is { Text.Length: 0 } owned)
+            {
+                Purchases++;
+                Selections++;
+                return Tap(input, owned.Centre, "selecting the magic it bought");
+            }
+        }
+        var tabs = Enum.GetValues<ItemRarity>();
+        while (_shopTab < tabs.Length)
+        {
+            if (_tabShown != _shopTab && seen.TryControl(ShopScreen.TabName(tabs[_shopTab]), out var tab))
+            {
+                _tabShown = _shopTab;
+                return Tap(input, tab, $"looking at the {tabs[_shopTab]} magics");
+            }
+            int gems = int.TryParse(seen.TextOf(Hud.GemKeyHud.GemCountName), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int g) ? g : 0;
+            SeenControl? cheapest = null;
+            int lowest = int.MaxValue;
+            foreach (var slot in seen.Controls)
+            {
+                if (!slot.Name.StartsWith(ShopScreen.SlotTemplateName, StringComparison.Ordinal)) continue;
+                // A price in gems is a bare number; videos read "1/3".
+                if (!int.TryParse(slot.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int price) || price > gems || price >= lowest) continue;
+                cheapest = slot;
+                lowest = price;
+            }
+            if (cheapest is not null)
+            {
+                _selecting = cheapest.Centre;
+                return Tap(input, cheapest.Centre, $"buying a magic for {lowest} gems");
+            }
+            _shopTab++;
+        }
+        return Tap(input, back, "leaving the shop");
+    }
+
+    private static SeenControl? NearestSlot(DrawnScene seen, Vector2 at)
+    {
+        SeenControl? nearest = null;
+        foreach (var slot in seen.Controls)
+        {
+            if (!slot.Name.StartsWith(ShopScreen.SlotTemplateName, StringComparison.Ordinal)) continue;
+            if (nearest is null || Vector2.Distance(slot.Centre, at) < Vector2.Distance(nearest.Centre, at)) nearest = slot;
+        }
+        return nearest is not null && Vector2.Distance(nearest.Centre, at) < 40f ? nearest : null;
     }
 
     private IEnumerator Attack(TouchInput input, Vector2 button, SeenThing target, float turn)

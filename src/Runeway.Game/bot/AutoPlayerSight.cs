@@ -44,7 +44,11 @@ public sealed class AutoPlayerSight
         public float FastestRate;
         public double? EmptiedAt;
         public double? Pause;
+        public double LastSeen;
     }
+
+    /// <summary>Bars remembered at most; beyond, those not seen for <see cref="Memory"/> seconds are forgotten (a long session meets thousands).</summary>
+    public const int ChargesKept = 64;
 
     public AutoPlayerSight(float delay) => _delay = delay;
 
@@ -100,6 +104,14 @@ public sealed class AutoPlayerSight
         return (shot.Position + v * Lag, v);
     }
 
+    private void ForgetOldCharges(double now)
+    {
+        foreach (var (id, charge) in _charges)
+        {
+            if (now - charge.LastSeen > Memory || charge.LastSeen > now) _charges.Remove(id);
+        }
+    }
+
     private void Learn()
     {
         if (Seen is null || _before is null) return;
@@ -112,7 +124,12 @@ public sealed class AutoPlayerSight
             }
             if (thing.Bar is not float fill || Find(_before, thing.Id) is not { } earlier) continue;
             float was = earlier.Bar ?? 0f;
-            if (!_charges.TryGetValue(thing.Id, out var charge)) _charges[thing.Id] = charge = new Charging();
+            if (!_charges.TryGetValue(thing.Id, out var charge))
+            {
+                if (_charges.Count >= ChargesKept) ForgetOldCharges(Seen.Time);
+                _charges[thing.Id] = charge = new Charging();
+            }
+            charge.LastSeen = Seen.Time;
             float span = (float)(Seen.Time - _before.Time);
             // Judged only where both looks caught the bar part-filled (at its ends the drawn fill stops).
             if (fill > was && was > 0f && fill < 1f)

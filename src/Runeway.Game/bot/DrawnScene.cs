@@ -16,6 +16,9 @@ public sealed record DrawnScene
     /// <summary>Buttons shown and pressable, by their names.</summary>
     public IReadOnlyList<SeenControl> Controls { get; init; } = [];
 
+    /// <summary>Texts shown on the screen (counters, captions), by the names of what shows them.</summary>
+    public IReadOnlyList<SeenText> Texts { get; init; } = [];
+
     /// <summary>The spell wheel, when it is on the screen.</summary>
     public SeenWheel? Wheel { get; init; }
 
@@ -39,10 +42,26 @@ public sealed record DrawnScene
         centre = default;
         return false;
     }
+
+    /// <summary>The text shown by <paramref name="name"/>, or null when none shows.</summary>
+    public string? TextOf(string name)
+    {
+        foreach (var text in Texts)
+        {
+            if (text.Name == name) return text.Text;
+        }
+        return null;
+    }
 }
 
-/// <summary>A pressable button on the screen (pixels, y up).</summary>
-public sealed record SeenControl(string Name, Vector2 Centre);
+/// <summary>A pressable button on the screen (pixels, y up), reached by a touch at <see cref="Centre"/>; <see cref="Text"/> is what is written on it.</summary>
+public sealed record SeenControl(string Name, Vector2 Centre)
+{
+    public string Text { get; init; } = "";
+}
+
+/// <summary>A text shown on the screen, without its colours.</summary>
+public sealed record SeenText(string Name, string Text);
 
 /// <summary>The wheel's drawn state: its centre, and whether its casting face (the power ring) shows instead of the spell buttons.</summary>
 public sealed record SeenWheel(Vector2 Centre, bool Casting);

@@ -33,6 +33,7 @@ public static class SceneCapture
         var beams = new List<LaserBeamLook>();
         var shots = new List<Projectile>();
         var buttons = new List<Button>();
+        var labels = new List<Label>();
         var objects = world.Objects;
         for (int o = 0; o < objects.Count; o++)
         {
@@ -55,6 +56,7 @@ public static class SceneCapture
                     case LaserBeamLook b: beams.Add(b); break;
                     case Projectile p: shots.Add(p); break;
                     case Button b: buttons.Add(b); break;
+                    case Label { IsActiveAndEnabled: true } l when l.Text.Length > 0: labels.Add(l); break;
                 }
             }
         }
@@ -117,7 +119,8 @@ public static class SceneCapture
         return new DrawnScene
         {
             Time = world.Time.Time,
-            Controls = Controls(world, buttons),
+            Controls = Controls(world, buttons, labels),
+            Texts = [.. labels.Select(l => new SeenText(l.GameObject.Name, l.PlainText))],
             Wheel = wheelController is { IsShown: true } wheel
                 ? new SeenWheel(wheel.WheelCentre, wheel.RuneCircle is { } ring && ring.GameObject.ActiveInHierarchy)
                 : null,
@@ -127,22 +130,58 @@ public static class SceneCapture
         };
     }
 
-    private static List<SeenControl> Controls(World world, List<Button> buttons)
+    /// <summary>
+    /// The buttons a touch at their middle would reach: one hidden under another screen, or
+    /// scrolled out of its list's view, is not seen. The middle is that of the part in view.
+    /// </summary>
+    private static List<SeenControl> Controls(World world, List<Button> buttons, List<Label> labels)
     {
         var list = new List<SeenControl>();
         bool laidOut = false;
         foreach (var button in buttons)
         {
             if (!button.IsClickable || button.GetComponent<RectTransform>() is not { } rect) continue;
-            // A button never laid out has no place yet; one laid out before is where it was drawn.
-            if (!laidOut && rect.LayoutPass < 0)
+            // Laid out as the next frame's touches will find the screen (a button just shown is hit-tested only after a layout).
+            if (!laidOut)
             {
                 world.UI.Layout();
                 laidOut = true;
             }
-            list.Add(new SeenControl(button.GameObject.Name, rect.ScreenCenter));
+            var centre = rect.ScreenCenter;
+            if (rect.ClipRect is { } clip)
+            {
+                var min = Vector2.Max(rect.ScreenRect.Min, clip.Min);
+                var max = Vector2.Min(rect.ScreenRect.Max, clip.Max);
+                if (max.X <= min.X || max.Y <= min.Y) continue;
+                centre = (min + max) * 0.5f;
+            }
+            if (!Reaches(world.UI.Topmost(centre), button)) continue;
+            list.Add(new SeenControl(button.GameObject.Name, centre) { Text = TextOn(button, labels) });
         }
         return list;
+    }
+
+    /// <summary>A touch on <paramref name="hit"/> goes to <paramref name="button"/>: the hit is the button or lies inside it.</summary>
+    private static bool Reaches(Graphic? hit, Button button)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform) return true;
+            if (t.GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true }) return false;
+        }
+        return false;
+    }
+
+    /// <summary>The texts drawn on the button, in the order they were found, joined by spaces.</summary>
+    private static string TextOn(Button button, List<Label> labels)
+    {
+        string text = "";
+        foreach (var label in labels)
+        {
+            if (!label.Transform.IsChildOf(button.Transform)) continue;
+            text = text.Length == 0 ? label.PlainText : text + " " + label.PlainText;
+        }
+        return text;
     }
 
     /// <summary>

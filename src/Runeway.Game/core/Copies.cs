@@ -63,7 +63,9 @@ internal sealed class CopyPools
     private readonly Dictionary<GameObject, PooledCopy> _copyOf = new();
     private readonly List<PendingRemoval> _pending = new(64);
     private readonly List<Transform> _walk = new(64);
+    private readonly List<GameObject> _dead = new();
     private CopyClock? _clock;
+    private bool _prunesOnLoad;
 
     private readonly record struct PendingRemoval(GameObject Target, PooledCopy? Copy, int Life, double Due);
 
@@ -234,8 +236,29 @@ internal sealed class CopyPools
         }
     }
 
+    /// <summary>
+    /// Lets go of the copies a scene load destroyed: in play or put away, their records hold the
+    /// old scene's objects (a copy's first parents), and a long session would keep every level it played.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var (obj, copy) in _copyOf)
+        {
+            if (!copy.Root.IsAlive) _dead.Add(obj);
+        }
+        foreach (var obj in _dead) _copyOf.Remove(obj);
+        _dead.Clear();
+        foreach (var idle in _idle.Values) idle.RemoveAll(c => !c.Root.IsAlive);
+        _pending.RemoveAll(r => !r.Target.IsAlive);
+    }
+
     private void EnsureClock(World world)
     {
+        if (!_prunesOnLoad)
+        {
+            _prunesOnLoad = true;
+            world.Scenes.Loaded += _ => ForgetDestroyed();
+        }
         if (_clock.Exists()) return;
         var holder = world.CreateObject("Copies");
         world.KeepAcrossLoads(holder);

@@ -14,6 +14,7 @@ namespace Runeway.Game.Hud;
 public static class GemKeyHud
 {
     public const string CanvasName = "GemKeyHud";
+    public const string GemCountName = "GemCount";
     public const string GemPopupTemplate = "GemGotPopup";
     public const string KeyPopupTemplate = "KeyGotPopup";
     public const int KeySlots = 3;
@@ -56,7 +57,7 @@ public static class GemKeyHud
         Icon(counter, "GemIcon", HudSprites.GemIcon, IconSize, new Vector2(-CardSize.X * 0.5f + 14f + IconSize * 0.5f, 0f));
         float textLeft = -CardSize.X * 0.5f + 14f + IconSize + 8f;
         float textWidth = CardSize.X * 0.5f - 10f - textLeft;
-        var count = UiBuilder.CreateLabel(counter, "GemCount", "0", CountFontSize, new Vector2(textWidth, CounterHeight),
+        var count = UiBuilder.CreateLabel(counter, GemCountName, "0", CountFontSize, new Vector2(textWidth, CounterHeight),
             new Vector2(textLeft + textWidth * 0.5f, 0f), TextAlignment.MiddleLeft, Count);
         count.WordWrap = false;
 

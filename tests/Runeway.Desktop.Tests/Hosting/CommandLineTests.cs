@@ -26,6 +26,9 @@ public class CommandLineTests
         { ["--volume", "0"], new HostOptions { Volume = 0, VolumeGiven = true } },
         { ["--volume", "35", "--mute"], new HostOptions { Volume = 35, VolumeGiven = true, Mute = true } },
         { ["--volume=100"], new HostOptions { Volume = 100, VolumeGiven = true } },
+        { ["--soak", "500"], new HostOptions { Soak = 500 } },
+        { ["--soak", "3", "--seed", "7", "--data-dir", "/tmp/rw"], new HostOptions { Soak = 3, Seed = 7, DataDir = "/tmp/rw" } },
+        { ["--soak", "1", "--headless"], new HostOptions { Soak = 1, Headless = true } },
     };
 
     [Theory]
@@ -58,6 +61,11 @@ public class CommandLineTests
     [InlineData(new[] { "--lang=--demo" }, "--lang needs CODE after it, not the option --demo.")]
     [InlineData(new[] { "--magic", "-h" }, "--magic needs NAME after it, not the option -h.")]
     [InlineData(new[] { "--screenshot", "--fullscreen" }, "--screenshot needs FILE after it, not the option --fullscreen.")]
+    [InlineData(new[] { "--soak", "0" }, "--soak must be at least 1 level (got 0).")]
+    [InlineData(new[] { "--soak", "lots" }, "--soak expects a whole number (levels), got \"lots\".")]
+    [InlineData(new[] { "--soak", "5", "--frames", "100" }, "--soak runs headless on its own")]
+    [InlineData(new[] { "--soak", "5", "--autoplay" }, "--soak runs headless on its own")]
+    [InlineData(new[] { "--seed", "4" }, "--seed seeds --soak")]
     [InlineData(new[] { "@/etc/passwd" }, "'@/etc/passwd'")]
     [InlineData(new[] { "--volume", "101" }, "--volume must be from 0 to 100 per cent (got 101).")]
     [InlineData(new[] { "--volume", "-1" }, "--volume must be from 0 to 100 per cent (got -1).")]
@@ -136,7 +144,7 @@ public class CommandLineTests
     {
         var result = DesktopProcess.Run(["--help"]);
         Assert.True(result.Succeeded, result.Describe());
-        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic", "--mute", "--volume" })
+        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic", "--mute", "--volume", "--soak", "--seed" })
         {
             Assert.Contains(option, result.Stdout);
         }

@@ -125,4 +125,44 @@ public sealed class ScrollViewTests : WorldTest
         Frame();
         Assert.Empty(_clicks);
     }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, true, true)]
+    public void A_drag_whose_list_or_bar_is_destroyed_under_the_finger_lets_go_without_a_fault(bool bar, bool dragging, bool movesOn)
+    {
+        var scrollbar = UiBuilder.CreateScrollbar(_view.GetComponentInParent<Canvas>()!, "Bar", new(20, 400), ScrollbarDirection.TopToBottom, new(220, 0));
+        _view.VerticalScrollbar = scrollbar;
+        var start = bar ? new Vector2(580, 820) : new Vector2(260, 740);
+        World.Input.Press(0, start);
+        Frame();
+        if (dragging)
+        {
+            World.Input.Move(0, start + new Vector2(0, -100));
+            Frame();
+            Assert.True(bar || _view.IsDragging);
+        }
+
+        // The screen goes (a scene built anew, say) while the finger is still down: the test world rethrows any fault.
+        World.Destroy(bar ? scrollbar.GameObject : _view.GameObject);
+        Frame();
+        if (movesOn)
+        {
+            World.Input.Move(0, start + new Vector2(0, -200));
+            Frame();
+        }
+        World.Input.Release(0);
+        Frame();
+        Assert.Empty(_clicks);
+
+        // The next touch works as before.
+        World.Input.Press(0, new(100, 100));
+        Frame();
+        World.Input.Release(0);
+        Frame();
+    }
 }

@@ -58,4 +58,29 @@ public sealed class SceneCaptureTests
         Assert.NotNull(scene.Viewer);
         Assert.Contains(scene.Things, t => t.Kind == SeenKind.Enemy && t.Part == 0);
     }
+
+    [Fact]
+    public void Controls_under_another_screen_are_not_seen_and_the_texts_on_them_are()
+    {
+        using var game = new InstalledGame(storedLevel: 4, tutorialDone: true);
+        var idle = SceneCapture.Capture(game.World);
+        Assert.Contains(idle.Controls, c => c.Name == Runeway.Game.Hud.UI_IdleCanvas.StartButtonName && c.Text == "Start");
+        Assert.Equal("500", idle.TextOf(Runeway.Game.Hud.GemKeyHud.GemCountName));
+
+        game.Press(Runeway.Game.Hud.UI_IdleCanvas.ShopButtonName);
+        game.World.RunFrames(2);
+        game.Press(Runeway.Game.Screens.ShopScreen.TabName(Runeway.Game.Core.ItemRarity.Rare));
+        game.World.RunFrames(2);
+        var shop = SceneCapture.Capture(game.World);
+        // Start is still on its card, hidden under the shop: a touch there would reach the shop.
+        Assert.DoesNotContain(shop.Controls, c => c.Name == Runeway.Game.Hud.UI_IdleCanvas.StartButtonName);
+        Assert.Contains(shop.Controls, c => c.Name == Runeway.Game.Screens.ShopScreen.BackButtonName);
+        // The rare magics' slots show their prices: gems as a number, videos as watched of needed.
+        var prices = shop.Controls.Where(c => c.Name.StartsWith(Runeway.Game.Screens.ShopScreen.SlotTemplateName)).Select(c => c.Text).ToList();
+        Assert.Contains("1500", prices);
+        Assert.Contains("0/3", prices);
+        // A slot scrolled out of the list's view is not seen; one partly in view is touched where it shows.
+        var list = game.World.FindObject(Runeway.Game.Screens.ShopScreen.ListName)!.GetComponent<Runeway.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.All(shop.Controls.Where(c => c.Name.StartsWith(Runeway.Game.Screens.ShopScreen.SlotTemplateName)), c => Assert.True(list.Contains(c.Centre), $"{c.Centre} outside {list}"));
+    }
 }

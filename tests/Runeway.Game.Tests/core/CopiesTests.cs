@@ -131,4 +131,44 @@ public sealed class CopiesTests : WorldTest
         Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
         Assert.All(new[] { a, b, c }, o => Assert.True(o.InPlay() && o.ActiveInHierarchy));
     }
+
+    public enum AtTheLoad { InPlay, PutAway, RemovalPending }
+
+    [Theory]
+    [InlineData(AtTheLoad.InPlay)]
+    [InlineData(AtTheLoad.PutAway)]
+    [InlineData(AtTheLoad.RemovalPending)]
+    public void A_scene_load_lets_go_of_the_copies_it_destroyed_and_of_the_scene_they_hung_under(AtTheLoad state)
+    {
+        var template = Shot();
+        World.Scenes.Register(0, _ => { });
+        World.Scenes.Load(0);
+        Frames();
+        var (scene, copy) = CopyUnderASceneObject(template, state);
+        World.Scenes.Load(0);
+        Frames();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(scene.IsAlive, "the old scene's object is still held");
+        Assert.False(copy.IsAlive, "the copy destroyed with the scene is still held");
+        // The pool still works in the new scene.
+        Assert.True(Copies.Take(World, template).InPlay());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (WeakReference Scene, WeakReference Copy) CopyUnderASceneObject(Template template, AtTheLoad state)
+    {
+        var holder = World.CreateObject("Holder");
+        var copy = Copies.Take(World, template, holder.Transform);
+        if (state == AtTheLoad.PutAway)
+        {
+            Copies.Remove(World, copy);
+            Frames();
+            Assert.False(copy.InPlay());
+        }
+        if (state == AtTheLoad.RemovalPending) Copies.Remove(World, copy, delay: 10f);
+        return (new WeakReference(holder), new WeakReference(copy));
+    }
 }
