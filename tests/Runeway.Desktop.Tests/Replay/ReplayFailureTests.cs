@@ -43,6 +43,33 @@ public sealed class ReplayFailureTests : IDisposable
         return path;
     }
 
+    /// <summary>The same frames with <paramref name="change"/> made to each (by its number) before it is written again.</summary>
+    private string WithFrames(string name, Action<int, InputFrame> change)
+    {
+        var reader = ReplayReader.Open(_recording);
+        string path = Path.Combine(_folder.Path, name);
+        var frame = new InputFrame();
+        var completions = new FrameCompletions(replaying: true);
+        using var writer = new ReplayWriter(File.Create(path), reader.Header);
+        for (int i = 0; reader.ReadFrame(frame, completions); i++)
+        {
+            change(i, frame);
+            writer.WriteFrame(frame, completions, reader.StateHash);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_replay_fed_other_input_than_the_run_had_says_after_which_frame_the_state_first_differed()
+    {
+        // Esc at frame 130: the game's pause stops its time, which the run never did.
+        string file = WithFrames("other-input.replay", (i, frame) => { if (i == 130) frame.AddKeyPress(Key.Escape); });
+        var outcome = Play(file);
+        Assert.Equal("the game state after frame 179 differs from the recording's (it was the same after frame 119, the checkpoint before).", outcome.Divergence);
+        Assert.Equal(180, outcome.Frames);
+        Assert.Equal(ReplayRun.DivergedExitCode, ReplayRun.Report(file, outcome, TextWriter.Null, TextWriter.Null));
+    }
+
     /// <summary>The same frames under another header: the recording as another build or other content would have written it.</summary>
     private string Rewritten(string name, Func<ReplayHeader, ReplayHeader> change)
     {
@@ -99,7 +126,7 @@ public sealed class ReplayFailureTests : IDisposable
         { "other bytes", 0, "not a Runeway recording" },
         { "format", 0, "recorded in recording format 7; this build plays format 1" },
         { "header flip", 40, "the header is damaged" },
-        { "frame flip", -700, "are damaged (their check value does not match)" },
+        { "frame flip", -700, "not a valid recording" }, // a check value or a value out of range, wherever the byte falls
         { "unknown parts", -1, "not a valid recording" },
         { "cut in the header", 30, "the file ends inside" },
     };

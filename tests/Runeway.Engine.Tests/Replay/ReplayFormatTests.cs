@@ -131,6 +131,25 @@ public sealed class ReplayFormatTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(3)]
+    public void A_changed_byte_that_still_reads_as_a_value_is_caught_by_the_check_value_of_its_stretch(int flippedBit)
+    {
+        var frame = new InputFrame { Dt = 0.25f, Mouse = new Vector2(3f, 4f) };
+        frame.SetGameArea(0, 0, 720, 1280, Vector2.One);
+        var bytes = Write([(frame, new FrameCompletions(replaying: false), 99UL), (frame, new FrameCompletions(replaying: false), null)]);
+        // In the first record, after the header: the mouse's x, the float 3.
+        int header = Write([], finish: false).Length;
+        int mouseX = bytes.AsSpan(header).IndexOf(BitConverter.GetBytes(3f)) + header;
+        Assert.InRange(mouseX, header + 1, header + 32);
+        bytes[mouseX + 1] ^= (byte)(1 << flippedBit); // still a number, only not the one written
+        var reader = ReplayReader.FromBytes(bytes, "flipped.replay");
+        var e = Assert.Throws<ReplayFormatException>(() => reader.ReadFrame(new InputFrame(), new FrameCompletions(replaying: true)));
+        Assert.StartsWith("flipped.replay, byte ", e.Message);
+        Assert.Contains("are damaged (their check value does not match)", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
     [InlineData(5)]
     [InlineData(20)]
     public void A_recording_cut_inside_its_header_is_refused_naming_the_file(int keep)
