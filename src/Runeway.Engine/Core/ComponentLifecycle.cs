@@ -12,9 +12,11 @@ internal sealed class ComponentLifecycle
     private readonly World _world;
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingJoin = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Component> _startBatch = new();
+    // Room for a busy frame from the start (a burst of copies taken out of their pools at once):
+    // a list that grows in the middle of a fight makes garbage there.
+    private readonly List<Component> _pendingJoin = new(256);
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBatch = new(256);
     private bool _listsDirty;
 
     public ComponentLifecycle(World world) => _world = world;
@@ -148,22 +150,15 @@ internal sealed class ComponentLifecycle
     /// <summary>Which per-frame hooks a component type overrides; types that override none cost nothing per frame.</summary>
     private sealed class HookInfo
     {
-        private static readonly Dictionary<Type, HookInfo> Cache = new();
-        private static readonly object Gate = new();
+        // Read at every component's activation, by worlds on several threads in tests: no lock on the way.
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookInfo> Cache = new();
 
         public bool HasUpdate { get; private init; }
         public bool HasLateUpdate { get; private init; }
 
-        public static HookInfo Of(Type type)
-        {
-            lock (Gate)
-            {
-                if (Cache.TryGetValue(type, out var info)) return info;
-                info = new HookInfo { HasUpdate = Overrides(type, "Update"), HasLateUpdate = Overrides(type, "LateUpdate") };
-                Cache[type] = info;
-                return info;
-            }
-        }
+        public static HookInfo Of(Type type) =>
+            Cache.TryGetValue(type, out var info) ? info
+            : Cache.GetOrAdd(type, static t => new HookInfo { HasUpdate = Overrides(t, "Update"), HasLateUpdate = Overrides(t, "LateUpdate") });
 
         private static bool Overrides(Type type, string name)
         {

@@ -8,8 +8,10 @@ public enum Space { Self, World }
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent,
 /// and the same in world space. Left-handed, +Y up, +Z forward, +X right; angles in degrees.
-/// World values are derived from the parent chain on every read (the hierarchies here are
-/// shallow), so there is no cache to keep in step.
+/// World values (position, rotation, scale, matrix) are worked out from the parent chain when
+/// first read and kept until this transform or one above it changes: a change marks the
+/// transform and everything below it stale (a stale one's children are all stale already, so
+/// marking stops there), and a read works out only what is stale, from the top down.
 /// </summary>
 public sealed class Transform
 {
@@ -17,6 +19,14 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private bool _worldStale = true;
+    private bool _matrixKnown;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+    private Matrix4x4 _matrix;
+    private int _worldVersion;
+    private static int s_worldVersions;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -32,22 +42,73 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform's local placement changes (not its parents').</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Changes whenever the world placement was worked out anew, because this transform or one
+    /// above it changed (or was linked elsewhere): equal values mean the same world matrix.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MarkStale();
+    }
+
+    /// <summary>Marks this transform and everything below it stale; a stale one's children are stale already.</summary>
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    /// <summary>Works out the world values if stale, the parent's first (the same sums a read from scratch makes).</summary>
+    private void Refresh()
+    {
+        if (!_worldStale) return;
+        var parent = Parent;
+        if (parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            _position = parent.TransformPoint(_localPosition);
+            _rotation = Quaternion.Normalize(parent._rotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _matrixKnown = false;
+        _worldVersion = Interlocked.Increment(ref s_worldVersions);
+        _worldStale = false;
     }
 
     public Vector3 LocalEulerAngles
@@ -58,13 +119,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            Refresh();
+            return _position;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -75,7 +144,14 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of the local scales up the chain (no shear).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -174,6 +250,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkStale();
 
         if (worldPositionStays)
         {
@@ -181,7 +258,7 @@ public sealed class Transform
             Rotation = rot;
             LocalScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged();
     }
 
@@ -214,14 +291,22 @@ public sealed class Transform
     {
         get
         {
+            Refresh();
+            if (_matrixKnown) return _matrix;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            _matrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            _matrixKnown = true;
+            return _matrix;
         }
     }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        MarkStale();
+    }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);

@@ -29,8 +29,8 @@ public sealed partial class World : IDisposable
     // Room from the start: the two lists take turns, and a first destroy must not grow either in play.
     private List<GameObject> _destroyAtCommit = new(32);
     private List<GameObject> _destroyBatch = new(32);
-    private readonly List<Component> _componentsToDestroy = new();
-    private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
+    private readonly List<Component> _componentsToDestroy = new(32);
+    private readonly List<(double Due, GameObject Target)> _delayedDestroys = new(64);
     private readonly List<Exception> _callbackErrors = new();
     private readonly bool _rethrow;
     private readonly FileLogSink? _fileLog;

@@ -28,7 +28,7 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
     private readonly string _path;
     private readonly string _appName;
     private readonly string? _folder;
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private char[] _line = new char[512];
     private long _length;
@@ -103,8 +103,8 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
             if (_closed) return;
             if (!_opened) OpenLocked(continued: false);
             int written;
-            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture,
-                $"{DateTime.UtcNow:O} frame {frame} [{ConsoleLogSink.LevelName(level)}] {message}", out written))
+            var now = DateTime.UtcNow;
+            while (!TryCompose(_line, now, frame, level, message, out written))
             {
                 if (_line.Length >= 1 << 24) return;
                 _line = new char[Math.Max(_line.Length * 2, message.Length + 128)];
@@ -117,6 +117,29 @@ public sealed class FileLogSink : ITextLogSink, IDisposable
                 OpenLocked(continued: true);
             }
         }
+    }
+
+    /// <summary>
+    /// "time frame N [level] message" piece by piece: an interpolated write with a format provider
+    /// makes a little garbage of its own on every line.
+    /// </summary>
+    private static bool TryCompose(Span<char> line, DateTime now, int frame, LogLevel level, ReadOnlySpan<char> message, out int written)
+    {
+        written = 0;
+        if (!now.TryFormat(line, out int n, "O", CultureInfo.InvariantCulture)) return false;
+        written = n;
+        if (!Put(line, " frame ", ref written)) return false;
+        if (!frame.TryFormat(line[written..], out n, default, CultureInfo.InvariantCulture)) return false;
+        written += n;
+        return Put(line, " [", ref written) && Put(line, ConsoleLogSink.LevelName(level), ref written)
+            && Put(line, "] ", ref written) && Put(line, message, ref written);
+    }
+
+    private static bool Put(Span<char> line, ReadOnlySpan<char> text, ref int written)
+    {
+        if (!text.TryCopyTo(line[written..])) return false;
+        written += text.Length;
+        return true;
     }
 
     /// <summary>

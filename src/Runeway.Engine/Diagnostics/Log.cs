@@ -41,6 +41,11 @@ public sealed class Log
 
     internal void BindFrameCounter(Func<int> frame) => _frame = frame;
 
+    // A line without arguments is its text as written (no braces are read): handed on as it is.
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
     public void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
     public void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
     public void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
@@ -55,6 +60,23 @@ public sealed class Log
     public void Warning<T0>(string format, T0 a0) => Write(LogLevel.Warning, format, 1, a0, default(NoArgument), default(NoArgument), default(NoArgument));
     public void Warning<T0, T1>(string format, T0 a0, T1 a1) => Write(LogLevel.Warning, format, 2, a0, a1, default(NoArgument), default(NoArgument));
     public void Warning<T0, T1, T2>(string format, T0 a0, T1 a1, T2 a2) => Write(LogLevel.Warning, format, 3, a0, a1, a2, default(NoArgument));
+    public void Error<T0>(string format, T0 a0) => Write(LogLevel.Error, format, 1, a0, default(NoArgument), default(NoArgument), default(NoArgument));
+    public void Error<T0, T1>(string format, T0 a0, T1 a1) => Write(LogLevel.Error, format, 2, a0, a1, default(NoArgument), default(NoArgument));
+
+    /// <summary>Writes <paramref name="message"/> as it is: sinks that take text get it without a line made for them.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        message ??= "";
+        int frame = _frame();
+        lock (_gate)
+        {
+            foreach (var sink in _sinks)
+            {
+                if (sink is ITextLogSink text) text.Write(level, message, frame);
+                else sink.Write(new LogEntry(level, message, frame));
+            }
+        }
+    }
 
     public void Write(LogLevel level, string format, params object?[] args)
     {
@@ -433,16 +455,43 @@ public sealed class MemoryLogSink : ITextLogSink
     }
 }
 
-/// <summary>Writes lines to the console: warnings and errors to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes lines to the console: warnings and errors to standard error. A line is put together in a
+/// buffer kept for it and written in one piece, so lines from several threads do not mix and a
+/// line written during play makes no garbage.
+/// </summary>
+public sealed class ConsoleLogSink : ITextLogSink
 {
+    private readonly Lock _gate = new();
+    private char[] _line = new char[256];
+
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    /// <summary>Where info lines go instead of standard output (tests).</summary>
+    public TextWriter? Out { get; init; }
+
+    /// <summary>Where warnings and errors go instead of standard error (tests).</summary>
+    public TextWriter? Error { get; init; }
+
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Frame);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, int frame)
     {
-        if (entry.Level < MinimumLevel) return;
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{LevelName(entry.Level)}] {entry.Message}");
+        if (level < MinimumLevel) return;
+        var writer = level == LogLevel.Info ? Out ?? Console.Out : Error ?? Console.Error;
+        lock (_gate)
+        {
+            string name = LevelName(level);
+            int length = name.Length + 3 + message.Length;
+            if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+            var line = _line.AsSpan();
+            line[0] = '[';
+            name.CopyTo(line[1..]);
+            line[name.Length + 1] = ']';
+            line[name.Length + 2] = ' ';
+            message.CopyTo(line[(name.Length + 3)..]);
+            writer.WriteLine(line[..length]);
+        }
     }
 
     internal static string LevelName(LogLevel level) => level switch

@@ -20,7 +20,7 @@ internal sealed class BroadPhaseGrid
     private readonly int[] _last = new int[BucketCount];
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
-    private readonly List<int> _usedBuckets = new();
+    private readonly List<int> _usedBuckets = new(BucketCount);
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _all = new();
     private readonly float _cellSize;
@@ -43,6 +43,20 @@ internal sealed class BroadPhaseGrid
         _entryCount = 0;
         _large.Clear();
         _all.Clear();
+    }
+
+    /// <summary>
+    /// Makes room for a build of <paramref name="colliders"/> colliders (their cells counted
+    /// generously from the last build's average), so that a build in a frame of play grows nothing.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        _all.EnsureCapacity(colliders);
+        _large.EnsureCapacity(colliders);
+        // Most colliders cover a few cells; room for twice the last build's average, and 16 at least.
+        int perCollider = _all.Count > 0 ? Math.Max(16, 2 * (_entryCount + _all.Count - 1) / _all.Count) : 16;
+        int entries = Math.Min(colliders * perCollider, colliders * MaxCellsPerCollider);
+        if (_entries.Length < entries) Array.Resize(ref _entries, Math.Max(entries, _entries.Length * 2));
     }
 
     public void Insert(Collider c)

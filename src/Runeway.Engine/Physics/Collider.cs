@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Runeway.Engine.Core;
 
 namespace Runeway.Engine.Physics;
@@ -52,6 +51,9 @@ public abstract class Collider : Component
     internal int QueryStamp;
 
     internal bool InStaticGrid;
+    /// <summary>Steps since the shape last changed, up to <see cref="PhysicsWorld.SettleSteps"/>.</summary>
+    internal int StillSteps;
+    internal bool ShapeKnown => _shapeKnown;
     private long _shapeKey;
     private bool _shapeKnown;
     private long _bodyChain;
@@ -59,19 +61,10 @@ public abstract class Collider : Component
     private bool _bodyKnown;
 
     /// <summary>
-    /// Mixes every transform's version from this object up to the root: it changes whenever any
-    /// placement or parent link on the way changes, so a collider that stands still costs one walk.
+    /// Changes whenever any placement or parent link from this object up to the root changes
+    /// (the transform's world version): a collider that stands still costs one look.
     /// </summary>
-    internal long ChainKey()
-    {
-        long key = 0x2545F491L;
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            long level = ((long)RuntimeHelpers.GetHashCode(t) << 32) | (uint)t.Version;
-            key = (key ^ level) * unchecked((long)0x100000001B3UL) + 0x2545F491L;
-        }
-        return key;
-    }
+    internal long ChainKey() => Transform.WorldVersion;
 
     /// <summary>Recomputes the world shape if the placement or the shape's settings changed; true when it did.</summary>
     internal bool RefreshShape() => RefreshShape(ChainKey());

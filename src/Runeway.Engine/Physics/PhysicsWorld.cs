@@ -61,10 +61,12 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _colliders = new(64);
     private readonly List<Rigidbody> _bodies = new(64);
-    /// <summary>Colliders without a body; rebuilt only when one of them moved, came or went.</summary>
+    /// <summary>Colliders without a body that stand still; rebuilt only when one of them came, went, or started or stopped moving.</summary>
     private readonly BroadPhaseGrid _staticGrid = new();
     /// <summary>Colliders with a body: few, so scanned directly.</summary>
     private readonly List<Collider> _bodyColliders = new(64);
+    /// <summary>Colliders without a body that moved within the last <see cref="SettleSteps"/> steps: scanned directly too.</summary>
+    private readonly List<Collider> _movingColliders = new(64);
     private bool _staticDirty = true;
     private int _bodiesVersion;
     private readonly ContactSet _contacts = new();

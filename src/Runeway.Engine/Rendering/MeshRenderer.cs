@@ -27,6 +27,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>The materials themselves, read-only and without a copy (for reading them often).</summary>
+    public ReadOnlySpan<Material> SharedMaterials => _materials;
+
     public Color Color
     {
         get => Material.Color;

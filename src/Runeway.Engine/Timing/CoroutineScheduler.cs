@@ -11,7 +11,8 @@ namespace Runeway.Engine.Timing;
 internal sealed class CoroutineScheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _running = new();
+    // Room for a busy scene from the start: growing in the middle of a fight makes garbage there.
+    private readonly List<Coroutine> _running = new(256);
 
     public CoroutineScheduler(World world) => _world = world;
 

@@ -6,7 +6,8 @@ namespace Runeway.Engine.Timing;
 internal sealed class Invocations
 {
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
+    // Room for a busy scene from the start: growing in the middle of a fight makes garbage there.
+    private readonly List<Entry> _entries = new(64);
 
     public Invocations(World world) => _world = world;
 

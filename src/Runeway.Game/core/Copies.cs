@@ -62,6 +62,9 @@ internal sealed class CopyPools
     private readonly Dictionary<Template, int> _taken = new();
     private readonly Dictionary<GameObject, PooledCopy> _copyOf = new();
     private readonly List<PendingRemoval> _pending = new(64);
+    /// <summary>Copies there are now (made and not yet let go of), per template and in all.</summary>
+    private readonly Dictionary<Template, int> _live = new();
+    private int _liveInAll;
     private readonly List<Transform> _walk = new(64);
     private readonly List<GameObject> _dead = new();
     private CopyClock? _clock;
@@ -117,6 +120,14 @@ internal sealed class CopyPools
     {
         var made = placement is { } at ? world.Instantiate(template, at.Position, at.Rotation, parent) : world.Instantiate(template, parent);
         _made[template] = _made.GetValueOrDefault(template) + 1;
+        // Every copy there is may come to wait in its pool, and to wait for its removal, at one
+        // time: room for that is made now, as making a copy makes garbage anyway, and a fight's
+        // busiest moment puts them away without growing a list. (Counted as they are now, not as
+        // made since the start: copies a scene load destroyed are let go of.)
+        int live = _live[template] = _live.GetValueOrDefault(template) + 1;
+        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new List<PooledCopy>(8);
+        idle.EnsureCapacity(live);
+        _pending.EnsureCapacity(++_liveInAll);
         // Room for what a cast hangs under it (a held shot, a shield) before its first use.
         made.Transform.EnsureChildCapacity(made.Transform.ChildCount + 4);
         var record = new PooledCopy(template, made);
@@ -228,8 +239,16 @@ internal sealed class CopyPools
         }
     }
 
+    /// <summary>A copy let go of for good: one fewer to make room for.</summary>
+    private void Dropped(PooledCopy copy)
+    {
+        if (_live.TryGetValue(copy.Template, out int live)) _live[copy.Template] = Math.Max(0, live - 1);
+        _liveInAll = Math.Max(0, _liveInAll - 1);
+    }
+
     private void Forget(PooledCopy copy)
     {
+        Dropped(copy);
         foreach (var node in copy.Nodes)
         {
             if (_copyOf.TryGetValue(node.Transform.GameObject, out var owner) && owner == copy) _copyOf.Remove(node.Transform.GameObject);
@@ -244,7 +263,10 @@ internal sealed class CopyPools
     {
         foreach (var (obj, copy) in _copyOf)
         {
-            if (!copy.Root.IsAlive) _dead.Add(obj);
+            if (copy.Root.IsAlive) continue;
+            _dead.Add(obj);
+            // Each copy once, by its root.
+            if (obj == copy.Root) Dropped(copy);
         }
         foreach (var obj in _dead) _copyOf.Remove(obj);
         _dead.Clear();

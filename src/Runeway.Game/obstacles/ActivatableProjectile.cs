@@ -30,6 +30,8 @@ public class ActivatableProjectile : ActivatableObstacleObject
     private readonly List<ParticleEffect> _chargeEffects = new(4);
     private int _fired;
     private Core.defaultVoidDelegate? _onProjectileGone;
+    private Engine.Timing.Coroutine? _charges;
+    private bool _wakeAgain;
 
     public bool IsCharging => _castStarted;
 
@@ -46,7 +48,14 @@ public class ActivatableProjectile : ActivatableObstacleObject
     protected override void _OnActivate()
     {
         _Spawn();
-        if (!_castStarted && GameObject.ActiveInHierarchy) StartCoroutine(_Charge());
+        if (!_castStarted && GameObject.ActiveInHierarchy)
+        {
+            // One sequence grows every orb, woken again for each charge: a waking starts no
+            // sequence of its own, which would make garbage in the middle of a fight.
+            _castStarted = true;
+            if (_charges is { IsRunning: true }) _wakeAgain = true;
+            else _charges = StartCoroutine(_Charges());
+        }
         if (_indicator is not null)
         {
             _indicator.Show(true);
@@ -69,50 +78,55 @@ public class ActivatableProjectile : ActivatableObstacleObject
         }
     }
 
-    private IEnumerator _Charge()
+    private IEnumerator _Charges()
     {
-        _castStarted = true;
-        // Told when the shot goes (it may burst in the claws): its copy may serve another launcher next.
-        _activatingProjectile?.Initialize(_onProjectileGone ??= _OnProjectileGone, null);
-        GameObject? effect = null;
-        _chargeEffects.Clear();
-        if (_precastingParticleTemplate is { } template && _spawnTransform is not null)
+        while (true)
         {
-            effect = Copies.Take(World, template, _spawnTransform);
-            CollectParticles(effect.Transform, _chargeEffects);
-            foreach (var particles in _chargeEffects)
+            // Told when the shot goes (it may burst in the claws): its copy may serve another launcher next.
+            _activatingProjectile?.Initialize(_onProjectileGone ??= _OnProjectileGone, null);
+            GameObject? effect = null;
+            _chargeEffects.Clear();
+            if (_precastingParticleTemplate is { } template && _spawnTransform is not null)
             {
-                particles.Stop(withChildren: false);
-                if (_initTime > 0f) particles.Duration = _initTime * EffectDurationShare;
-                particles.Play(withChildren: false);
+                effect = Copies.Take(World, template, _spawnTransform);
+                CollectParticles(effect.Transform, _chargeEffects);
+                foreach (var particles in _chargeEffects)
+                {
+                    particles.Stop(withChildren: false);
+                    if (_initTime > 0f) particles.Duration = _initTime * EffectDurationShare;
+                    particles.Play(withChildren: false);
+                }
             }
-        }
-        float spent = 0f;
-        while (spent < _initTime)
-        {
-            float k = spent / _initTime * 2f + 1f;
-            if (_activatingProjectile.InPlay()) _activatingProjectile.ScaleObject(k);
-            var scale = new Vector3(k);
-            foreach (var particles in _chargeEffects)
+            float spent = 0f;
+            while (spent < _initTime)
             {
-                if (particles.IsAlive) particles.Transform.LocalScale = scale;
+                float k = spent / _initTime * 2f + 1f;
+                if (_activatingProjectile.InPlay()) _activatingProjectile.ScaleObject(k);
+                var scale = new Vector3(k);
+                foreach (var particles in _chargeEffects)
+                {
+                    if (particles.IsAlive) particles.Transform.LocalScale = scale;
+                }
+                _indicator?.SetFillValue(spent / _initTime);
+                spent += World.Time.DeltaTime;
+                yield return null;
             }
-            _indicator?.SetFillValue(spent / _initTime);
-            spent += World.Time.DeltaTime;
-            yield return null;
+            if (effect.InPlay()) Copies.Remove(World, effect);
+            _chargeEffects.Clear();
+            if (_activatingProjectile.InPlay())
+            {
+                _activatingProjectile.LetGo();
+                _activatingProjectile.ReleaseObject(ReleaseSpeed);
+                _fired++;
+            }
+            _activatingProjectile = null;
+            _spawnTransform = null;
+            _indicator?.Show(false);
+            _castStarted = false;
+            // Asleep until the next waking.
+            while (!_wakeAgain) yield return null;
+            _wakeAgain = false;
         }
-        if (effect.InPlay()) Copies.Remove(World, effect);
-        _chargeEffects.Clear();
-        if (_activatingProjectile.InPlay())
-        {
-            _activatingProjectile.LetGo();
-            _activatingProjectile.ReleaseObject(ReleaseSpeed);
-            _fired++;
-        }
-        _activatingProjectile = null;
-        _spawnTransform = null;
-        _indicator?.Show(false);
-        _castStarted = false;
     }
 
     private void _OnProjectileGone()

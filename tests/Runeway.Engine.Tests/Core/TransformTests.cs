@@ -225,4 +225,95 @@ public sealed class TransformTests : WorldTest
         child.Rotation = Quaternion.Identity;
         Near(new Vector3(0, 270, 0), child.LocalEulerAngles, 0.01f);
     }
+
+    /// <summary>The world placement worked out from the local values up the chain, as a read from scratch does.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale, Matrix4x4 Matrix) FromScratch(Transform t)
+    {
+        var position = t.LocalPosition;
+        var rotation = t.LocalRotation;
+        var scale = t.LocalScale;
+        var matrix = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            position = Vector3.Transform(position * p.LocalScale, p.LocalRotation) + p.LocalPosition;
+            rotation = Quaternion.Normalize(p.LocalRotation * rotation);
+            scale *= p.LocalScale;
+            matrix *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        }
+        return (position, rotation, scale, matrix);
+    }
+
+    /// <summary>What can happen to a chain root - middle - leaf (with a spare node beside it) after the leaf's world placement was read.</summary>
+    public static TheoryData<string> Changes => new()
+    {
+        "the root moves", "the root turns", "the root is scaled", "the middle moves", "the middle turns",
+        "the leaf moves", "the leaf is placed in world space", "the leaf is moved under the spare",
+        "the middle is moved under the spare", "the spare is moved above the root", "the leaf is let go to the top",
+        "the middle is destroyed", "the root turns twice in a row", "nothing",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_world_placement_read_before_a_change_above_or_at_it_reads_anew_after_it(string change)
+    {
+        var root = Make("root", new Vector3(1f, 2f, 3f), new Vector3(0f, 30f, 0f));
+        root.LocalScale = new Vector3(2f, 1f, 1f);
+        var middle = Make("middle", new Vector3(0f, 1f, 0f), new Vector3(10f, 0f, 0f), root);
+        var leaf = Make("leaf", new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 45f), middle);
+        var spare = Make("spare", new Vector3(-4f, 0f, 1f), new Vector3(0f, -60f, 0f));
+        // Read first, so that every node holds its worked-out values.
+        foreach (var t in new[] { root, middle, leaf, spare }) _ = (t.Position, t.Rotation, t.LossyScale, t.LocalToWorldMatrix);
+        int version = leaf.WorldVersion;
+
+        switch (change)
+        {
+            case "the root moves": root.LocalPosition += new Vector3(0f, 0f, 5f); break;
+            case "the root turns": root.LocalRotation *= Rotations.Euler(new Vector3(0f, 0f, 20f)); break;
+            case "the root is scaled": root.LocalScale = new Vector3(1f, 3f, 1f); break;
+            case "the middle moves": middle.LocalPosition = new Vector3(2f, 0f, 0f); break;
+            case "the middle turns": middle.Rotate(Vector3.UnitY, 90f); break;
+            case "the leaf moves": leaf.LocalPosition = Vector3.Zero; break;
+            case "the leaf is placed in world space": leaf.SetPositionAndRotation(new Vector3(7f, 7f, 7f), Quaternion.Identity); break;
+            case "the leaf is moved under the spare": leaf.SetParent(spare, worldPositionStays: false); break;
+            case "the middle is moved under the spare": middle.SetParent(spare, worldPositionStays: false); break;
+            case "the spare is moved above the root": root.SetParent(spare, worldPositionStays: false); break;
+            case "the leaf is let go to the top": leaf.SetParent(null, worldPositionStays: false); break;
+            case "the middle is destroyed":
+                // The leaf goes with it, and reads as it stands once cut loose.
+                World.DestroyImmediate(middle.GameObject);
+                break;
+            case "the root turns twice in a row":
+                root.Rotate(Vector3.UnitX, 15f);
+                _ = leaf.Position;
+                root.Rotate(Vector3.UnitX, 15f);
+                break;
+        }
+
+        var expected = FromScratch(leaf);
+        Near(expected.Position, leaf.Position);
+        Assert.True(Quaternion.Dot(expected.Rotation, leaf.Rotation) > 0.99999f, $"expected {expected.Rotation}, got {leaf.Rotation}");
+        Near(expected.Scale, leaf.LossyScale);
+        var m = leaf.LocalToWorldMatrix;
+        Near(expected.Position, m.Translation);
+        Near(Vector3.Transform(Vector3.One, expected.Matrix), Vector3.Transform(Vector3.One, m));
+        if (change == "nothing") Assert.Equal(version, leaf.WorldVersion);
+        else Assert.NotEqual(version, leaf.WorldVersion);
+    }
+
+    [Fact]
+    public void A_child_read_before_its_parent_moves_and_the_parent_read_first_afterwards_both_read_anew()
+    {
+        var parent = Make("parent", new Vector3(1f, 0f, 0f));
+        var child = Make("child", new Vector3(0f, 0f, 1f), parent: parent);
+        Near(new Vector3(1f, 0f, 1f), child.Position);
+        parent.LocalPosition = new Vector3(5f, 0f, 0f);
+        Near(new Vector3(5f, 0f, 0f), parent.Position);
+        Near(new Vector3(5f, 0f, 1f), child.Position);
+        // A child added under a parent read long ago reads its own place from it.
+        var late = Make("late", new Vector3(0f, 2f, 0f), parent: child);
+        Near(new Vector3(5f, 2f, 1f), late.Position);
+        parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Near(new Vector3(5f, 0f, 0f) + new Vector3(1f, 2f, 0f), late.Position);
+        Near(Vector3.UnitX, child.Forward);
+    }
 }

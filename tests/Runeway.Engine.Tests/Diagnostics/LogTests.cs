@@ -135,6 +135,97 @@ public sealed class LogTests
         Assert.Equal("taken at <203, -101.5, 2>", sink.Entries[^1].Message);
     }
 
+    [Theory]
+    [InlineData("shield was destroyed")]
+    [InlineData("json {\"a\":1} and {0} and {{ stay as written")]
+    [InlineData("")]
+    public void A_line_without_arguments_reads_as_written_in_every_sink(string message)
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        var text = new MemoryLogSink();
+        var plain = new StringSink();
+        var console = new StringWriter();
+        using var file = new FileLogSink(Path.Combine(folder.Path, "log.txt"), "Runeway test");
+        foreach (var sink in new ILogSink[] { text, plain, file, new ConsoleLogSink { MinimumLevel = LogLevel.Warning, Out = console, Error = console } }) log.AddSink(sink);
+        log.Info(message);
+        log.Warning(message);
+        log.Error(message);
+        file.Dispose();
+
+        Assert.Equal([message, message, message], text.Entries.Select(e => e.Message));
+        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], text.Entries.Select(e => e.Level));
+        Assert.Equal([message, message, message], plain.Lines);
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, "log.txt"));
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith(" frame 0 [info] " + message, lines[1]);
+        Assert.EndsWith(" frame 0 [warning] " + message, lines[2]);
+        Assert.EndsWith(" frame 0 [error] " + message, lines[3]);
+        // The console shows the warning and the error, each on a line of its own.
+        Assert.Equal($"[warning] {message}{Environment.NewLine}[error] {message}{Environment.NewLine}", console.ToString());
+    }
+
+    /// <summary>A console that keeps what it is given in room made beforehand, as a terminal takes it without garbage.</summary>
+    private sealed class Terminal(int room) : TextWriter
+    {
+        private readonly char[] _text = new char[room];
+        private int _used;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => _text[_used++] = value;
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            buffer.CopyTo(_text.AsSpan(_used));
+            _used += buffer.Length;
+        }
+        public override void WriteLine(ReadOnlySpan<char> buffer)
+        {
+            Write(buffer);
+            Write('\n');
+        }
+        public string[] Lines => new string(_text, 0, _used).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void Lines_written_during_play_make_no_garbage_in_the_game_s_log_file_and_console()
+    {
+        using var folder = new TempFolder();
+        var console = new Terminal(1 << 20);
+        using var world = new World(new WorldOptions
+        {
+            DataFolder = folder.Path,
+            LogToFile = true,
+            AppName = "Runeway test",
+            Clock = new Runeway.Engine.Async.ManualClock(),
+            // As the game's host sets it up: warnings and errors on the console, everything in log.txt.
+            LogSinks = [new ConsoleLogSink { MinimumLevel = LogLevel.Warning, Out = console, Error = console }],
+        });
+        var named = world.CreateObject("Thing").AddComponent<Named>();
+        var log = world.Log;
+        int i = 0;
+        void Frame()
+        {
+            log.Info("trigger entered");
+            log.Warning("shield was destroyed");
+            log.Info("{0} hit {1} at {2}, {3}", named, named.GameObject, i * 0.5f, Kind.Fancy);
+            log.Warning("{0} took {1}", named, i);
+            log.Error("lost {0} at {1}", i, new System.Numerics.Vector3(i, 1f, 2f));
+            world.Step(1f / 60f);
+            i++;
+        }
+        for (int n = 0; n < 3; n++) Frame();
+        FrameAllocations.Measure(200, Frame).AssertNone();
+        world.Dispose();
+
+        var file = File.ReadAllLines(Path.Combine(folder.Path, "log.txt"));
+        Assert.EndsWith(" frame 202 [info] trigger entered", file[^5]);
+        Assert.EndsWith(" frame 202 [warning] shield was destroyed", file[^4]);
+        Assert.EndsWith(" frame 202 [info] Named(Thing) hit GameObject(Thing) at 101, Fancy", file[^3]);
+        Assert.EndsWith(" frame 202 [warning] Named(Thing) took 202", file[^2]);
+        Assert.EndsWith(" frame 202 [error] lost 202 at <202, 1, 2>", file[^1]);
+        Assert.Equal(3 * 203, console.Lines.Length);
+        Assert.Equal(["[warning] shield was destroyed", "[warning] Named(Thing) took 202", "[error] lost 202 at <202, 1, 2>"], console.Lines[^3..]);
+    }
+
     private static void Write(Log log, string format, object? a, object? b)
     {
         switch (a, b)

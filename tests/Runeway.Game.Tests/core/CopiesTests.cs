@@ -132,6 +132,31 @@ public sealed class CopiesTests : WorldTest
         Assert.All(new[] { a, b, c }, o => Assert.True(o.InPlay() && o.ActiveInHierarchy));
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void A_burst_of_copies_put_away_at_once_makes_no_garbage_however_many_there_are(int count)
+    {
+        var template = Shot();
+        var shots = Enumerable.Range(0, count).Select(_ => Copies.Take(World, template)).ToList();
+        // Paths run once, as a fight runs them many times before its busiest moment.
+        var first = Copies.Take(World, template);
+        Copies.Remove(World, first);
+        Frames(2);
+        Assert.Same(first, Copies.Take(World, template));
+        shots.Add(first);
+
+        // Every copy in play comes back within one frame: the pool's list holds them all at once.
+        var allocations = FrameAllocations.Measure(2, () =>
+        {
+            foreach (var shot in shots) Copies.Remove(World, shot);
+            Frames();
+        });
+
+        Assert.All(shots, s => Assert.False(s.InPlay()));
+        allocations.AssertNone();
+    }
+
     public enum AtTheLoad { InPlay, PutAway, RemovalPending }
 
     [Theory]

@@ -91,6 +91,33 @@ public sealed class LauncherTests
         Assert.False(((EnemyBolt)launcher.ChargingProjectile).HasBurst);
     }
 
+    [Fact]
+    public void A_launcher_woken_again_after_firing_grows_and_fires_its_next_orb_without_garbage()
+    {
+        var (t, launcher) = Launcher();
+        using var _ = t;
+        // The player's view, which the bar turns to face (as in the game, which always has one).
+        t.World.CreateObject("View", t.Player).AddComponent<Runeway.Engine.Rendering.Camera>(c => c.Depth = 1f);
+        // Two charges first: the orb's pool, its bursts and every path of a charge have run.
+        for (int round = 0; round < 2; round++)
+        {
+            launcher.Activate();
+            Assert.True(t.World.RunUntil(() => !launcher.IsCharging, 400));
+            t.World.RunSeconds(2f);
+        }
+        t.Log.EnsureCapacity(500);
+
+        var allocations = FrameAllocations.Measure(300, () =>
+        {
+            if (!launcher.IsCharging && launcher.ChargingProjectile is null) launcher.Activate();
+            t.World.Step(Frame);
+        });
+
+        Assert.Equal(3, launcher.Fired);
+        Assert.True(launcher.IsCharging, "woken again once its third orb was gone");
+        allocations.AssertNone();
+    }
+
     private static (ObstacleTestWorld T, LaserController Laser) Laser()
     {
         var t = new ObstacleTestWorld();

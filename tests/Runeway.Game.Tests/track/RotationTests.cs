@@ -206,15 +206,16 @@ public sealed class ManipulationTests
     }
 
     [Fact]
-    public void A_group_hands_out_copies_of_its_nodes()
+    public void A_group_hands_out_its_nodes_read_only_and_without_a_copy()
     {
         using var t = new TrackTestWorld();
         var node = t.World.CreateObject("n").Transform;
         var group = new ManipulationData([node], node);
 
-        group.ManipulatingTransforms.Clear();
+        Assert.Throws<NotSupportedException>(() => ((IList<Runeway.Engine.Core.Transform>)group.ManipulatingTransforms).Clear());
 
-        Assert.Single(group.ManipulatingTransforms);
+        Assert.Same(node, Assert.Single(group.ManipulatingTransforms));
+        Assert.Same(group.ManipulatingTransforms, group.ManipulatingTransforms);
         Assert.Equal(1f, group.ManipulationPlexer);
     }
 }

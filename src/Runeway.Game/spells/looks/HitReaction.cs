@@ -57,7 +57,7 @@ public sealed class HitReaction : Component
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
             // Unlit looks (glows, runes) are light already; shared materials are never touched twice.
-            foreach (var material in renderer.Materials)
+            foreach (var material in renderer.SharedMaterials)
             {
                 if (material.Unlit || _materials.Contains(material)) continue;
                 _materials.Add(material);

@@ -8,16 +8,18 @@ public sealed class ManipulationData
 {
     private readonly List<Transform> _manipulationTransforms;
     private readonly Transform _rootTransform;
+    private readonly System.Collections.ObjectModel.ReadOnlyCollection<Transform> _readOnly;
 
     public ManipulationData(List<Transform> transforms, Transform root, float plexer = 1f)
     {
         _manipulationTransforms = new List<Transform>(transforms);
+        _readOnly = _manipulationTransforms.AsReadOnly();
         _rootTransform = root;
         ManipulationPlexer = plexer;
     }
 
-    /// <summary>A copy of the nodes, so callers cannot change the group.</summary>
-    public List<Transform> ManipulatingTransforms => new(_manipulationTransforms);
+    /// <summary>The nodes, read-only so that callers cannot change the group (the same view every time: no copy is made).</summary>
+    public IReadOnlyList<Transform> ManipulatingTransforms => _readOnly;
 
     /// <summary>The nodes themselves, read-only and without a copy: the spells turn them every frame of a cast.</summary>
     internal ReadOnlySpan<Transform> Nodes => CollectionsMarshal.AsSpan(_manipulationTransforms);
