@@ -61,3 +61,43 @@ public sealed class ReplayProcessTests
         Assert.Contains($"Runeway: the replay cannot be played: {file}: {expected}", replay.Stderr);
     }
 }
+
+/// <summary>A recording played back in a window: the same checks as headless, at the window's pace.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowReplayTests
+{
+    [SkippableFact]
+    public void A_headless_recording_replays_in_the_window_to_the_same_state()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        var run = DesktopProcess.Run(["--headless", "--autoplay", "--frames", "150", "--data-dir", data]);
+        Assert.True(run.Succeeded, run.Describe());
+        string recording = Assert.Single(Directory.GetFiles(Path.Combine(data, RunRecording.FolderName)));
+        var replay = DesktopProcess.Run(["--replay", recording, "--no-vsync", "--mute"]);
+        Assert.True(replay.Succeeded, replay.Describe());
+        Assert.Contains($"Replayed 150 frames of {recording}: the same state at all 2 checkpoints.", replay.Stdout);
+    }
+}
+
+/// <summary>The replays folder keeps the newest runs only, and touches nothing else in it.</summary>
+public sealed class RecordingFolderTests : WorldTest
+{
+    [Fact]
+    public void A_new_recording_leaves_the_newest_runs_and_other_files_alone()
+    {
+        string folder = Path.Combine(World.DataFolder, RunRecording.FolderName);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < RunRecording.KeptRuns + 5; i++) File.WriteAllText(Path.Combine(folder, $"run-20200101T0000{i:00}Z{RunRecording.Extension}"), "old");
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+        var header = ReplayStart.Header(new Hosting.HostOptions(), 1, [], "content", pausesWhenAway: false, 720, 1280);
+        string path;
+        using (var recording = RunRecording.Start(World, header)!) path = recording.Path;
+        var runs = Directory.GetFiles(folder, "run-*" + RunRecording.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(RunRecording.KeptRuns, runs.Count);
+        Assert.Equal(Path.GetFileName(path), runs[^1]);
+        Assert.Equal("run-20200101T000006Z" + RunRecording.Extension, runs[0]); // the six oldest went
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+    }
+}
