@@ -85,6 +85,8 @@ internal sealed class HostLoop : IDisposable
 
     internal World World => _world;
 
+    internal SceneRenderer Scene => _scene;
+
     public static int Run(HostOptions options)
     {
         if (options.Replay is { } file) return RunReplay(options, file);
