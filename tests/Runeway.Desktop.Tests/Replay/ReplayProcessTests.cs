@@ -91,7 +91,7 @@ public sealed class RecordingFolderTests : WorldTest
         Directory.CreateDirectory(folder);
         for (int i = 0; i < RunRecording.KeptRuns + 5; i++) File.WriteAllText(Path.Combine(folder, $"run-20200101T0000{i:00}Z{RunRecording.Extension}"), "old");
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
-        var header = ReplayStart.Header(new Hosting.HostOptions(), 1, [], "content", pausesWhenAway: false, 720, 1280);
+        var header = ReplayStart.Header(new Runeway.Desktop.Hosting.HostOptions(), 1, [], "content", pausesWhenAway: false, 720, 1280);
         string path;
         using (var recording = RunRecording.Start(World, header)!) path = recording.Path;
         var runs = Directory.GetFiles(folder, "run-*" + RunRecording.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
