@@ -88,7 +88,10 @@ internal sealed class RunRecording : IDisposable
             string path = System.IO.Path.Combine(folder, "run-" + stamp + Extension);
             for (int n = 2; File.Exists(path) || Directory.Exists(path); n++) path = System.IO.Path.Combine(folder, $"run-{stamp}-{n}{Extension}");
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 4096);
-            var recording = new RunRecording(world, new ReplayWriter(stream, header), path);
+            var writer = new ReplayWriter(stream, header);
+            // The header at once: a run killed before its first checkpoint still leaves a recording that says what it is.
+            writer.Flush();
+            var recording = new RunRecording(world, writer, path);
             world.Log.Info("Recording the run as {0}", path);
             return recording;
         }

@@ -39,7 +39,11 @@ public sealed class ReplayProcessTests
         using (var running = DesktopProcess.Start(["--headless", "--autoplay", "--frames", "1000000000", "--data-dir", data]))
         {
             running.WaitFor("Recording the run as ");
-            Thread.Sleep(1500); // a few thousand frames
+            // Killed once a few checkpoints are on disk (the header alone is flushed at the start).
+            string file = Assert.Single(Recordings(data));
+            long header = new FileInfo(file).Length;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (new FileInfo(file).Length < header + 2000 && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
             running.Send("KILL");
             running.WaitForExit(30);
         }
