@@ -38,13 +38,15 @@ internal sealed class HostLoop : IDisposable
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
+    private readonly WarmUp? _warmUp;
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
 
-    private HostLoop(HostOptions options)
+    private HostLoop(HostOptions options, bool warmUp)
     {
         _options = options;
+        _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         var sprites = SpritePreparation.Start(options.Demo);
@@ -78,7 +80,7 @@ internal sealed class HostLoop : IDisposable
     public static int Run(HostOptions options)
     {
         using var signals = new StopSignals();
-        using var loop = Create(options);
+        using var loop = Create(options, warmUp: WarmUp.Wanted);
         loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.
@@ -87,9 +89,10 @@ internal sealed class HostLoop : IDisposable
     }
 
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
-    internal static HostLoop Create(HostOptions options)
+    /// <param name="warmUp">Warm the runtime up while the window opens (see <see cref="WarmUp"/>): the program's own start does.</param>
+    internal static HostLoop Create(HostOptions options, bool warmUp = false)
     {
-        var loop = new HostLoop(options);
+        var loop = new HostLoop(options, warmUp);
         try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
         catch
         {
@@ -112,6 +115,7 @@ internal sealed class HostLoop : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
+            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -120,6 +124,7 @@ internal sealed class HostLoop : IDisposable
             frame++;
             if (last) break;
         }
+        BenchMarks.FramesDone();
         return 0;
     }
 
@@ -215,6 +220,7 @@ internal sealed class HostLoop : IDisposable
             _fonts.Dispose();
             _textures.Dispose();
             _window.Dispose();
+            _warmUp?.Join();
         }
     }
 }
