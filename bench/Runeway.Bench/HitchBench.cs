@@ -56,7 +56,8 @@ public static class HitchBench
     {
         var clock = Stopwatch.StartNew();
         var options = new HostOptions { Size = (720, 1280), VSync = false, DataDir = data, Frames = FrameCap, Language = "en" };
-        using var host = HostLoop.Create(options);
+        // As the program starts: with its warm-up, unless RUNEWAY_WARM_UP=0.
+        using var host = HostLoop.Create(options, warmUp: WarmUp.Wanted);
         Raylib.SetTargetFPS(0);
         double startMs = clock.Elapsed.TotalMilliseconds;
         var world = host.World;
