@@ -12,7 +12,7 @@ namespace Runeway.Desktop.Hosting;
 /// </summary>
 internal static class SoakRun
 {
-    public const int FailedExitCode = 8;
+    public const int FailedExitCode = 10;
 
     public static int Run(HostOptions options, int levels)
     {
