@@ -26,7 +26,11 @@ internal sealed class SpritePreparation
     /// <summary>Uploads what was painted (main thread) and prepares every scene's sprites as it is built.</summary>
     public void Finish(TextureCache textures, World world)
     {
-        textures.Upload(_painting.Result);
+        var painted = _painting.Result;
+        textures.Upload(painted);
+        // The pixels live on in the textures: the painted copies (tens of megabytes) must not stay
+        // reachable through the finished task for the rest of the run.
+        painted.Clear();
         world.Scenes.Loaded += _ => textures.Prepare(SpritesOf(world));
         textures.Prepare(SpritesOf(world));
     }
