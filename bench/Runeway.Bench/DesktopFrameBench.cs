@@ -73,6 +73,13 @@ public static class DesktopFrameBench
             {
                 Directory.CreateDirectory(shots);
                 stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}.png"));
+                foreach (var name in off)
+                {
+                    // The same moment with the saving off, to compare the pictures.
+                    DrawingSwitches.Set(name, false);
+                    stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}-{name}-off.png"));
+                    DrawingSwitches.Set(name, true);
+                }
             }
         }
         return 0;

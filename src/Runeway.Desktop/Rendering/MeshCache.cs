@@ -79,9 +79,7 @@ internal sealed unsafe class MeshCache : IDisposable
         else
         {
             // Torus variants are made anew by each call of Mesh.Torus: share the ones that look the same.
-            var key = mesh.Shape == PrimitiveShape.Torus
-                ? (mesh.Shape, mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments)
-                : (mesh.Shape, 0f, 0f, 0);
+            var key = ShapeKey(mesh);
             if (!_byShape.TryGetValue(key, out entry!))
             {
                 var g = PrimitiveGeometry.Build(mesh);
@@ -94,8 +92,13 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry;
     }
 
+    /// <summary>Primitive meshes that look the same share one key.</summary>
+    internal static (PrimitiveShape, float, float, int) ShapeKey(EngineMesh mesh) => mesh.Shape == PrimitiveShape.Torus
+        ? (mesh.Shape, mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments)
+        : (mesh.Shape, 0f, 0f, 0);
+
     /// <summary>A sphere round the middle of the points' box that holds them all.</summary>
-    private static (Vector3, float) Bounds(ReadOnlySpan<Vector3> points)
+    internal static (Vector3, float) Bounds(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return (Vector3.Zero, 0f);
         Vector3 min = points[0], max = points[0];
@@ -111,7 +114,7 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>
-    private RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
     {
         var p = positions.ToArray();
         var n = normals.ToArray();
