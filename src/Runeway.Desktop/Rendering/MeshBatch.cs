@@ -11,11 +11,13 @@ namespace Runeway.Desktop.Rendering;
 /// into one mesh in the root's own frame and drawn with the root's world matrix. It stays valid
 /// while every member is alive, shown, keeps its mesh and material, and no transform between a
 /// member and the root has changed or been linked elsewhere (the root itself may move and turn).
+/// Members may differ in colour (carried per vertex) but share their glow and lighting.
 /// </summary>
 internal sealed class MeshBatch
 {
     private readonly MeshRenderer[] _members;
     private readonly Material[] _materials;
+    private readonly EngineColor[] _colors;
     private readonly Mesh[] _meshes;
     private readonly int[] _meshVersions;
     // Each member's chain of transforms up to (not including) the root, with their local versions.
@@ -23,15 +25,16 @@ internal sealed class MeshBatch
     private readonly int[] _chainVersions;
     private readonly int[] _chainStart;
 
-    public MeshBatch(Transform root, EngineColor color, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Geometry merged)
+    public MeshBatch(Transform root, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Geometry merged, List<Raylib_cs.Color> vertexColors)
     {
         Root = root;
-        Color = color;
         Emission = emission;
         Unlit = unlit;
         Merged = merged;
+        VertexColors = vertexColors;
         _members = members.ToArray();
         _materials = new Material[_members.Length];
+        _colors = new EngineColor[_members.Length];
         _meshes = new Mesh[_members.Length];
         _meshVersions = new int[_members.Length];
         _chainStart = new int[_members.Length + 1];
@@ -40,6 +43,7 @@ internal sealed class MeshBatch
         {
             var m = _members[i];
             _materials[i] = m.Material;
+            _colors[i] = m.Material.Color;
             _meshes[i] = m.Mesh;
             _meshVersions[i] = m.Mesh.Version;
             _chainStart[i] = chain.Count;
@@ -53,12 +57,14 @@ internal sealed class MeshBatch
     }
 
     public Transform Root { get; }
-    public EngineColor Color { get; }
     public EngineColor Emission { get; }
     public bool Unlit { get; }
 
     /// <summary>The merged triangles in the root's frame (engine handedness), until uploaded.</summary>
     public Geometry? Merged { get; set; }
+
+    /// <summary>Each merged vertex's colour (its member's), until uploaded.</summary>
+    public List<Raylib_cs.Color>? VertexColors { get; set; }
 
     /// <summary>A sphere in the root's frame holding all the merged triangles.</summary>
     public Vector3 Centre { get; }
@@ -80,7 +86,7 @@ internal sealed class MeshBatch
         var m = _members[index];
         if (!m.IsAlive || !m.IsActiveAndEnabled || !m.GameObject.ActiveInHierarchy) return Fault.Gone;
         var material = m.Material;
-        if (!ReferenceEquals(material, _materials[index]) || material.Color != Color || material.Emission != Emission || material.Unlit != Unlit
+        if (!ReferenceEquals(material, _materials[index]) || material.Color != _colors[index] || material.Emission != Emission || material.Unlit != Unlit
             || !ReferenceEquals(m.Mesh, _meshes[index]) || m.Mesh.Version != _meshVersions[index])
         {
             return Fault.Looks;

@@ -114,7 +114,11 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>
-    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices) =>
+        Upload(positions, normals, indices, default);
+
+    /// <summary>The same with a colour per vertex (none: the shader reads white).</summary>
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Color> colors)
     {
         var p = positions.ToArray();
         var n = normals.ToArray();
@@ -129,6 +133,7 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        if (colors.Length > 0) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
         for (int i = 0; i < vertexCount; i++)
         {
             int src = indexed ? i : idx[i];
@@ -137,6 +142,11 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
             mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
             mesh.TexCoords[i * 2] = 0; mesh.TexCoords[i * 2 + 1] = 0;
+            if (colors.Length > 0)
+            {
+                var c = colors[src];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
         }
         if (indexed)
         {

@@ -206,9 +206,10 @@ internal sealed class SceneRenderer : IDisposable
         if (!batch.IsUploaded)
         {
             var g = batch.Merged!;
-            batch.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices));
+            batch.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(batch.VertexColors));
             batch.IsUploaded = true;
             batch.Merged = null;
+            batch.VertexColors = null;
         }
         var mesh = batch.Uploaded;
         if (mesh.VertexCount == 0) return;
@@ -220,7 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
-        _shader.SetSurface(batch.Color.ToRaylib(), batch.Emission.Rgb(), batch.Unlit);
+        _shader.SetSurface(Color.White, batch.Emission.Rgb(), batch.Unlit);
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
     }
 

@@ -5,7 +5,7 @@ using Runeway.Engine.Rendering;
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// Turns a scene's still, solid mesh renderers into merged batches, one per root and look, so a
+/// Turns a scene's still, solid mesh renderers into merged batches, one per root, glow and lighting, so a
 /// track part costs a few draws instead of dozens. A renderer's root is its nearest ancestor seen
 /// to move, else the object just below the scene's top (a track part under its builder). Batches
 /// are made the first frame their renderers are drawn (the frame a scene is built) and checked
@@ -114,7 +114,7 @@ internal sealed class StaticBatches
                 {
                     if (_taken[j] || _freshRoots[j] != root) continue;
                     var other = _fresh[j].Material;
-                    if (other.Color != look.Color || other.Emission != look.Emission || other.Unlit != look.Unlit) continue;
+                    if (other.Emission != look.Emission || other.Unlit != look.Unlit) continue;
                     _taken[j] = true;
                     _group.Add(_fresh[j]);
                 }
@@ -127,7 +127,8 @@ internal sealed class StaticBatches
                 continue;
             }
             var m = first.Material;
-            var batch = new MeshBatch(root!, m.Color, m.Emission, m.Unlit, _group, Merge(root!, _group));
+            var merged = Merge(root!, _group, out var colors);
+            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, merged, colors);
             foreach (var member in _group) _states[member] = State.Batched;
             _batches.Add(batch);
         }
@@ -159,9 +160,10 @@ internal sealed class StaticBatches
     }
 
     /// <summary>The members' triangles carried into the root's frame by their local placements.</summary>
-    private Geometry Merge(Transform root, List<MeshRenderer> members)
+    private Geometry Merge(Transform root, List<MeshRenderer> members, out List<Raylib_cs.Color> colors)
     {
         var merged = new Geometry();
+        colors = new List<Raylib_cs.Color>();
         foreach (var r in members)
         {
             var toRoot = Matrix4x4.Identity;
@@ -173,11 +175,13 @@ internal sealed class StaticBatches
             var normalMatrix = Matrix4x4.Transpose(inverse);
             GeometryOf(r.Mesh, out var positions, out var normals, out var indices);
             int start = merged.Positions.Count;
+            var color = r.Material.Color.ToRaylib();
             for (int v = 0; v < positions.Length; v++)
             {
                 merged.Positions.Add(Vector3.Transform(positions[v], toRoot));
                 var n = Vector3.TransformNormal(normals[v], normalMatrix);
                 merged.Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : n);
+                colors.Add(color);
             }
             foreach (int i in indices) merged.Indices.Add(start + i);
         }

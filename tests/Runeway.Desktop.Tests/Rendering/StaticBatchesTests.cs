@@ -17,10 +17,10 @@ public class StaticBatchesTests : IDisposable
     private readonly List<MeshRenderer> _shown = new();
     private readonly List<MeshRenderer> _alone = new();
     private readonly Transform _part, _post, _spinning, _otherPart;
-    private readonly MeshRenderer _floor, _wall, _pillar, _bladeA, _bladeB, _glass, _rug;
+    private readonly MeshRenderer _floor, _wall, _pillar, _bladeA, _bladeB, _glass, _rug, _lamp;
 
     // A track under its builder: a part with a floor, a wall and a pillar on a post, two blades on a
-    // spinning node, a see-through pane and a rug of another colour; a second part beside it.
+    // spinning node, a see-through pane, a rug of another colour and a glowing lamp; a second part beside it.
     public StaticBatchesTests()
     {
         var track = _t.World.CreateObject("Track").Transform;
@@ -36,6 +36,8 @@ public class StaticBatchesTests : IDisposable
         _bladeB = Solid("BladeB", _spinning, Mesh.Torus(0.2f, 180f, 8), new Vector3(-1f, 0f, 0f), 60f, new Vector3(1f, 2f, 1f));
         _glass = Solid("Glass", _part, Mesh.Quad, new Vector3(0f, 1f, 4f), 0f, Vector3.One, Stone.WithAlpha(0.5f));
         _rug = Solid("Rug", _part, Mesh.Plane, new Vector3(0f, -0.3f, 0f), 0f, Vector3.One, new Color(0.6f, 0.1f, 0.1f));
+        _lamp = Solid("Lamp", _part, Mesh.Sphere, new Vector3(1f, 2f, 0f), 0f, Vector3.One);
+        _lamp.Material.Emission = new Color(0.5f, 0.5f, 0.2f);
         Solid("OtherFloor", _otherPart, Mesh.Box, Vector3.Zero, 0f, new Vector3(4f, 0.2f, 10f));
         Solid("OtherWall", _otherPart, Mesh.Box, new Vector3(2f, 1f, 0f), 0f, new Vector3(0.2f, 2f, 10f));
     }
@@ -111,13 +113,14 @@ public class StaticBatchesTests : IDisposable
                 var n = Vector3.Normalize(Vector3.TransformNormal(own.Normals[v], Matrix4x4.Transpose(worldInverse)));
                 var mn = Vector3.Normalize(Vector3.TransformNormal(g.Normals[at], Matrix4x4.Transpose(rootInverse)));
                 Assert.True(Vector3.Dot(n, mn) > 0.9999f, $"{m.Name} normal {v}: {mn}, not {n}");
+                Assert.Equal(m.Material.Color.ToRaylib(), b.VertexColors![at]);
             }
         }
         Assert.Equal(at, g.Positions.Count);
     }
 
     [Fact]
-    public void AStillPartMergesPerLookAndLeavesSeeThroughAndLoneLooksAlone()
+    public void AStillPartMergesAcrossColoursButNotAcrossGlowOrSeeThrough()
     {
         Frame();
         AssertDrawnOnceAndCurrent();
@@ -126,8 +129,9 @@ public class StaticBatchesTests : IDisposable
         Assert.Same(part, BatchOf(_wall));
         Assert.Same(part, BatchOf(_pillar));
         Assert.Same(part, BatchOf(_bladeA));
+        Assert.Same(part, BatchOf(_rug));
         Assert.Contains(_glass, _alone);
-        Assert.Contains(_rug, _alone);
+        Assert.Contains(_lamp, _alone);
         Assert.Equal(2, _batches.Batches.Count); // this part and the other one, never one across both
     }
 
