@@ -16,7 +16,7 @@ namespace Runeway.Bench;
 /// win, chest, prize). Frames are 1/60 s of game time whatever the machine does, so every run plays
 /// the same frames. Every frame's time is kept with the screen it showed and the garbage
 /// collections that ran in it; the first frame is left out of the median and the maximum.
-/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- hitches [level] [headless]
+/// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- hitches [level] [headless [warm]]
 /// </summary>
 public static class HitchBench
 {
@@ -35,6 +35,8 @@ public static class HitchBench
         Directory.CreateDirectory(data);
         try
         {
+            // "warm": the tour once unmeasured first, so the figures leave out code compiled on first use.
+            if (headless && args.Contains("warm")) PlayHeadless(Path.Combine(data, "warm-up"), level, report: false);
             int code = headless ? PlayHeadless(data, level) : Play(data, level);
             // What the game made late, as its log tells (in the frame that first showed it).
             string log = Path.Combine(data, "log.txt");
@@ -54,7 +56,8 @@ public static class HitchBench
     {
         var clock = Stopwatch.StartNew();
         var options = new HostOptions { Size = (720, 1280), VSync = false, DataDir = data, Frames = FrameCap, Language = "en" };
-        using var host = HostLoop.Create(options);
+        // As the program starts: with its warm-up, unless RUNEWAY_WARM_UP=0.
+        using var host = HostLoop.Create(options, warmUp: WarmUp.Wanted);
         Raylib.SetTargetFPS(0);
         double startMs = clock.Elapsed.TotalMilliseconds;
         var world = host.World;
@@ -82,8 +85,9 @@ public static class HitchBench
     /// The same tour with no window: what the frames cost without drawing (the world's step, the
     /// screens it builds, code compiled on first use), beside the window's figures.
     /// </summary>
-    private static int PlayHeadless(string data, int level)
+    private static int PlayHeadless(string data, int level, bool report = true)
     {
+        Directory.CreateDirectory(data);
         var clock = Stopwatch.StartNew();
         using var world = new World(new WorldOptions { DataFolder = data, Clock = new ManualClock(), Language = "en", ScreenWidth = 720, ScreenHeight = 1280, LogToFile = true });
         ScreenTour.Progress(world, level);
@@ -105,6 +109,7 @@ public static class HitchBench
             collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
             screens.Add(tour.AfterFrame());
         }
+        if (!report) return 0;
         Console.WriteLine("Headless (no drawing):");
         Report(level, startMs, times, screens, collections, tour);
         return tour.Done ? 0 : 8;

@@ -17,13 +17,14 @@ public static class Program
         // A check needs no window and no data folder of the player's: it plays in a throwaway one (as a replay does).
         if (options.CheckLevel is { } check) return LevelCheckRun.Run(check);
         if (options.CheckTexts) return TextCheckRun.Run();
-        if ((options.DataDir is not null || options.Soak is null) && options.Replay is null && WorldFactory.WhyNoDataFolder(options) is { } noData)
+        if ((options.DataDir is not null || (options.Soak is null && options.Monkey is null)) && options.Replay is null && WorldFactory.WhyNoDataFolder(options) is { } noData)
         {
             Console.Error.WriteLine(noData);
             return 5;
         }
         // Headless on their own, in a throwaway data folder unless --data-dir names one.
         if (options.Soak is int levels) return SoakRun.Run(options, levels);
+        if (options.Monkey is int frames) return MonkeyRun.Run(options, frames);
         IDisposable? display = null;
         if (!options.Headless)
         {

@@ -27,7 +27,8 @@ internal static class CommandLine
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded run (from the data folder's replays) exactly as it went, in the window or with --headless. Exit code 0 the same all through, 8 it cannot be played, 9 it went another way.", HelpName = "FILE" };
     private static readonly Option<bool> NoRecord = new("--no-record") { Description = "Do not record this run (every run is recorded into the data folder's replays otherwise)." };
     private static readonly Option<int?> SoakLevels = new("--soak") { Description = "Let the bot play N levels back to back headless and check for exceptions and growth (objects, memory, log). Exit code 0 passed, 8 failed.", HelpName = "N", CustomParser = r => ParseCount(r, "--soak", "levels") };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of --soak's choices (default 1).", HelpName = "N", CustomParser = r => ParseCount(r, "--seed", "a seed") };
+    private static readonly Option<int?> MonkeyFrames = new("--monkey") { Description = "Throw random touches, the mouse, keys and gamepad input at every screen for N frames each, headless, then let the bot win a level. Exit code 0 passed, 8 failed.", HelpName = "N", CustomParser = r => ParseCount(r, "--monkey", "frames") };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of --soak's and --monkey's choices (default 1).", HelpName = "N", CustomParser = r => ParseCount(r, "--seed", "a seed") };
     private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
@@ -35,7 +36,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, Replay, NoRecord, SoakLevels, Seed,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, Replay, NoRecord, SoakLevels, MonkeyFrames, Seed,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -77,6 +78,7 @@ internal static class CommandLine
         Replay = r.GetValue(Replay),
         Record = !r.GetValue(NoRecord) && r.GetValue(Replay) is null,
         Soak = r.GetValue(SoakLevels),
+        Monkey = r.GetValue(MonkeyFrames),
         Seed = r.GetValue(Seed),
     };
 
@@ -133,13 +135,15 @@ internal static class CommandLine
             }
         }
         if (c.GetValue(SoakLevels) is int levels && levels < 1) c.AddError($"--soak must be at least 1 level (got {levels}).");
-        if (c.GetValue(SoakLevels) is not null
+        if (c.GetValue(MonkeyFrames) is int frames && frames < 1) c.AddError($"--monkey must be at least 1 frame (got {frames}).");
+        if (c.GetValue(SoakLevels) is not null && c.GetValue(MonkeyFrames) is not null) c.AddError("--soak and --monkey each run on their own; give one of them.");
+        if ((c.GetValue(SoakLevels) is not null || c.GetValue(MonkeyFrames) is not null)
             && (c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(Demo) || c.GetValue(AutoPlay) || c.GetValue(Frames) is not null || c.GetValue(Screenshot) is not null))
         {
-            c.AddError("--soak runs headless on its own; it cannot be used with --check-level, --check-texts, --demo, --autoplay, --frames or --screenshot.");
+            c.AddError("--soak and --monkey run headless on their own; they cannot be used with --check-level, --check-texts, --demo, --autoplay, --frames or --screenshot.");
         }
-        if (c.GetValue(Seed) is not null && c.GetValue(SoakLevels) is null) c.AddError("--seed seeds --soak; give it too.");
-        if (c.GetValue(Headless) && c.GetValue(SoakLevels) is null)
+        if (c.GetValue(Seed) is not null && c.GetValue(SoakLevels) is null && c.GetValue(MonkeyFrames) is null) c.AddError("--seed seeds --soak or --monkey; give one of them.");
+        if (c.GetValue(Headless) && c.GetValue(SoakLevels) is null && c.GetValue(MonkeyFrames) is null)
         {
             if (c.GetValue(Frames) is null && c.GetValue(Replay) is null) c.AddError("--headless needs --frames N or --replay FILE (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");

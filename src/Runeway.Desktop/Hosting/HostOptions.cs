@@ -49,6 +49,9 @@ public sealed record HostOptions
     /// <summary>Levels the bot plays back to back headless, checking for faults and growth; null runs the game.</summary>
     public int? Soak { get; init; }
 
-    /// <summary>The seed of a soak's choices and of the world's random draws; null takes 1.</summary>
+    /// <summary>Frames of random input thrown at every screen, headless; null runs the game.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>The seed of a soak's or monkey's choices and of the world's random draws; null takes 1.</summary>
     public int? Seed { get; init; }
 }

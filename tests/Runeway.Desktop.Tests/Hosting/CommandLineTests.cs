@@ -29,6 +29,7 @@ public class CommandLineTests
         { ["--soak", "500"], new HostOptions { Soak = 500 } },
         { ["--soak", "3", "--seed", "7", "--data-dir", "/tmp/rw"], new HostOptions { Soak = 3, Seed = 7, DataDir = "/tmp/rw" } },
         { ["--soak", "1", "--headless"], new HostOptions { Soak = 1, Headless = true } },
+        { ["--monkey", "10000", "--seed", "9"], new HostOptions { Monkey = 10000, Seed = 9 } },
     };
 
     [Theory]
@@ -63,9 +64,11 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "--fullscreen" }, "--screenshot needs FILE after it, not the option --fullscreen.")]
     [InlineData(new[] { "--soak", "0" }, "--soak must be at least 1 level (got 0).")]
     [InlineData(new[] { "--soak", "lots" }, "--soak expects a whole number (levels), got \"lots\".")]
-    [InlineData(new[] { "--soak", "5", "--frames", "100" }, "--soak runs headless on its own")]
-    [InlineData(new[] { "--soak", "5", "--autoplay" }, "--soak runs headless on its own")]
-    [InlineData(new[] { "--seed", "4" }, "--seed seeds --soak")]
+    [InlineData(new[] { "--monkey", "-3" }, "--monkey must be at least 1 frame (got -3).")]
+    [InlineData(new[] { "--soak", "5", "--monkey", "100" }, "give one of them")]
+    [InlineData(new[] { "--soak", "5", "--frames", "100" }, "--soak and --monkey run headless on their own")]
+    [InlineData(new[] { "--monkey", "5", "--autoplay" }, "--soak and --monkey run headless on their own")]
+    [InlineData(new[] { "--seed", "4" }, "--seed seeds --soak or --monkey")]
     [InlineData(new[] { "@/etc/passwd" }, "'@/etc/passwd'")]
     [InlineData(new[] { "--volume", "101" }, "--volume must be from 0 to 100 per cent (got 101).")]
     [InlineData(new[] { "--volume", "-1" }, "--volume must be from 0 to 100 per cent (got -1).")]
@@ -144,7 +147,7 @@ public class CommandLineTests
     {
         var result = DesktopProcess.Run(["--help"]);
         Assert.True(result.Succeeded, result.Describe());
-        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic", "--mute", "--volume", "--soak", "--seed" })
+        foreach (var option in new[] { "--data-dir", "--lang", "--size", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--headless", "--demo", "--magic", "--mute", "--volume", "--soak", "--monkey", "--seed" })
         {
             Assert.Contains(option, result.Stdout);
         }
