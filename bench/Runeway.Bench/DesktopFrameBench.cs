@@ -73,6 +73,16 @@ public static class DesktopFrameBench
             {
                 Directory.CreateDirectory(shots);
                 stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}.png"));
+                // With the game's time stopped, the same moment with each saving off, to compare the pictures.
+                if (off.Count > 0) stage.Host.World.Time.TimeScale = 0f;
+                foreach (var name in off)
+                {
+                    stage.Host.RunFrame(null);
+                    stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}-{name}-on.png"));
+                    DrawingSwitches.Set(name, false);
+                    stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}-{name}-off.png"));
+                    DrawingSwitches.Set(name, true);
+                }
             }
         }
         return 0;

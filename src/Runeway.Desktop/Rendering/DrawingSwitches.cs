@@ -19,6 +19,9 @@ internal static class DrawingSwitches
     /// <summary>Meshes wholly outside the camera's view are not drawn.</summary>
     public static bool Culling = true;
 
+    /// <summary>Still, solid meshes under one moving ancestor that look the same are drawn as one merged mesh.</summary>
+    public static bool Merging = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -28,12 +31,13 @@ internal static class DrawingSwitches
             case "nearest": NearestFirst = on; return true;
             case "rings": RingImages = on; return true;
             case "culling": Culling = on; return true;
+            case "merge": Merging = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = on;
                 return true;
             default: return false;
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, or all of them";
+    public const string Names = "direct, nearest, rings, culling, merge, or all of them";
 }

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// One directional light plus ambient, per pixel, for every mesh. GLSL 330 with nothing beyond
+/// One directional light plus ambient, per pixel, for every mesh; the surface colour is the
+/// material's times the vertex colour. GLSL 330 with nothing beyond
 /// what the software renderer of virtual screens (llvmpipe) offers.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -13,11 +14,14 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -26,6 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        flat in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -38,9 +43,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * diffuse);
-            vec3 rgb = mix(lit, colDiffuse.rgb, unlit) + emission;
-            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
+            vec4 surface = colDiffuse * fragColor;
+            vec3 lit = surface.rgb * (ambientColor + lightColor * diffuse);
+            vec3 rgb = mix(lit, surface.rgb, unlit) + emission;
+            finalColor = vec4(min(rgb, vec3(1.0)), surface.a);
         }
         """;
 
@@ -58,6 +64,8 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Shader.Locs[(int)ShaderLocationIndex.VertexPosition] = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
         Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
+        // Merged meshes carry their members' colours per vertex (not blended across a triangle); a mesh without reads white.
+        Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");

@@ -79,9 +79,7 @@ internal sealed unsafe class MeshCache : IDisposable
         else
         {
             // Torus variants are made anew by each call of Mesh.Torus: share the ones that look the same.
-            var key = mesh.Shape == PrimitiveShape.Torus
-                ? (mesh.Shape, mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments)
-                : (mesh.Shape, 0f, 0f, 0);
+            var key = ShapeKey(mesh);
             if (!_byShape.TryGetValue(key, out entry!))
             {
                 var g = PrimitiveGeometry.Build(mesh);
@@ -94,8 +92,13 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry;
     }
 
+    /// <summary>Primitive meshes that look the same share one key.</summary>
+    internal static (PrimitiveShape, float, float, int) ShapeKey(EngineMesh mesh) => mesh.Shape == PrimitiveShape.Torus
+        ? (mesh.Shape, mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments)
+        : (mesh.Shape, 0f, 0f, 0);
+
     /// <summary>A sphere round the middle of the points' box that holds them all.</summary>
-    private static (Vector3, float) Bounds(ReadOnlySpan<Vector3> points)
+    internal static (Vector3, float) Bounds(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return (Vector3.Zero, 0f);
         Vector3 min = points[0], max = points[0];
@@ -111,7 +114,11 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>
-    private RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices)
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices) =>
+        Upload(positions, normals, indices, default);
+
+    /// <summary>The same with a colour per vertex (none: the shader reads white).</summary>
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Color> colors)
     {
         var p = positions.ToArray();
         var n = normals.ToArray();
@@ -126,6 +133,7 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        if (colors.Length > 0) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
         for (int i = 0; i < vertexCount; i++)
         {
             int src = indexed ? i : idx[i];
@@ -134,6 +142,11 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
             mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
             mesh.TexCoords[i * 2] = 0; mesh.TexCoords[i * 2 + 1] = 0;
+            if (colors.Length > 0)
+            {
+                var c = colors[src];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
         }
         if (indexed)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
@@ -23,6 +24,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer _particles;
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<MeshRenderer> _alone = new();
+    private readonly StaticBatches _batches = new(Release);
+    private List<MeshRenderer> _drawnAlone = null!;
+    private bool _merges;
     private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<TransparentItem> _opaque = new();
@@ -43,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
         MeshesDrawn = 0;
         TrianglesDrawn = 0;
         Collect(world);
+        _merges = DrawingSwitches.Merging;
+        if (_merges) _batches.Update(_meshRenderers, _alone);
+        _drawnAlone = _merges ? _alone : _meshRenderers;
         _aspect = world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f;
         if (_cameras.Count == 0)
         {
@@ -123,14 +131,25 @@ internal sealed class SceneRenderer : IDisposable
 
         _transparent.Clear();
         _opaque.Clear();
-        foreach (var renderer in _meshRenderers)
+        if (_merges)
+        {
+            foreach (var batch in _batches.Batches)
+            {
+                _opaque.Add(TransparentItem.Of(batch, Vector3.Transform(batch.Centre, batch.Root.LocalToWorldMatrix), position));
+            }
+        }
+        foreach (var renderer in _drawnAlone)
         {
             var material = renderer.Material;
             if (!material.IsTransparent) _opaque.Add(TransparentItem.Of(renderer, position));
             else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
         if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
-        foreach (var item in _opaque) DrawMesh(item.Mesh!);
+        foreach (var item in _opaque)
+        {
+            if (item.Batch is { } batch) DrawBatch(batch);
+            else DrawMesh(item.Mesh!);
+        }
         foreach (var sprite in _spriteRenderers)
         {
             if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));
@@ -181,8 +200,40 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
     }
 
+    /// <summary>A merged mesh is uploaded the first time it is drawn, the frame it was made.</summary>
+    private void DrawBatch(MeshBatch batch)
+    {
+        if (!batch.IsUploaded)
+        {
+            var g = batch.Merged!;
+            batch.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(batch.VertexColors));
+            batch.IsUploaded = true;
+            batch.Merged = null;
+            batch.VertexColors = null;
+        }
+        var mesh = batch.Uploaded;
+        if (mesh.VertexCount == 0) return;
+        var world = batch.Root.LocalToWorldMatrix;
+        if (_culls)
+        {
+            var (c, r) = ViewCone.Carry(world, batch.Centre, batch.Radius);
+            if (!_view.Sees(c, r)) return;
+        }
+        MeshesDrawn++;
+        TrianglesDrawn += mesh.TriangleCount;
+        _shader.SetSurface(Color.White, batch.Emission.Rgb(), batch.Unlit);
+        Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
+    }
+
+    private static void Release(MeshBatch batch)
+    {
+        if (batch.IsUploaded) Raylib.UnloadMesh(batch.Uploaded);
+        batch.IsUploaded = false;
+    }
+
     public void Dispose()
     {
+        _batches.Clear();
         _meshes.Dispose();
         _shader.Dispose();
     }

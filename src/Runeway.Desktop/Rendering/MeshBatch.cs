@@ -1,0 +1,103 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
+using EngineColor = Runeway.Engine.Mathematics.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>
+/// Mesh renderers that sit still under one moving ancestor (the root) and look the same, merged
+/// into one mesh in the root's own frame and drawn with the root's world matrix. It stays valid
+/// while every member is alive, shown, keeps its mesh and material, and no transform between a
+/// member and the root has changed or been linked elsewhere (the root itself may move and turn).
+/// Members may differ in colour (carried per vertex) but share their glow and lighting.
+/// </summary>
+internal sealed class MeshBatch
+{
+    private readonly MeshRenderer[] _members;
+    private readonly Material[] _materials;
+    private readonly EngineColor[] _colors;
+    private readonly Mesh[] _meshes;
+    private readonly int[] _meshVersions;
+    // Each member's chain of transforms up to (not including) the root, with their local versions.
+    private readonly Transform[] _chain;
+    private readonly int[] _chainVersions;
+    private readonly int[] _chainStart;
+
+    public MeshBatch(Transform root, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Geometry merged, List<Raylib_cs.Color> vertexColors)
+    {
+        Root = root;
+        Emission = emission;
+        Unlit = unlit;
+        Merged = merged;
+        VertexColors = vertexColors;
+        _members = members.ToArray();
+        _materials = new Material[_members.Length];
+        _colors = new EngineColor[_members.Length];
+        _meshes = new Mesh[_members.Length];
+        _meshVersions = new int[_members.Length];
+        _chainStart = new int[_members.Length + 1];
+        var chain = new List<Transform>();
+        for (int i = 0; i < _members.Length; i++)
+        {
+            var m = _members[i];
+            _materials[i] = m.Material;
+            _colors[i] = m.Material.Color;
+            _meshes[i] = m.Mesh;
+            _meshVersions[i] = m.Mesh.Version;
+            _chainStart[i] = chain.Count;
+            for (var t = m.Transform; t != root; t = t.Parent!) chain.Add(t);
+        }
+        _chainStart[_members.Length] = chain.Count;
+        _chain = chain.ToArray();
+        _chainVersions = new int[_chain.Length];
+        for (int i = 0; i < _chain.Length; i++) _chainVersions[i] = _chain[i].Version;
+        (Centre, Radius) = MeshCache.Bounds(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(merged.Positions));
+    }
+
+    public Transform Root { get; }
+    public EngineColor Emission { get; }
+    public bool Unlit { get; }
+
+    /// <summary>The merged triangles in the root's frame (engine handedness), until uploaded.</summary>
+    public Geometry? Merged { get; set; }
+
+    /// <summary>Each merged vertex's colour (its member's), until uploaded.</summary>
+    public List<Raylib_cs.Color>? VertexColors { get; set; }
+
+    /// <summary>A sphere in the root's frame holding all the merged triangles.</summary>
+    public Vector3 Centre { get; }
+    public float Radius { get; }
+
+    public int Count => _members.Length;
+    public MeshRenderer Member(int index) => _members[index];
+
+    /// <summary>The GPU copy, once uploaded by the renderer.</summary>
+    public RlMesh Uploaded;
+    public bool IsUploaded;
+
+    public enum Fault { None, Gone, Looks, Moved }
+
+    /// <summary>What, if anything, keeps member <paramref name="index"/> from being drawn as merged; <paramref name="moved"/> is the highest transform that changed.</summary>
+    public Fault Check(int index, out Transform? moved)
+    {
+        moved = null;
+        var m = _members[index];
+        if (!m.IsAlive || !m.IsActiveAndEnabled || !m.GameObject.ActiveInHierarchy) return Fault.Gone;
+        var material = m.Material;
+        if (!ReferenceEquals(material, _materials[index]) || material.Color != _colors[index] || material.Emission != Emission || material.Unlit != Unlit
+            || !ReferenceEquals(m.Mesh, _meshes[index]) || m.Mesh.Version != _meshVersions[index])
+        {
+            return Fault.Looks;
+        }
+        int end = _chainStart[index + 1];
+        for (int c = _chainStart[index]; c < end; c++)
+        {
+            var t = _chain[c];
+            var above = c + 1 < end ? _chain[c + 1] : Root;
+            if (t.Version != _chainVersions[c] || t.Parent != above) moved = t;
+        }
+        return moved is null ? Fault.None : Fault.Moved;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Runeway.Engine.Core;
+using Runeway.Engine.Rendering;
+
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>
+/// Turns a scene's still, solid mesh renderers into merged batches, one per root, glow and lighting, so a
+/// track part costs a few draws instead of dozens. A renderer's root is its nearest ancestor seen
+/// to move, else the object just below the scene's top (a track part under its builder). Batches
+/// are made the first frame their renderers are drawn (the frame a scene is built) and checked
+/// every frame without allocating: one whose member moved, was hidden, destroyed, re-coloured or
+/// linked elsewhere is dropped and made again from the members still fit, the mover drawn alone.
+/// </summary>
+internal sealed class StaticBatches
+{
+    private enum State { Batched, Alone }
+
+    private const int FramesBetweenSweeps = 600;
+
+    private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Transform> _moving = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshBatch> _batches = new();
+    private readonly List<MeshRenderer> _fresh = new();
+    private readonly List<Transform?> _freshRoots = new();
+    private readonly List<bool> _taken = new();
+    private readonly List<MeshRenderer> _group = new();
+    private readonly List<MeshRenderer> _sweep = new();
+    private readonly Dictionary<(PrimitiveShape, float, float, int), Geometry> _shapes = new();
+    private readonly Action<MeshBatch> _dropped;
+    private int _frame;
+
+    /// <param name="dropped">Called for a batch no longer drawn (to free its GPU copy).</param>
+    public StaticBatches(Action<MeshBatch>? dropped = null) => _dropped = dropped ?? (static _ => { });
+
+    /// <summary>The batches to draw this frame, after <see cref="Update"/>.</summary>
+    public List<MeshBatch> Batches => _batches;
+
+    /// <summary>Transforms seen moving under a root: their children are merged under them instead.</summary>
+    public int MovingCount => _moving.Count;
+
+    /// <summary>
+    /// Checks the batches against <paramref name="shown"/> (this frame's active mesh renderers),
+    /// makes batches for renderers not seen before, and leaves in <paramref name="alone"/> those to draw one by one.
+    /// </summary>
+    public void Update(List<MeshRenderer> shown, List<MeshRenderer> alone)
+    {
+        alone.Clear();
+        Check();
+        _fresh.Clear();
+        foreach (var r in shown)
+        {
+            if (_states.TryGetValue(r, out var state))
+            {
+                if (state == State.Alone) alone.Add(r);
+            }
+            else _fresh.Add(r);
+        }
+        if (_fresh.Count > 0) Build(alone);
+        if (++_frame % FramesBetweenSweeps == 0) Sweep();
+    }
+
+    private void Check()
+    {
+        for (int b = _batches.Count - 1; b >= 0; b--)
+        {
+            var batch = _batches[b];
+            bool fit = batch.Root.GameObject.IsAlive;
+            for (int i = 0; fit && i < batch.Count; i++) fit = batch.Check(i, out _) == MeshBatch.Fault.None;
+            if (fit) continue;
+            // Members still fit are forgotten and merged again this frame; the others go their own way.
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var member = batch.Member(i);
+                switch (batch.Check(i, out var moved))
+                {
+                    case MeshBatch.Fault.Looks:
+                        _states[member] = State.Alone;
+                        break;
+                    case MeshBatch.Fault.Moved:
+                        _moving.Add(moved!);
+                        _states.Remove(member);
+                        break;
+                    default:
+                        _states.Remove(member);
+                        break;
+                }
+            }
+            _batches.RemoveAt(b);
+            _dropped(batch);
+        }
+    }
+
+    private void Build(List<MeshRenderer> alone)
+    {
+        _freshRoots.Clear();
+        _taken.Clear();
+        foreach (var r in _fresh)
+        {
+            _freshRoots.Add(MergeRoot(r));
+            _taken.Add(false);
+        }
+        for (int i = 0; i < _fresh.Count; i++)
+        {
+            if (_taken[i]) continue;
+            var first = _fresh[i];
+            var root = _freshRoots[i];
+            _group.Clear();
+            _group.Add(first);
+            if (root is not null)
+            {
+                var look = first.Material;
+                for (int j = i + 1; j < _fresh.Count; j++)
+                {
+                    if (_taken[j] || _freshRoots[j] != root) continue;
+                    var other = _fresh[j].Material;
+                    if (other.Emission != look.Emission || other.Unlit != look.Unlit) continue;
+                    _taken[j] = true;
+                    _group.Add(_fresh[j]);
+                }
+            }
+            // One renderer alone gains nothing from a copy of its own.
+            if (_group.Count < 2)
+            {
+                _states[first] = State.Alone;
+                alone.Add(first);
+                continue;
+            }
+            var m = first.Material;
+            var merged = Merge(root!, _group, out var colors);
+            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, merged, colors);
+            foreach (var member in _group) _states[member] = State.Batched;
+            _batches.Add(batch);
+        }
+    }
+
+    /// <summary>Solid, with triangles, not itself seen moving, under an ancestor, with no zero scale on the way to its root (it could not be undone).</summary>
+    private Transform? MergeRoot(MeshRenderer r)
+    {
+        var t = r.Transform;
+        if (r.Material.IsTransparent || _moving.Contains(t) || t.Parent is null) return null;
+        if (r.Mesh.Shape == PrimitiveShape.Custom && r.Mesh.Indices.Length == 0) return null;
+        var root = RootOf(t);
+        for (var c = t; c != root; c = c.Parent!)
+        {
+            var s = c.LocalScale;
+            if (s.X == 0 || s.Y == 0 || s.Z == 0) return null;
+        }
+        return root;
+    }
+
+    private bool IsRoot(Transform t) => _moving.Contains(t) || t.Parent is null || t.Parent.Parent is null;
+
+    /// <summary>The nearest ancestor seen moving, else the one just below the top (or the top itself).</summary>
+    private Transform RootOf(Transform t)
+    {
+        var a = t.Parent!;
+        while (!IsRoot(a)) a = a.Parent!;
+        return a;
+    }
+
+    /// <summary>The members' triangles carried into the root's frame by their local placements.</summary>
+    private Geometry Merge(Transform root, List<MeshRenderer> members, out List<Raylib_cs.Color> colors)
+    {
+        var merged = new Geometry();
+        colors = new List<Raylib_cs.Color>();
+        foreach (var r in members)
+        {
+            var toRoot = Matrix4x4.Identity;
+            for (var t = r.Transform; t != root; t = t.Parent!)
+            {
+                toRoot *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            }
+            Matrix4x4.Invert(toRoot, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            GeometryOf(r.Mesh, out var positions, out var normals, out var indices);
+            int start = merged.Positions.Count;
+            var color = r.Material.Color.ToRaylib();
+            for (int v = 0; v < positions.Length; v++)
+            {
+                merged.Positions.Add(Vector3.Transform(positions[v], toRoot));
+                var n = Vector3.TransformNormal(normals[v], normalMatrix);
+                merged.Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : n);
+                colors.Add(color);
+            }
+            foreach (int i in indices) merged.Indices.Add(start + i);
+        }
+        return merged;
+    }
+
+    private void GeometryOf(Mesh mesh, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
+    {
+        if (mesh.Shape == PrimitiveShape.Custom)
+        {
+            positions = mesh.Vertices;
+            normals = mesh.Normals;
+            indices = mesh.Indices;
+            return;
+        }
+        var key = MeshCache.ShapeKey(mesh);
+        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh);
+        positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Positions);
+        normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Normals);
+        indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Indices);
+    }
+
+    /// <summary>Forgets renderers destroyed since (a scene's reload leaves many).</summary>
+    private void Sweep()
+    {
+        foreach (var r in _states.Keys) if (!r.IsAlive) _sweep.Add(r);
+        foreach (var r in _sweep) _states.Remove(r);
+        _sweep.Clear();
+        _moving.RemoveWhere(static t => !t.GameObject.IsAlive);
+    }
+
+    /// <summary>Drops every batch (the renderer is going away).</summary>
+    public void Clear()
+    {
+        foreach (var b in _batches) _dropped(b);
+        _batches.Clear();
+        _states.Clear();
+        _moving.Clear();
+    }
+}
