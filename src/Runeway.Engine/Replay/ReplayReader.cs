@@ -108,20 +108,44 @@ public sealed class ReplayReader
     {
         StateHash = null;
         if (ReachedEnd) return false;
-        if (_at == _bytes.Length)
-        {
-            WasCut = true;
-            return false;
-        }
+        if (_at == _bytes.Length) return CutHere();
         _recordStart = _at;
         try { return ReadRecord(frame, completions); }
         catch (CutShort)
         {
             // A record cut part way through: the run was killed while writing it.
             _at = _recordStart;
-            WasCut = true;
-            return false;
+            return CutHere();
         }
+    }
+
+    /// <summary>
+    /// The records ran out before the run's end was read. A file that ends in an end record was not cut:
+    /// a changed byte made the records read on past that end, so it is damage.
+    /// </summary>
+    private bool CutHere()
+    {
+        if (EndsInEndRecord()) throw Bad($"the frames since byte {_checkFrom} are damaged (they read on past the run's end, which the file holds)");
+        WasCut = true;
+        return false;
+    }
+
+    /// <summary>The file's last bytes are an end record: the End flag, a frame count and a check value.</summary>
+    private bool EndsInEndRecord()
+    {
+        var flag = new RecordBuffer();
+        flag.VarUInt((uint)ReplayRecordFlags.End);
+        var end = flag.Span;
+        int flagLength = end.Length;
+        for (int countLength = 1; countLength <= 5; countLength++)
+        {
+            int at = _bytes.Length - 4 - countLength - flagLength;
+            if (at < _checkFrom) break;
+            if (!_bytes.AsSpan(at, flagLength).SequenceEqual(end)) continue;
+            var count = _bytes.AsSpan(at + flagLength, countLength);
+            if (count[^1] < 0x80 && count[..^1].IndexOfAnyInRange((byte)0, (byte)0x7f) < 0) return true;
+        }
+        return false;
     }
 
     private bool ReadRecord(InputFrame frame, FrameCompletions completions)
@@ -132,8 +156,10 @@ public sealed class ReplayReader
         {
             if (flags != ReplayRecordFlags.End) throw Bad("the end of the run is mixed with a frame");
             uint count = VarUInt("the frame count");
-            EndStretch();
+            // A whole count that is wrong is damage even when the check value after it is missing: a cut leaves no whole count.
+            if (count != Frames && _bytes.Length - _at >= 4) EndStretch();
             if (count != Frames) throw Bad($"the end says {count} frames where {Frames} were read");
+            EndStretch();
             ReachedEnd = true;
             return false;
         }
@@ -268,6 +294,8 @@ public sealed class ReplayReader
         {
             byte b = Byte(what);
             if (shift == 28 && b > 0x0f) throw Bad($"{what} is not a number");
+            // Numbers are written in their shortest form: a last byte of 0 after others was changed.
+            if (b == 0 && shift > 0) throw Bad($"{what} is not a number as written");
             v |= (uint)(b & 0x7f) << shift;
             if (b < 0x80) return v;
         }

@@ -126,7 +126,7 @@ public sealed class ReplayFailureTests : IDisposable
         { "other bytes", 0, "not a Runeway recording" },
         { "format", 0, "recorded in recording format 7; this build plays format 1" },
         { "header flip", 40, "the header is damaged" },
-        { "frame flip", -700, "not a valid recording" }, // a check value or a value out of range, wherever the byte falls
+        { "frame flip", -700, "not a valid recording" }, // a check value, a value out of range or records read on past the end, wherever the byte falls
         { "unknown parts", -1, "not a valid recording" },
         { "cut in the header", 30, "the file ends inside" },
     };

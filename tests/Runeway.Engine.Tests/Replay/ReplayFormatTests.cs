@@ -150,6 +150,29 @@ public sealed class ReplayFormatTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_complete_recording_with_any_byte_after_its_header_changed_is_refused_as_damaged_never_read_as_cut_or_whole(int flippedBit)
+    {
+        // A changed count or part can make the records read on past the run's end: the file still ends in
+        // order, so that is damage, not a cut.
+        var whole = Write(Frames(60));
+        int headerEnd = Write([], finish: false).Length;
+        var frame = new InputFrame();
+        var completions = new FrameCompletions(replaying: true);
+        for (int at = headerEnd; at < whole.Length; at++)
+        {
+            var bytes = (byte[])whole.Clone();
+            bytes[at] ^= (byte)(1 << flippedBit);
+            var reader = ReplayReader.FromBytes(bytes, "flipped.replay");
+            var e = Record.Exception(() => { while (reader.ReadFrame(frame, completions)) { } });
+            Assert.True(e is ReplayFormatException, $"byte {at} changed was read as {(reader.WasCut ? "a cut" : "a whole run")} after {reader.Frames} frames");
+            Assert.Matches(@"^flipped\.replay, byte \d+ .*not a valid recording", e!.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
     [InlineData(5)]
     [InlineData(20)]
     public void A_recording_cut_inside_its_header_is_refused_naming_the_file(int keep)
