@@ -1,4 +1,3 @@
-using Runeway.Engine.Async;
 using Runeway.Engine.Core;
 using Runeway.Engine.Input;
 using Runeway.Game;
@@ -9,33 +8,17 @@ namespace Runeway.Desktop.Hosting;
 /// <summary>
 /// --monkey N: random touches, drags, several fingers, the mouse, keys and a gamepad thrown at every
 /// screen for N frames each, headless, through the host's own input router (see <see cref="Monkey"/>);
-/// then the bot must win a level in the same world. Exit code 0 when nothing failed, 8 otherwise.
+/// then the bot must win a level in the same world. Exit code 0 when nothing failed, 10 otherwise.
 /// </summary>
 internal static class MonkeyRun
 {
     public static int Run(HostOptions options, int framesPerScreen)
     {
         using var signals = new StopSignals();
-        string folder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "runeway-monkey", Guid.NewGuid().ToString("N"));
-        int seed = options.Seed ?? 1;
-        using var world = new World(new WorldOptions
-        {
-            DataFolder = folder,
-            DeleteDataFolderOnDispose = options.DataDir is null,
-            Language = options.Language,
-            // Videos and other waits follow the frames, so a seed throws the same input at the same game.
-            Clock = new ManualClock(),
-            RandomSeed = seed,
-            LogToFile = true,
-            AppName = WorldFactory.AppName,
-        });
-        world.Audio.Muted = true;
-        if (GameSetup.Install(world, GameSetup.DefaultContentFolder, options.Magic) is { } error)
-        {
-            Console.Error.WriteLine($"Runeway: the game's content could not be loaded: {error}");
-            return HeadlessLoop.ContentErrorExitCode;
-        }
-        Console.WriteLine($"Monkey of {framesPerScreen} frames a screen, seed {seed}, data folder {folder}{(options.DataDir is null ? " (removed afterwards)" : "")}");
+        using var world = CheckWorld.Open(options, "runeway-monkey", out string folder);
+        if (world is null) return HeadlessLoop.ContentErrorExitCode;
+        int seed = CheckWorld.SeedOf(options);
+        Console.WriteLine($"Monkey of {framesPerScreen} frames a screen, seed {seed}, data folder {folder}{CheckWorld.FolderNote(options)}");
         var monkey = Configure(world, seed, () => signals.StopRequested ? signals.Signal : null);
         var report = monkey.Run(framesPerScreen, line => Console.WriteLine($"  {line}"));
         Console.WriteLine(report.Summary());
