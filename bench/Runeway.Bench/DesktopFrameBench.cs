@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Runeway.Desktop.Hosting;
+using Runeway.Desktop.Rendering;
 
 namespace Runeway.Bench;
 
@@ -11,8 +12,9 @@ namespace Runeway.Bench;
 /// each kind of frame alternate (the machines are noisy), medians are compared.
 /// Run: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Runeway.Bench -- desktop [frames] [game]
 /// ("game" measures the game's first scene instead of the demo), or
-/// ... -- desktop fight [frames] [WxH] [level ...] [shots=DIR] (levels in full fight, default 1 and 20, at 720x1280;
-/// with shots= the last frame of each is kept as a PNG there).
+/// ... -- desktop fight [frames] [WxH] [level ...] [shots=DIR] [off=NAME,...] (levels in full fight, default 1 and 20,
+/// at 720x1280; with shots= the last frame of each is kept as a PNG there; with off= the frames with each named
+/// saving switched off are measured too, in turn with the others).
 /// </summary>
 public static class DesktopFrameBench
 {
@@ -44,9 +46,18 @@ public static class DesktopFrameBench
         var (width, height) = (720, 1280);
         var levels = new List<int>();
         string? shots = null;
+        var off = new List<string>();
         foreach (var a in args)
         {
             if (a.StartsWith("shots=", StringComparison.Ordinal)) shots = a["shots=".Length..];
+            else if (a.StartsWith("off=", StringComparison.Ordinal))
+            {
+                foreach (var name in a["off=".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (!DrawingSwitches.Set(name, true)) throw new ArgumentException($"desktop fight: no saving named '{name}' (known: {DrawingSwitches.Names})");
+                    off.Add(name);
+                }
+            }
             else if (a.Split('x') is [var w, var h] && int.TryParse(w, out int wi) && int.TryParse(h, out int hi)) (width, height) = (wi, hi);
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1) levels.Add(level);
             else throw new ArgumentException($"desktop fight: '{a}' is neither a level number nor a size WxH");
@@ -56,7 +67,8 @@ public static class DesktopFrameBench
         foreach (int level in levels)
         {
             using var stage = new FightStage(level, width, height);
-            Measure($"level {level} in fight", width, height, frames, stage.Frame, () => stage.Host.DrawAllocatedBytes);
+            Measure($"level {level} in fight", width, height, frames, stage.Frame, () => stage.Host.DrawAllocatedBytes, off);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  drawn: {stage.Host.Scene.MeshesDrawn} meshes, {stage.Host.Scene.TrianglesDrawn} triangles, {stage.Host.World.ObjectCount} objects"));
             if (shots is not null)
             {
                 Directory.CreateDirectory(shots);
@@ -66,19 +78,24 @@ public static class DesktopFrameBench
         return 0;
     }
 
-    private static void Measure(string scene, int width, int height, int frames, Action frame, Func<long> drawAllocated)
+    /// <summary>
+    /// Blocks of empty frames and of the scene's frames in turn (and, for each name in
+    /// <paramref name="off"/>, of the scene with that saving switched off), then their medians.
+    /// </summary>
+    private static void Measure(string scene, int width, int height, int frames, Action frame, Func<long> drawAllocated, IReadOnlyList<string>? off = null)
     {
+        off ??= [];
         Raylib.SetTargetFPS(0);
         // Warm up both paths: first uploads, font loads and JIT.
         for (int i = 0; i < 120; i++) frame();
         for (int i = 0; i < 60; i++) EmptyFrame();
 
         var empty = new List<double>(frames);
-        var drawn = new List<double>(frames);
-        var ratios = new List<double>();
+        var series = new List<(string Name, List<double> Times, List<double> Ratios)> { (scene, new List<double>(frames), new List<double>()) };
+        foreach (var name in off) series.Add(($"  {name} off", new List<double>(frames), new List<double>()));
         long allocated = 0;
         var clock = new Stopwatch();
-        while (drawn.Count < frames)
+        while (series[0].Times.Count < frames)
         {
             int from = empty.Count;
             for (int i = 0; i < Block; i++)
@@ -87,22 +104,43 @@ public static class DesktopFrameBench
                 EmptyFrame();
                 empty.Add(clock.Elapsed.TotalMilliseconds);
             }
-            for (int i = 0; i < Block; i++)
+            double emptyMedian = Median(empty.GetRange(from, Block));
+            for (int s = 0; s < series.Count; s++)
             {
-                clock.Restart();
-                frame();
-                drawn.Add(clock.Elapsed.TotalMilliseconds);
-                allocated += drawAllocated();
+                string? switched = s == 0 ? null : off[s - 1];
+                if (switched is not null)
+                {
+                    DrawingSwitches.Set(switched, false);
+                    frame(); // a switch may change what the window holds: not timed
+                }
+                var times = series[s].Times;
+                int start = times.Count;
+                for (int i = 0; i < Block; i++)
+                {
+                    clock.Restart();
+                    frame();
+                    times.Add(clock.Elapsed.TotalMilliseconds);
+                    if (s == 0) allocated += drawAllocated();
+                }
+                if (switched is not null)
+                {
+                    DrawingSwitches.Set(switched, true);
+                    frame();
+                }
+                series[s].Ratios.Add(Median(times.GetRange(start, Block)) / emptyMedian);
             }
-            ratios.Add(Median(drawn.GetRange(from, Block)) / Median(empty.GetRange(from, Block)));
         }
 
-        double e = Median(empty), d = Median(drawn);
-        ratios.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Desktop frame, {width}x{height}, vsync off, {frames} frames each, {ratios.Count} rounds:"));
+        double e = Median(empty);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Desktop frame, {width}x{height}, vsync off, {frames} frames each, {series[0].Ratios.Count} rounds:"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty raylib frame    median {e,7:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {allocated / (double)drawn.Count:0.0} bytes per frame"));
+        foreach (var (name, times, ratios) in series)
+        {
+            double d = Median(times);
+            ratios.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x)"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {allocated / (double)series[0].Times.Count:0.0} bytes per frame"));
     }
 
     private static void EmptyFrame()

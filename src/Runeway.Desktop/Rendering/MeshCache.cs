@@ -20,6 +20,8 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         public RlMesh Mesh;
         public int Version;
+        public Vector3 Centre;
+        public float Radius;
         public int LastUsedFrame;
     }
 
@@ -46,7 +48,10 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>The uploaded mesh to draw for <paramref name="mesh"/>; false when it has no triangles.</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh uploaded)
+    public bool TryGet(EngineMesh mesh, out RlMesh uploaded) => TryGet(mesh, out uploaded, out _, out _);
+
+    /// <summary>The same, with a sphere in the mesh's own frame that holds all of it.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh uploaded, out Vector3 centre, out float radius)
     {
         if (!_byMesh.TryGetValue(mesh, out var entry)) entry = Create(mesh);
         else if (mesh.Shape == PrimitiveShape.Custom && entry.Version != mesh.Version)
@@ -54,9 +59,12 @@ internal sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(entry.Mesh);
             entry.Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices);
             entry.Version = mesh.Version;
+            (entry.Centre, entry.Radius) = Bounds(mesh.Vertices);
         }
         entry.LastUsedFrame = _frame;
         uploaded = entry.Mesh;
+        centre = entry.Centre;
+        radius = entry.Radius;
         return uploaded.VertexCount > 0;
     }
 
@@ -66,6 +74,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (mesh.Shape == PrimitiveShape.Custom)
         {
             entry = new Entry { Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices), Version = mesh.Version };
+            (entry.Centre, entry.Radius) = Bounds(mesh.Vertices);
         }
         else
         {
@@ -77,11 +86,28 @@ internal sealed unsafe class MeshCache : IDisposable
             {
                 var g = PrimitiveGeometry.Build(mesh);
                 entry = new Entry { Mesh = Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices)) };
+                (entry.Centre, entry.Radius) = Bounds(CollectionsMarshal.AsSpan(g.Positions));
                 _byShape[key] = entry;
             }
         }
         _byMesh[mesh] = entry;
         return entry;
+    }
+
+    /// <summary>A sphere round the middle of the points' box that holds them all.</summary>
+    private static (Vector3, float) Bounds(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = points[0], max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var centre = (min + max) * 0.5f;
+        float r2 = 0f;
+        foreach (var p in points) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, centre));
+        return (centre, MathF.Sqrt(r2));
     }
 
     /// <summary>Mirrors engine data into raylib's frame and uploads it; large meshes go unindexed (raylib indices are 16-bit).</summary>

@@ -27,6 +27,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<TransparentItem> _opaque = new();
     private DirectionalLight? _light;
+    private float _aspect = 1f;
+    private ViewCone _view;
+    private bool _culls;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -37,7 +40,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         _meshes.BeginFrame();
+        MeshesDrawn = 0;
+        TrianglesDrawn = 0;
         Collect(world);
+        _aspect = world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(NoCameraBackground.ToRaylib());
@@ -109,7 +115,10 @@ internal sealed class SceneRenderer : IDisposable
             FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        float near = Math.Max(camera.NearClip, 0.001f), far = Math.Max(camera.FarClip, camera.NearClip + 0.01f);
+        Rlgl.SetClipPlanes(near, far);
+        _view = new ViewCone(position, t.Forward, t.Right, t.Up, rlCamera.FovY, _aspect, near, far);
+        _culls = DrawingSwitches.Culling;
         Raylib.BeginMode3D(rlCamera);
 
         _transparent.Clear();
@@ -120,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!material.IsTransparent) _opaque.Add(TransparentItem.Of(renderer, position));
             else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
-        _opaque.Sort(TransparentItem.NearestFirst);
+        if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
         foreach (var item in _opaque) DrawMesh(item.Mesh!);
         foreach (var sprite in _spriteRenderers)
         {
@@ -151,12 +160,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
+    /// <summary>Meshes and their triangles sent to the GPU in the last frame (the bench prints them).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    public int TrianglesDrawn { get; private set; }
+
     private void DrawMesh(MeshRenderer renderer)
     {
-        if (!_meshes.TryGet(renderer.Mesh, out var mesh)) return;
+        if (!_meshes.TryGet(renderer.Mesh, out var mesh, out var centre, out float radius)) return;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        if (_culls)
+        {
+            var (c, r) = ViewCone.Carry(world, centre, radius);
+            if (!_view.Sees(c, r)) return;
+        }
+        MeshesDrawn++;
+        TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
         _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
-        var world = renderer.Transform.LocalToWorldMatrix;
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
     }
 

@@ -56,7 +56,7 @@ internal sealed class ImageDrawer
     /// </summary>
     private (float Inner, float Outer)? RingOf(Engine.Rendering.Sprite? sprite, Texture2D texture, RectTransform rt, Engine.UI.Rect rect)
     {
-        if (sprite is null) return null;
+        if (sprite is null || !DrawingSwitches.RingImages) return null;
         var (inner, outer) = _footprints.Of(texture);
         var m = rt.LocalToScreen;
         float pixels = MathF.Min(rect.Width * new Vector2(m.M11, m.M12).Length(), rect.Height * new Vector2(m.M21, m.M22).Length());

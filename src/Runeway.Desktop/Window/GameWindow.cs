@@ -84,7 +84,7 @@ internal sealed class GameWindow : IDisposable, Engine.Device.IWindowHost
         RenderScale = new Vector2((float)rw / sw, (float)rh / sh);
         var area = Letterbox.Fit(rw, rh);
         // 2D drawing on the window is in screen units: drawing straight in needs them to be pixels.
-        DrawsDirect = area == new PixelRect(0, 0, rw, rh) && rw == sw && rh == sh;
+        DrawsDirect = Rendering.DrawingSwitches.DirectToWindow && area == new PixelRect(0, 0, rw, rh) && rw == sw && rh == sh;
         if (DrawsDirect)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

@@ -1,0 +1,39 @@
+namespace Runeway.Desktop.Rendering;
+
+/// <summary>
+/// The drawing's savings, each of which can be switched off, so the desktop bench can measure
+/// what each one is worth in one window and one run (frames with and without it in turn).
+/// All are on in the game.
+/// </summary>
+internal static class DrawingSwitches
+{
+    /// <summary>A window that is exactly the game area is drawn straight into, without a texture to copy.</summary>
+    public static bool DirectToWindow = true;
+
+    /// <summary>Solid meshes are drawn nearest first, so what they hide is not shaded.</summary>
+    public static bool NearestFirst = true;
+
+    /// <summary>Ring-shaped UI pictures are drawn as their ring only.</summary>
+    public static bool RingImages = true;
+
+    /// <summary>Meshes wholly outside the camera's view are not drawn.</summary>
+    public static bool Culling = true;
+
+    /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
+    public static bool Set(string name, bool on)
+    {
+        switch (name)
+        {
+            case "direct": DirectToWindow = on; return true;
+            case "nearest": NearestFirst = on; return true;
+            case "rings": RingImages = on; return true;
+            case "culling": Culling = on; return true;
+            case "all":
+                DirectToWindow = NearestFirst = RingImages = Culling = on;
+                return true;
+            default: return false;
+        }
+    }
+
+    public const string Names = "direct, nearest, rings, culling, or all of them";
+}
