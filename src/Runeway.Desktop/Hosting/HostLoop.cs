@@ -38,22 +38,27 @@ internal sealed class HostLoop : IDisposable
     private readonly Stopwatch _present = new();
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
+    private readonly WarmUp? _warmUp;
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
 
-    private HostLoop(HostOptions options)
+    private HostLoop(HostOptions options, bool warmUp)
     {
         _options = options;
+        _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
+        var sprites = SpritePreparation.Start(options.Demo);
         _window = GameWindow.Open(options);
+        // The faces' glyphs are rasterized on workers from here on; their textures come later.
+        _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         var area = _window.GameArea;
         _world = WorldFactory.Create(options, area.Width, area.Height);
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
-        _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"));
+        sprites.Finish(_textures, _world);
         _text = new TextDrawer(_fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
@@ -75,7 +80,7 @@ internal sealed class HostLoop : IDisposable
     public static int Run(HostOptions options)
     {
         using var signals = new StopSignals();
-        using var loop = Create(options);
+        using var loop = Create(options, warmUp: WarmUp.Wanted);
         loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.
@@ -84,9 +89,10 @@ internal sealed class HostLoop : IDisposable
     }
 
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
-    internal static HostLoop Create(HostOptions options)
+    /// <param name="warmUp">Warm the runtime up while the window opens (see <see cref="WarmUp"/>): the program's own start does.</param>
+    internal static HostLoop Create(HostOptions options, bool warmUp = false)
     {
-        var loop = new HostLoop(options);
+        var loop = new HostLoop(options, warmUp);
         try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
         catch
         {
@@ -109,6 +115,7 @@ internal sealed class HostLoop : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
+            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -117,6 +124,7 @@ internal sealed class HostLoop : IDisposable
             frame++;
             if (last) break;
         }
+        BenchMarks.FramesDone();
         return 0;
     }
 
@@ -164,6 +172,8 @@ internal sealed class HostLoop : IDisposable
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
+        // The faces no text has asked for yet, one a frame, so none is made when it first shows.
+        _fonts.UploadPrepared();
         return failure;
     }
 
@@ -210,6 +220,7 @@ internal sealed class HostLoop : IDisposable
             _fonts.Dispose();
             _textures.Dispose();
             _window.Dispose();
+            _warmUp?.Join();
         }
     }
 }

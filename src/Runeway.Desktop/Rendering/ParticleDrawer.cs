@@ -14,7 +14,7 @@ namespace Runeway.Desktop.Rendering;
 internal sealed class ParticleDrawer
 {
     /// <summary>A round spot that fades to its edge.</summary>
-    private static readonly Sprite Dot = RoundSprite.Create("particle-dot", 64, static (r, _) =>
+    internal static readonly Sprite Dot = RoundSprite.Create("particle-dot", 64, static (r, _) =>
     {
         float a = Math.Clamp(1f - r, 0f, 1f);
         return MathF.Min(1f, a * a * 2.2f);

@@ -1,13 +1,14 @@
 using Raylib_cs;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Rendering;
-using EngineColor = Runeway.Engine.Mathematics.Color;
 
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// Textures for sprites, made once: painted by the sprite's generator, or read from a PNG file
-/// under the content folder. A sprite that cannot be made is reported once and drawn plain white.
+/// Textures for sprites, made once: painted by the sprite's generator (beforehand, on worker
+/// threads, with their mipmaps: see <see cref="Prepare"/> and <see cref="Upload(IEnumerable{PaintedSprite})"/>),
+/// or read from a PNG file under the content folder. A sprite that cannot be made is reported once
+/// and drawn plain white.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -21,7 +22,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         _contentRoot = contentRoot;
         _log = log;
-        White = Make(1, 1, static (p, _, _) => p[0] = EngineColor.White, "white");
+        White = Make(1, 1, [255, 255, 255, 255], "white");
     }
 
     /// <summary>A 1 × 1 white texture for plain colours.</summary>
@@ -31,23 +32,60 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (sprite is null) return White;
         if (_bySprite.TryGetValue(sprite, out var texture)) return texture;
-        texture = Create(sprite);
+        if (sprite.Generator is not null)
+        {
+            // Not prepared: painted here, in the frame that shows it.
+            _log?.Info("Sprite '{0}' was painted when first drawn, not beforehand.", sprite.Name);
+            texture = Upload(SpritePainting.PaintOne(sprite));
+        }
+        else texture = Create(sprite);
         _bySprite[sprite] = texture;
         return texture;
+    }
+
+    /// <summary>Makes the textures of sprites painted beforehand (main thread: it uploads).</summary>
+    public void Upload(IEnumerable<PaintedSprite> painted)
+    {
+        foreach (var p in painted)
+        {
+            if (!_bySprite.ContainsKey(p.Sprite)) _bySprite[p.Sprite] = Upload(p);
+        }
+    }
+
+    /// <summary>
+    /// Makes the textures of every sprite given that has none yet: the painted ones painted in
+    /// parallel first, those from files read here.
+    /// </summary>
+    public void Prepare(IEnumerable<Sprite> sprites)
+    {
+        var missing = new List<Sprite>();
+        foreach (var s in sprites)
+        {
+            if (_bySprite.ContainsKey(s)) continue;
+            if (s.Generator is not null) missing.Add(s);
+            else Get(s);
+        }
+        if (missing.Count > 0) Upload(SpritePainting.Paint(missing));
+    }
+
+    private Texture2D Upload(PaintedSprite painted)
+    {
+        try
+        {
+            if (painted.Rgba is null) throw new ArgumentException(painted.Failure);
+            return Make(painted.Sprite.Width, painted.Sprite.Height, painted.Rgba, painted.Sprite.Name);
+        }
+        catch (Exception e)
+        {
+            _log?.Warning("Sprite '{0}' could not be made ({1}); it is drawn plain white.", painted.Sprite.Name, e.Message);
+            return White;
+        }
     }
 
     private Texture2D Create(Sprite sprite)
     {
         try
         {
-            if (sprite.Generator is { } generator)
-            {
-                if (sprite.Width <= 0 || sprite.Height <= 0 || (long)sprite.Width * sprite.Height > 16L * 1024 * 1024)
-                {
-                    throw new ArgumentException($"size {sprite.Width}x{sprite.Height} is not usable");
-                }
-                return Make(sprite.Width, sprite.Height, generator, sprite.Name);
-            }
             if (sprite.Path is { } path) return Load(path);
             throw new ArgumentException("it has neither a generator nor a path");
         }
@@ -65,27 +103,24 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!File.Exists(full)) throw new FileNotFoundException($"no file {full}");
         var texture = Raylib.LoadTexture(full);
         if (texture.Id == 0) throw new InvalidDataException($"{full} is not a readable image");
+        if (texture.Width > 1 || texture.Height > 1) Raylib.GenTextureMipmaps(ref texture);
         Finish(ref texture);
         _byPath[full] = texture;
         return texture;
     }
 
-    private Texture2D Make(int width, int height, SpriteGenerator generator, string name)
+    /// <summary>A texture of painted pixels: <paramref name="rgba"/> holds level 0 and then every mipmap level (<see cref="MipChain"/>).</summary>
+    private Texture2D Make(int width, int height, byte[] rgba, string name)
     {
-        var pixels = new EngineColor[width * height];
-        generator(pixels, width, height);
-        var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        var data = (byte*)image.Data;
-        for (int i = 0; i < pixels.Length; i++)
+        int levels = MipChain.LevelCount(width, height);
+        if (rgba.Length < MipChain.TotalBytes(width, height, 4)) throw new ArgumentException($"the pixels of '{name}' lack their mipmaps");
+        Texture2D texture;
+        fixed (byte* data = rgba)
         {
-            var c = pixels[i];
-            data[i * 4] = c.R8;
-            data[i * 4 + 1] = c.G8;
-            data[i * 4 + 2] = c.B8;
-            data[i * 4 + 3] = c.A8;
+            // The painted bytes are the image: raylib only reads them while uploading.
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         if (texture.Id == 0) throw new InvalidOperationException($"texture for '{name}' could not be created");
         Finish(ref texture);
         return texture;
@@ -93,11 +128,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private void Finish(ref Texture2D texture)
     {
-        if (texture.Width > 1 || texture.Height > 1)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        if (texture.Width > 1 || texture.Height > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _owned.Add(texture);
     }

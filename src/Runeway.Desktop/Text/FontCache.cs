@@ -3,20 +3,33 @@ namespace Runeway.Desktop.Text;
 public enum FontStyle { Regular, Bold }
 
 /// <summary>
-/// DejaVu Sans, shipped under content/fonts, loaded lazily at a few pixel sizes with the letters
-/// the game writes in: ASCII, Latin-1, Greek and Cyrillic (fonts loaded without a codepoint list
-/// draw Cyrillic as question marks).
+/// DejaVu Sans, shipped under content/fonts, at a few pixel sizes with the letters the game writes
+/// in: ASCII, Latin-1, Greek and Cyrillic (fonts loaded without a codepoint list draw Cyrillic as
+/// question marks). With <c>prepare</c> every face's glyphs are rasterized on worker threads from
+/// the start (no window needed), and the faces are made from them when first asked for or by
+/// <see cref="UploadPrepared"/>; otherwise each face is loaded when first asked for.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Sizes = [20, 40, 80];
     private readonly FontFace?[,] _faces = new FontFace?[2, Sizes.Length];
+    private readonly Task<PreparedFont>?[,] _prepared = new Task<PreparedFont>?[2, Sizes.Length];
     private readonly string _folder;
 
-    public FontCache(string fontFolder)
+    public FontCache(string fontFolder, bool prepare = false)
     {
         _folder = fontFolder;
         if (!File.Exists(PathOf(FontStyle.Regular))) throw new FileNotFoundException($"The font file {PathOf(FontStyle.Regular)} is missing.");
+        if (!prepare) return;
+        for (int style = 0; style < 2; style++)
+        {
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                string path = PathOf((FontStyle)style);
+                int size = Sizes[s];
+                _prepared[style, s] = Task.Run(() => PreparedFont.Load(path, size, Codepoints));
+            }
+        }
     }
 
     public static int[] Codepoints { get; } = BuildCodepoints();
@@ -40,11 +53,45 @@ internal sealed class FontCache : IDisposable
     {
         int s = 0;
         while (s < Sizes.Length - 1 && Sizes[s] < pixelSize * 0.9f) s++;
-        return _faces[(int)style, s] ??= new FontFace(PathOf(style), Sizes[s], Codepoints);
+        return _faces[(int)style, s] ??= Make((int)style, s);
+    }
+
+    private FontFace Make(int style, int s)
+    {
+        if (_prepared[style, s] is not { } task) return new FontFace(PathOf((FontStyle)style), Sizes[s], Codepoints);
+        _prepared[style, s] = null;
+        return new FontFace(task.GetAwaiter().GetResult(), Codepoints);
+    }
+
+    /// <summary>
+    /// Makes one face whose glyphs are ready and that no text has asked for yet (its atlas upload),
+    /// so no face is made in the frame that first shows it. Returns whether one was made.
+    /// </summary>
+    public bool UploadPrepared()
+    {
+        for (int style = 0; style < 2; style++)
+        {
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                if (_faces[style, s] is null && _prepared[style, s] is { IsCompletedSuccessfully: true })
+                {
+                    _faces[style, s] = Make(style, s);
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     public void Dispose()
     {
         foreach (var f in _faces) f?.Dispose();
+        foreach (var t in _prepared)
+        {
+            // A face prepared and never made: its glyphs are freed once the worker is done.
+            if (t is null) continue;
+            try { t.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { }
+        }
     }
 }

@@ -7,11 +7,19 @@ internal sealed unsafe class FontFace : IDisposable
 {
     private readonly int[] _glyphIndex;
 
-    public FontFace(string path, int pixelSize, int[] codepoints)
+    public FontFace(string path, int pixelSize, int[] codepoints) : this(PreparedFont.Load(path, pixelSize, codepoints), codepoints)
     {
-        Font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
-        if (Font.GlyphCount == 0 || Font.Texture.Id == 0) throw new InvalidDataException($"The font {path} could not be loaded.");
-        Raylib.GenTextureMipmaps(ref Font.Texture);
+    }
+
+    /// <summary>A face from its prepared glyphs and atlas: only the atlas texture is made here.</summary>
+    public FontFace(PreparedFont prepared, int[] codepoints)
+    {
+        Font = prepared.Upload();
+        if (Font.GlyphCount == 0 || Font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(Font);
+            throw new InvalidDataException($"The font {prepared.Path} could not be loaded.");
+        }
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         PixelSize = Font.BaseSize;
         int max = 0;

@@ -103,14 +103,19 @@ public static class GemKeyHud
     /// <summary>A key with "+1": the key pop-up keeps this text.</summary>
     private static void BuildKeyPopup(GameObject root) => BuildPopup(root, HudSprites.KeyIcon, "+1", ScreenStyle.Accent);
 
+    private static readonly Vector2 PopupSize = new(150f, 62f);
+
+    /// <summary>The pop-ups' pill, made from their template at the first gem or key taken: prepared at load.</summary>
+    internal static Engine.Rendering.Sprite PopupSprite => RoundedSprite.Get((int)PopupSize.X, (int)PopupSize.Y, (int)(PopupSize.Y * 0.5f));
+
     private static void BuildPopup(GameObject root, Engine.Rendering.Sprite icon, string text, Color color)
     {
-        var size = new Vector2(150f, 62f);
+        var size = PopupSize;
         root.AddComponent<RectTransform>(r => r.SizeDelta = size);
         root.AddComponent<Image>(i =>
         {
             i.Color = ScreenStyle.Card.WithAlpha(0.55f);
-            i.Sprite = RoundedSprite.Get((int)size.X, (int)size.Y, (int)(size.Y * 0.5f));
+            i.Sprite = PopupSprite;
             i.RaycastTarget = false;
         });
         var rect = root.GetComponent<RectTransform>()!;

@@ -168,12 +168,17 @@ public static class WinScreen
         return world.Templates.Register(name, root => BuildBanner(root, name));
     }
 
+    private static Engine.Rendering.Sprite RibbonSprite(int look) => RoundedSprite.Get(560, 110, look == 2 ? 55 : 22);
+
+    /// <summary>The banners' ribbons: a banner is made from its template at the win, so these are prepared at load.</summary>
+    internal static IEnumerable<Engine.Rendering.Sprite> BannerSprites => [RibbonSprite(0), RibbonSprite(2)];
+
     private static void BuildBanner(GameObject root, string name)
     {
         var rt = root.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(580f, 130f));
         int look = Array.IndexOf(BannerTemplates, name);
         Color colour = look switch { 0 => GamePalette.Magenta, 1 => new Color(0.3f, 0.55f, 1f), _ => new Color(0.2f, 0.75f, 0.6f) };
-        var ribbon = UiBuilder.CreateImage(rt, "Ribbon", new Vector2(560f, 110f), colour, RoundedSprite.Get(560, 110, look == 2 ? 55 : 22));
+        var ribbon = UiBuilder.CreateImage(rt, "Ribbon", new Vector2(560f, 110f), colour, RibbonSprite(look));
         ribbon.RaycastTarget = false;
         if (look == 1)
         {

@@ -31,7 +31,7 @@ internal static class WheelSprites
     private delegate Color Shade(float r, float angle, float pixel);
 
     /// <summary>Calls <paramref name="shade"/> with each pixel's radius (0 centre, 1 edge), angle (radians, counter-clockwise from +x) and the size of a pixel in radius units.</summary>
-    private static void Paint(Span<Color> pixels, int width, int height, Shade shade)
+    private static void Paint(SpritePixels pixels, int width, int height, Shade shade)
     {
         float pixel = 2f / width;
         for (int y = 0; y < height; y++)

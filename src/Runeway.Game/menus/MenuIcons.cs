@@ -13,7 +13,7 @@ internal static class MenuIcons
 
     private delegate float Coverage(float x, float y);
 
-    private static void Paint(Span<Color> pixels, int width, int height, Coverage at)
+    private static void Paint(SpritePixels pixels, int width, int height, Coverage at)
     {
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runeway.Engine.Core;
 using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
 using Runeway.Game.Core;
 using Runeway.Game.Hud;
@@ -213,6 +214,13 @@ public static class ShopScreen
     private static Engine.Core.Template SlotTemplate(World world) =>
         world.Templates.TryGet(SlotTemplateName, out var known) ? known : world.Templates.Register(SlotTemplateName, BuildSlot);
 
+    private static Sprite SlotCardSprite => RoundedSprite.Get(197, 197, 30);
+    private static Sprite BadgeSprite => RoundedSprite.Get(64, 64, 32);
+    private static Sprite PriceSprite => RoundedSprite.Get(160, 44, 22);
+
+    /// <summary>The slots' rounded shapes: slots are made from their template when the list first shows, so these are prepared at load.</summary>
+    internal static IEnumerable<Sprite> SlotSprites => [SlotCardSprite, BadgeSprite, PriceSprite];
+
     /// <summary>A slot: a card with the item's glow and pattern, the selection tick, the price pill.</summary>
     private static void BuildSlot(GameObject root)
     {
@@ -220,19 +228,19 @@ public static class ShopScreen
         var card = root.AddComponent<Image>(i =>
         {
             i.Color = SlotCard;
-            i.Sprite = RoundedSprite.Get(197, 197, 30);
+            i.Sprite = SlotCardSprite;
         });
         var button = root.AddComponent<Button>(b => b.TargetGraphic = card);
         var glow = Fill(rect, "ItemImage", new Vector2(0.06f, 0.14f), new Vector2(0.94f, 1.02f));
         var pattern = Fill(rect, "ItemPattern", new Vector2(0.25f, 0.33f), new Vector2(0.75f, 0.83f));
         var badge = Fill(rect, "Selected", new Vector2(0.68f, 0.68f), new Vector2(0.96f, 0.96f));
-        badge.Sprite = RoundedSprite.Get(64, 64, 32);
+        badge.Sprite = BadgeSprite;
         badge.Color = ScreenStyle.Accent;
         var tick = Fill(badge.RectTransform, "Tick", new Vector2(0.12f, 0.12f), new Vector2(0.88f, 0.88f));
         tick.Sprite = ShopSprites.Check;
         tick.Color = ScreenStyle.ButtonText;
         var price = Fill(rect, "Price", new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.26f));
-        price.Sprite = RoundedSprite.Get(160, 44, 22);
+        price.Sprite = PriceSprite;
         price.Color = PriceCard;
         var icon = Fill(price.RectTransform, "PriceIcon", new Vector2(0.04f, 0.08f), new Vector2(0.3f, 0.92f));
         var text = UiBuilder.CreateLabel(price, "PriceText", "", 28f, color: ScreenStyle.Text);

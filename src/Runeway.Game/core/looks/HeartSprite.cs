@@ -12,7 +12,7 @@ internal static class HeartSprite
 
     public static Sprite Get() => s_sprite.Value;
 
-    private static void Paint(Span<Color> pixels, int width, int height)
+    private static void Paint(SpritePixels pixels, int width, int height)
     {
         // Four samples a pixel give the curve a smooth edge.
         for (int y = 0; y < height; y++)

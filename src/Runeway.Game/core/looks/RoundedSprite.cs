@@ -18,7 +18,7 @@ internal static class RoundedSprite
             new Sprite($"Rounded{key.Width}x{key.Height}r{key.Radius}", key.Width, key.Height,
                 generator: (pixels, w, h) => Paint(pixels, w, h, key.Radius)));
 
-    private static void Paint(Span<Color> pixels, int width, int height, int radius)
+    private static void Paint(SpritePixels pixels, int width, int height, int radius)
     {
         for (int y = 0; y < height; y++)
         {

@@ -1,4 +1,5 @@
 using Runeway.Engine.Mathematics;
+using Runeway.Engine.Rendering;
 
 namespace Runeway.Game.Spells;
 
@@ -11,7 +12,7 @@ internal static class SpritePainter
     /// <summary>Edge softness in picture units.</summary>
     private const float Soft = 0.02f;
 
-    public static void Paint(Span<Color> pixels, int width, int height, Func<float, float, float> alpha)
+    public static void Paint(SpritePixels pixels, int width, int height, Func<float, float, float> alpha)
     {
         for (int py = 0; py < height; py++)
         {
@@ -28,7 +29,7 @@ internal static class SpritePainter
     /// A coloured picture: <paramref name="shade"/> gives each point's colour and coverage; four
     /// samples a pixel, weighted by their coverage, give the shapes smooth edges.
     /// </summary>
-    public static void PaintColours(Span<Color> pixels, int width, int height, Func<float, float, Color> shade)
+    public static void PaintColours(SpritePixels pixels, int width, int height, Func<float, float, Color> shade)
     {
         for (int y = 0; y < height; y++)
         {

@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>
+/// Lines for the start-up and memory benchmarks (bench/Runeway.Bench "startup" and "memory"), written to
+/// the console only when the environment variable <see cref="Variable"/> is set: the moment the first frame
+/// was presented, as Unix time, for the launcher to compare with the moment it started the process; and the
+/// peak resident memory at the end of the frames. The bare window program in bench/ writes the same lines.
+/// </summary>
+internal static class BenchMarks
+{
+    public const string Variable = "RUNEWAY_BENCH_MARKS";
+    public const string FirstFramePrefix = "bench: first frame presented at unix-ms ";
+    public const string PeakMemoryPrefix = "bench: peak resident memory kB ";
+    public const string ManagedPrefix = "bench: managed heap ";
+
+    private static readonly bool On = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
+
+    public static void FirstFramePresented()
+    {
+        if (On) Console.WriteLine(FirstFramePrefix + UnixMilliseconds(DateTime.UtcNow).ToString("0.000", CultureInfo.InvariantCulture));
+    }
+
+    public static void FramesDone()
+    {
+        if (!On) return;
+        Console.WriteLine(PeakMemoryPrefix + (PeakResidentKilobytes()?.ToString(CultureInfo.InvariantCulture) ?? "unknown"));
+        // What of it is the managed heap, and how often gen0 filled (the GC's budget shows in both).
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{ManagedPrefix}committed kB {gc.TotalCommittedBytes / 1024}, live kB {gc.HeapSizeBytes / 1024}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    }
+
+    public static double UnixMilliseconds(DateTime utc) => (utc - DateTime.UnixEpoch).TotalMilliseconds;
+
+    /// <summary>The process's peak resident set (VmHWM in /proc/self/status) in kB; null where there is none.</summary>
+    public static long? PeakResidentKilobytes()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return null;
+        foreach (string line in File.ReadLines(status))
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+            string number = line["VmHWM:".Length..].Trim().Split(' ')[0];
+            return long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : null;
+        }
+        return null;
+    }
+}

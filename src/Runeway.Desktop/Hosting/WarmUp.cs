@@ -1,0 +1,76 @@
+using Runeway.Engine.Core;
+
+namespace Runeway.Desktop.Hosting;
+
+/// <summary>
+/// The start's first world, installs and frames cost several times what they cost a second time: the
+/// runtime loads types, binds precompiled code and compiles what was not. While the window opens (mostly
+/// native code waiting on the display) a throwaway headless world on a thread of its own goes through
+/// the same steps, so the main thread finds that work done. It shares nothing with the player's world:
+/// a data folder of its own in the temporary folder (deleted), no log file, no sound, no window.
+/// </summary>
+internal sealed class WarmUp
+{
+    /// <summary>Set to "0", the start goes without it (the start-up bench measures what it gains).</summary>
+    public const string Variable = "RUNEWAY_WARM_UP";
+
+    private const int Frames = 3;
+    private readonly Thread _thread;
+
+    private WarmUp(Thread thread, string folder)
+    {
+        _thread = thread;
+        Folder = folder;
+    }
+
+    /// <summary>The throwaway world's data folder (gone once the warm-up is over).</summary>
+    public string Folder { get; }
+
+    /// <summary>The throwaway world went through all its frames (read after <see cref="Join"/>).</summary>
+    public bool Warmed { get; private set; }
+
+    /// <summary>Whether the program's start warms up (unless <see cref="Variable"/> is "0").</summary>
+    public static bool Wanted => Environment.GetEnvironmentVariable(Variable) != "0";
+
+    /// <summary>Starts the warm-up for the game (the demo needs none); null when there is none to do.</summary>
+    public static WarmUp? Start(HostOptions options)
+    {
+        if (options.Demo) return null;
+        string folder = Path.Combine(Path.GetTempPath(), "runeway-warm-up-" + Guid.NewGuid().ToString("N"));
+        WarmUp? warmUp = null;
+        var thread = new Thread(() => warmUp!.Warmed = Run(folder, options.Language, options.Magic)) { IsBackground = true, Name = "Runeway warm-up" };
+        warmUp = new WarmUp(thread, folder);
+        // No world of the caller's flows into it (worlds are found through the execution context).
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        return warmUp;
+    }
+
+    /// <summary>Waits for the throwaway world to be gone (its folder deleted) before the process ends.</summary>
+    public void Join() => _thread.Join();
+
+    private static bool Run(string folder, string? language, string? magic)
+    {
+        try
+        {
+            using var world = new World(new WorldOptions
+            {
+                DataFolder = folder,
+                DeleteDataFolderOnDispose = true,
+                Language = language,
+                AppName = WorldFactory.AppName,
+            });
+            HostScenes.InstallDefault(world, demo: false, magic);
+            for (int i = 0; i < Frames; i++)
+            {
+                world.Step(HeadlessLoop.FrameSeconds);
+                world.UI.Layout();
+            }
+            return true;
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever failed here fails again in the player's world, which reports it.
+            return false;
+        }
+    }
+}

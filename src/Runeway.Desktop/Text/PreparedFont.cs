@@ -1,0 +1,112 @@
+using Raylib_cs;
+
+namespace Runeway.Desktop.Text;
+
+/// <summary>
+/// The half of loading a face that needs no window, done as raylib's LoadFontEx does it: the glyphs
+/// rasterized at one pixel size and packed into an atlas image. It runs on any thread; only
+/// <see cref="Upload"/>, which makes the atlas texture (its mipmaps made here too), needs the main thread.
+/// </summary>
+internal sealed unsafe class PreparedFont : IDisposable
+{
+    /// <summary>The padding LoadFontEx leaves around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _atlas;
+    // The atlas and every mipmap level after it (null for a format the chain does not know: the GPU makes them then).
+    private readonly byte[]? _levels;
+
+    private PreparedFont(string path, int pixelSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas, byte[]? levels)
+    {
+        _levels = levels;
+        Path = path;
+        PixelSize = pixelSize;
+        GlyphCount = glyphCount;
+        _glyphs = glyphs;
+        _recs = recs;
+        _atlas = atlas;
+    }
+
+    public string Path { get; }
+    public int PixelSize { get; }
+    public int GlyphCount { get; }
+
+    public static PreparedFont Load(string path, int pixelSize, int[] codepoints)
+    {
+        byte[] file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null) throw new InvalidDataException($"The font {path} could not be loaded.");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+        // As LoadFontEx leaves them: each glyph's image cut from the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // The atlas with its mipmaps, made here rather than by the GPU on the main thread.
+        int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
+        byte[]? levels = null;
+        if (channels > 0)
+        {
+            levels = new byte[Rendering.MipChain.TotalBytes(atlas.Width, atlas.Height, channels)];
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(levels);
+            Rendering.MipChain.Build(levels, atlas.Width, atlas.Height, channels);
+        }
+        return new PreparedFont(path, pixelSize, codepoints.Length, glyphs, recs, atlas, levels);
+    }
+
+    /// <summary>The face with its atlas texture (main thread); the font then owns the glyphs, the caller unloads it.</summary>
+    public Font Upload()
+    {
+        if (_glyphs == null) throw new ObjectDisposedException(nameof(PreparedFont));
+        var font = new Font
+        {
+            BaseSize = PixelSize,
+            GlyphCount = GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Glyphs = _glyphs,
+            Recs = _recs,
+            Texture = UploadAtlas(),
+        };
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        _glyphs = null;
+        _recs = null;
+        return font;
+    }
+
+    private Texture2D UploadAtlas()
+    {
+        if (_levels is null)
+        {
+            var plain = Raylib.LoadTextureFromImage(_atlas);
+            if (plain.Id != 0) Raylib.GenTextureMipmaps(ref plain);
+            return plain;
+        }
+        fixed (byte* data = _levels)
+        {
+            var image = _atlas with { Data = data, Mipmaps = Rendering.MipChain.LevelCount(_atlas.Width, _atlas.Height) };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>Frees what was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (_glyphs == null) return;
+        for (int i = 0; i < GlyphCount; i++) Raylib.UnloadImage(_glyphs[i].Image);
+        Raylib.MemFree(_glyphs);
+        Raylib.MemFree(_recs);
+        Raylib.UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
+    }
+}
