@@ -19,7 +19,11 @@ internal static class BenchMarks
 
     public static void FirstFramePresented()
     {
-        if (On) Console.WriteLine(FirstFramePrefix + UnixMilliseconds(DateTime.UtcNow).ToString("0.000", CultureInfo.InvariantCulture));
+        if (!On) return;
+        Console.WriteLine(FirstFramePrefix + UnixMilliseconds(DateTime.UtcNow).ToString("0.000", CultureInfo.InvariantCulture));
+        // What precompiling left to the just-in-time compiler, on every thread.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: compiled just in time before the first frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms"));
     }
 
     public static void FramesDone()

@@ -15,6 +15,7 @@ internal sealed class WarmUp
     public const string Variable = "RUNEWAY_WARM_UP";
 
     private const int Frames = 3;
+    internal const string FolderPrefix = "runeway-warm-up-";
     private readonly Thread _thread;
 
     private WarmUp(Thread thread, string folder)
@@ -36,9 +37,13 @@ internal sealed class WarmUp
     public static WarmUp? Start(HostOptions options)
     {
         if (options.Demo) return null;
-        string folder = Path.Combine(Path.GetTempPath(), "runeway-warm-up-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         WarmUp? warmUp = null;
-        var thread = new Thread(() => warmUp!.Warmed = Run(folder, options.Language, options.Magic)) { IsBackground = true, Name = "Runeway warm-up" };
+        var thread = new Thread(() =>
+        {
+            RemoveStaleFolders(Path.GetTempPath());
+            warmUp!.Warmed = Run(folder, options.Language, options.Magic);
+        }) { IsBackground = true, Name = "Runeway warm-up" };
         warmUp = new WarmUp(thread, folder);
         // No world of the caller's flows into it (worlds are found through the execution context).
         using (ExecutionContext.SuppressFlow()) thread.Start();
@@ -47,6 +52,40 @@ internal sealed class WarmUp
 
     /// <summary>Waits for the throwaway world to be gone (its folder deleted) before the process ends.</summary>
     public void Join() => _thread.Join();
+
+    /// <summary>
+    /// Deletes the warm-up folders of processes that are gone (killed before their warm-up was over), by the
+    /// process id in the folder's name; a live process's folder stays.
+    /// </summary>
+    internal static void RemoveStaleFolders(string temp)
+    {
+        try
+        {
+            foreach (string dir in Directory.EnumerateDirectories(temp, FolderPrefix + "*"))
+            {
+                string rest = Path.GetFileName(dir)[FolderPrefix.Length..];
+                int dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                if (IsAlive(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
 
     private static bool Run(string folder, string? language, string? magic)
     {

@@ -26,6 +26,26 @@ public class WarmUpTests
         Assert.Equal(lines, t.Log.Messages(Engine.Diagnostics.LogLevel.Info).Count());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AFolderLeftByAKilledStartIsRemovedAndALiveOnesIsKept(bool live, bool kept)
+    {
+        using var temp = new TempFolder();
+        // No process has an id beyond the kernel's largest (4194304).
+        int pid = live ? Environment.ProcessId : 99_999_999;
+        string dir = Path.Combine(temp.Path, $"{WarmUp.FolderPrefix}{pid}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(dir, "itemData"));
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
+        string other = Path.Combine(temp.Path, WarmUp.FolderPrefix + "not-a-process");
+        Directory.CreateDirectory(other);
+
+        WarmUp.RemoveStaleFolders(temp.Path);
+
+        Assert.Equal(kept, Directory.Exists(dir));
+        Assert.True(Directory.Exists(other), "a folder without a process id in its name is not the warm-up's");
+    }
+
     [Fact]
     public void TheDemoNeedsNone() => Assert.Null(WarmUp.Start(new HostOptions { Demo = true }));
 }
