@@ -14,10 +14,10 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
-        // A check needs no window and no data folder of the player's: it plays in a throwaway one.
+        // A check needs no window and no data folder of the player's: it plays in a throwaway one (as a replay does).
         if (options.CheckLevel is { } check) return LevelCheckRun.Run(check);
         if (options.CheckTexts) return TextCheckRun.Run();
-        if ((options.DataDir is not null || options.Soak is null) && WorldFactory.WhyNoDataFolder(options) is { } noData)
+        if ((options.DataDir is not null || options.Soak is null) && options.Replay is null && WorldFactory.WhyNoDataFolder(options) is { } noData)
         {
             Console.Error.WriteLine(noData);
             return 5;

@@ -24,6 +24,8 @@ internal static class CommandLine
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound at all (the audio device is not opened)." };
     private static readonly Option<int?> Volume = new("--volume") { Description = "Sound volume in per cent, 0 to 100 (default 100); M mutes and unmutes while playing.", HelpName = "0..100", CustomParser = ParseVolume };
     private static readonly Option<bool> CheckTexts = new("--check-texts") { Description = "Lay out every screen in every language at 720x1280 and 360x640 with the game's font and name each text that does not fit its box. Exit code 0 all fit, 7 some do not." };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded run (from the data folder's replays) exactly as it went, in the window or with --headless. Exit code 0 the same all through, 8 it cannot be played, 9 it went another way.", HelpName = "FILE" };
+    private static readonly Option<bool> NoRecord = new("--no-record") { Description = "Do not record this run (every run is recorded into the data folder's replays otherwise)." };
     private static readonly Option<int?> SoakLevels = new("--soak") { Description = "Let the bot play N levels back to back headless and check for exceptions and growth (objects, memory, log). Exit code 0 passed, 8 failed.", HelpName = "N", CustomParser = r => ParseCount(r, "--soak", "levels") };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of --soak's choices (default 1).", HelpName = "N", CustomParser = r => ParseCount(r, "--seed", "a seed") };
     private static readonly Option<string?> CheckLevel = new("--check-level") { Description = "Play a level file (with the shipped parts and panels), or every level of a content folder, with the bot, headless; print won or where it was lost. Exit code 0 won, 6 lost, 4 not loadable.", HelpName = "FILE" };
@@ -33,7 +35,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Runeway: run along a track of rotating tunnels and answer its obstacles with spells.")
         {
-            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, SoakLevels, Seed,
+            DataDir, Lang, Size, Fullscreen, NoVSync, Frames, Screenshot, Headless, Demo, Magic, AutoPlay, Mute, Volume, CheckLevel, CheckTexts, Replay, NoRecord, SoakLevels, Seed,
         };
         root.Validators.Add(Validate);
         root.SetAction(result => run(Read(result)));
@@ -72,6 +74,8 @@ internal static class CommandLine
         VolumeGiven = r.GetValue(Volume) is not null,
         CheckLevel = r.GetValue(CheckLevel),
         CheckTexts = r.GetValue(CheckTexts),
+        Replay = r.GetValue(Replay),
+        Record = !r.GetValue(NoRecord) && r.GetValue(Replay) is null,
         Soak = r.GetValue(SoakLevels),
         Seed = r.GetValue(Seed),
     };
@@ -118,6 +122,16 @@ internal static class CommandLine
         {
             c.AddError("--check-texts runs on its own; it cannot be used with --check-level, --demo, --autoplay, --frames or --headless.");
         }
+        if (c.GetValue(Replay) is { } replay)
+        {
+            if (string.IsNullOrWhiteSpace(replay)) c.AddError("--replay needs a recording, e.g. replays/run-20260101T120000Z.replay in the data folder.");
+            else if (!File.Exists(replay)) c.AddError(Directory.Exists(replay) ? $"--replay {replay} is a folder, not a recording." : $"--replay {replay}: no such file.");
+            if (c.GetValue(DataDir) is not null || c.GetValue(Lang) is not null || c.GetValue(Magic) is not null || c.GetValue(Demo) || c.GetValue(AutoPlay)
+                || c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(SoakLevels) is not null)
+            {
+                c.AddError("--replay plays the run as it was recorded, in a data folder of its own; it cannot be used with --data-dir, --lang, --magic, --demo, --autoplay, --soak, --check-level or --check-texts.");
+            }
+        }
         if (c.GetValue(SoakLevels) is int levels && levels < 1) c.AddError($"--soak must be at least 1 level (got {levels}).");
         if (c.GetValue(SoakLevels) is not null
             && (c.GetValue(CheckLevel) is not null || c.GetValue(CheckTexts) || c.GetValue(Demo) || c.GetValue(AutoPlay) || c.GetValue(Frames) is not null || c.GetValue(Screenshot) is not null))
@@ -127,7 +141,7 @@ internal static class CommandLine
         if (c.GetValue(Seed) is not null && c.GetValue(SoakLevels) is null) c.AddError("--seed seeds --soak; give it too.");
         if (c.GetValue(Headless) && c.GetValue(SoakLevels) is null)
         {
-            if (c.GetValue(Frames) is null) c.AddError("--headless needs --frames N (there is no window to close).");
+            if (c.GetValue(Frames) is null && c.GetValue(Replay) is null) c.AddError("--headless needs --frames N or --replay FILE (there is no window to close).");
             if (c.GetValue(Screenshot) is not null) c.AddError("--screenshot needs a window; it cannot be used with --headless.");
         }
         else if (c.GetValue(Screenshot) is { } p)

@@ -15,12 +15,13 @@ internal sealed class HeadlessFrames
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly TouchInput _botTouches = new();
 
-    public HeadlessFrames(World world, bool autoPlay)
+    /// <param name="replaying">The frames come from a recording: the bot's touches are in them, so no bot plays.</param>
+    public HeadlessFrames(World world, bool autoPlay, bool replaying = false, bool pausesWhenAway = false)
     {
         _world = world;
         Pause = new Pause(world);
-        Router = new InputRouter(world, Pause) { BotPlays = autoPlay };
-        if (autoPlay) _bot = new Game.Bot.AutoPlayer(_botTouches);
+        Router = new InputRouter(world, Pause) { BotPlays = autoPlay, PausesWhenAway = pausesWhenAway };
+        if (autoPlay && !replaying) _bot = new Game.Bot.AutoPlayer(_botTouches);
         var (w, h) = (world.Screen.Width, world.Screen.Height);
         Input.SetGameArea(0, 0, w, h, System.Numerics.Vector2.One);
     }
@@ -28,6 +29,12 @@ internal sealed class HeadlessFrames
     public Pause Pause { get; }
 
     public InputRouter Router { get; }
+
+    /// <summary>Where each frame is recorded after its step; null records nothing.</summary>
+    public Replay.RunRecording? Recording { get; set; }
+
+    /// <summary>Called right after each step, before the UI's layout (where a replay checks the state, as the recording hashed it).</summary>
+    public Action? AfterStep { get; set; }
 
     /// <summary>The next frame's input, filled before <see cref="Run"/> (by a monkey, a test, a replay); cleared after the step but for the game area.</summary>
     public InputFrame Input { get; } = new();
@@ -48,6 +55,8 @@ internal sealed class HeadlessFrames
         }
         Router.Feed(Input);
         _world.Step(Input.Dt);
+        Recording?.AfterStep(Input);
+        AfterStep?.Invoke();
         _world.UI.Layout();
         Input.BeginFrame();
     }

@@ -12,16 +12,18 @@ internal static class HeadlessLoop
 
     public static int Run(HostOptions options)
     {
+        if (options.Replay is { } replay) return Replay.ReplayRun.Headless(options, replay);
         using var signals = new StopSignals();
         var (w, h) = options.Size ?? (Desktop.Window.Letterbox.ReferenceWidth, Desktop.Window.Letterbox.ReferenceHeight);
-        using var world = WorldFactory.Create(options, w, h);
-        int code = RunFrames(world, options, signals);
+        var recording = Replay.RecordingStart.Begin(options);
+        using var world = WorldFactory.Create(options, w, h, recording?.Seed);
+        int code = RunFrames(world, options, signals, recording);
         // Only an orderly end gets here: a crash leaves the log without its closing line.
         world.EndRun(signals.Describe(code));
         return code;
     }
 
-    private static int RunFrames(Engine.Core.World world, HostOptions options, StopSignals signals)
+    private static int RunFrames(Engine.Core.World world, HostOptions options, StopSignals signals, Replay.RecordingStart? recordingStart)
     {
         var (what, contentError) = HostScenes.InstallDefault(world, options.Demo, options.Magic);
         if (contentError is not null)
@@ -32,6 +34,8 @@ internal static class HeadlessLoop
         }
         int frames = options.Frames ?? 1;
         var host = new HeadlessFrames(world, options.AutoPlay);
+        using var recording = recordingStart?.Open(world, pausesWhenAway: false);
+        host.Recording = recording;
         var clock = Stopwatch.StartNew();
         int ran = 0;
         for (; ran < frames && !signals.StopRequested; ran++) host.Run();

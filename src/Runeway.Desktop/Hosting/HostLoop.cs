@@ -42,8 +42,13 @@ internal sealed class HostLoop : IDisposable
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
+    private readonly Replay.RecordingStart? _recordingStart;
+    private Replay.RunRecording? _recording;
+    // Playing a recording back: its frames replace the window's input, which only pauses (Esc) and closes it.
+    private readonly Replay.ReplayPlayer? _replay;
+    private bool _replayPaused;
 
-    private HostLoop(HostOptions options, bool warmUp)
+    private HostLoop(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
         _warmUp = warmUp ? WarmUp.Start(options) : null;
@@ -54,7 +59,8 @@ internal sealed class HostLoop : IDisposable
         // The faces' glyphs are rasterized on workers from here on; their textures come later.
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         var area = _window.GameArea;
-        _world = WorldFactory.Create(options, area.Width, area.Height);
+        _recordingStart = replay is null ? Replay.RecordingStart.Begin(options) : null;
+        _world = WorldFactory.Create(options, area.Width, area.Height, replay?.Header.Seed ?? _recordingStart?.Seed);
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
@@ -67,11 +73,20 @@ internal sealed class HostLoop : IDisposable
         _pause = new Pause(_world);
         _world.Window.Host = _window;
         // Repeatable runs (--frames) and the bot's play go on whatever the window's focus.
-        _router = new InputRouter(_world, _pause) { PausesWhenAway = options.Frames is null && !options.AutoPlay, BotPlays = options.AutoPlay };
-        if (options.AutoPlay) _bot = new Game.Bot.AutoPlayer(_botTouches);
+        _router = replay is null
+            ? new InputRouter(_world, _pause) { PausesWhenAway = PausesWhenAway(options), BotPlays = options.AutoPlay }
+            : new InputRouter(_world, _pause)
+            {
+                PausesWhenAway = replay.Header.Option(Replay.ReplayStart.PausesWhenAwayOption) == "1",
+                BotPlays = replay.Header.Option(Replay.ReplayStart.AutoPlayOption) == "1",
+            };
+        if (options.AutoPlay && replay is null) _bot = new Game.Bot.AutoPlayer(_botTouches);
+        if (replay is not null) _replay = new Replay.ReplayPlayer(_world, replay);
     }
 
-    public bool Paused => _pause.IsPaused;
+    private static bool PausesWhenAway(HostOptions options) => options.Frames is null && !options.AutoPlay;
+
+    public bool Paused => _pause.IsPaused || _replayPaused;
 
     internal World World => _world;
 
@@ -79,6 +94,7 @@ internal sealed class HostLoop : IDisposable
 
     public static int Run(HostOptions options)
     {
+        if (options.Replay is { } file) return RunReplay(options, file);
         using var signals = new StopSignals();
         using var loop = Create(options, warmUp: WarmUp.Wanted);
         loop._signals = signals;
@@ -88,12 +104,46 @@ internal sealed class HostLoop : IDisposable
         return code;
     }
 
+    /// <summary>--replay FILE in the window: the recorded run played in a folder of its own, at the window's pace.</summary>
+    private static int RunReplay(HostOptions given, string file)
+    {
+        var (reader, why) = Replay.ReplayRun.Open(file);
+        if (reader is null)
+        {
+            Console.Error.WriteLine($"Runeway: the replay cannot be played: {why}");
+            return Replay.ReplayRun.CannotPlayExitCode;
+        }
+        var (options, folder, culture) = Replay.ReplayRun.Prepare(given, reader.Header);
+        try
+        {
+            // The window shows the game area the run had (its frames bring their own size).
+            options = options with { Size = Replay.ReplayStart.Area(reader.Header) ?? options.Size };
+            using var signals = new StopSignals();
+            Replay.ReplayRun.Outcome outcome;
+            using (var loop = Create(options, warmUp: false, reader))
+            {
+                loop._signals = signals;
+                loop.RunFrames();
+                outcome = loop._replay!.Outcome;
+                loop._world.EndRun(signals.Describe(0));
+            }
+            return Replay.ReplayRun.Report(file, outcome, Console.Out, Console.Error);
+        }
+        finally { Replay.ReplayRun.CleanUp(folder, culture); }
+    }
+
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
     /// <param name="warmUp">Warm the runtime up while the window opens (see <see cref="WarmUp"/>): the program's own start does.</param>
-    internal static HostLoop Create(HostOptions options, bool warmUp = false)
+    internal static HostLoop Create(HostOptions options, bool warmUp = false) => Create(options, warmUp, null);
+
+    private static HostLoop Create(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
     {
-        var loop = new HostLoop(options, warmUp);
-        try { HostScenes.InstallDefault(loop._world, options.Demo, options.Magic); }
+        var loop = new HostLoop(options, warmUp, replay);
+        try
+        {
+            HostScenes.InstallDefault(loop._world, options.Demo, options.Magic);
+            loop._recording = loop._recordingStart?.Open(loop._world, PausesWhenAway(options));
+        }
         catch
         {
             loop.Dispose();
@@ -122,7 +172,7 @@ internal sealed class HostLoop : IDisposable
                 return 4;
             }
             frame++;
-            if (last) break;
+            if (last || _replay is { Done: true }) break;
         }
         BenchMarks.FramesDone();
         return 0;
@@ -134,22 +184,15 @@ internal sealed class HostLoop : IDisposable
         float between = Raylib.GetFrameTime();
         _work.Restart();
         RaylibInputReader.Read(_input);
-        HandleRequests(_router.TakeKeys(_input));
-        _window.UpdateLayout();
+        bool step = _replay is null ? TakeInput(between) : TakeRecordedInput();
         var area = _window.GameArea;
-        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
-        // --frames runs are repeatable: every frame is the same length whatever the machine does.
-        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
-        if (_bot is not null)
+        if (step)
         {
-            _botTouches.Journal = _input.Events;
-            if (Paused) _bot.Lift(_world);
-            else _bot.BeforeFrame(_world);
-            _botTouches.Journal = null;
+            _router.Feed(_input);
+            _world.Step(_input.Dt);
+            _recording?.AfterStep(_input);
+            _replay?.AfterStep();
         }
-        _router.Feed(_input);
-
-        _world.Step(_input.Dt);
         _world.UI.Layout();
         _audio?.Update();
 
@@ -192,6 +235,55 @@ internal sealed class HostLoop : IDisposable
         else _world.Log.Info("Screenshot saved as {0}", path);
     }
 
+    /// <summary>The window's input for this frame, and the bot's touches; true: the world steps.</summary>
+    private bool TakeInput(float between)
+    {
+        HandleRequests(_router.TakeKeys(_input));
+        _window.UpdateLayout();
+        var area = _window.GameArea;
+        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
+        // --frames runs are repeatable: every frame is the same length whatever the machine does.
+        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
+        if (_bot is not null)
+        {
+            _botTouches.Journal = _input.Events;
+            if (Paused) _bot.Lift(_world);
+            else _bot.BeforeFrame(_world);
+            _botTouches.Journal = null;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Replaying: of the window's keys Esc pauses the replay (the world does not step), F3, F11 and M do as
+    /// ever (not F12: the replay's data folder is thrown away); then the recorded frame takes the input's
+    /// place. False while paused or once the recording is done.
+    /// </summary>
+    private bool TakeRecordedInput()
+    {
+        for (int i = 0; i < _input.KeyPressCount; i++)
+        {
+            if (_input.KeyPress(i) == (int)Key.Escape) _replayPaused = !_replayPaused;
+        }
+        var live = HostRequests.None;
+        for (int i = 0; i < _input.KeyPressCount; i++)
+        {
+            live ^= (Key)_input.KeyPress(i) switch
+            {
+                Key.F11 => HostRequests.ToggleFullscreen,
+                Key.F3 => HostRequests.ToggleStats,
+                Key.M => HostRequests.ToggleMute,
+                _ => HostRequests.None,
+            };
+        }
+        HandleRequests(live);
+        _window.UpdateLayout();
+        if (_replayPaused || !_replay!.Next(_input)) return false;
+        // The recorded keys do in the world what they did (the game's pause, the keys' finger); the host's own requests were the run's.
+        _router.TakeKeys(_input);
+        return true;
+    }
+
     /// <summary>What the frame's keys ask of the host: F11 fullscreen, F3 the statistics, F12 a screenshot, M the sound.</summary>
     private void HandleRequests(HostRequests requests)
     {
@@ -211,7 +303,8 @@ internal sealed class HostLoop : IDisposable
 
     public void Dispose()
     {
-        // The world first: disposing it flushes the preference store, whatever happens to the window.
+        // The recording's end first, then the world: disposing it flushes the preference store, whatever happens to the window.
+        _recording?.Dispose();
         try { _world.Dispose(); }
         finally
         {

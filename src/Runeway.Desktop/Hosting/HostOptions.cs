@@ -40,6 +40,12 @@ public sealed record HostOptions
     /// <summary>Lay out every screen in every language and report the texts that do not fit; nothing is played.</summary>
     public bool CheckTexts { get; init; }
 
+    /// <summary>A recording to play back instead of playing (in the window, or headless); null plays.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Record the run into the data folder's "replays" (--no-record turns it off; a replay is never recorded).</summary>
+    public bool Record { get; init; } = true;
+
     /// <summary>Levels the bot plays back to back headless, checking for faults and growth; null runs the game.</summary>
     public int? Soak { get; init; }
 

@@ -13,9 +13,10 @@ internal static class WorldFactory
     /// <summary>The folder name of the game's progress below the per-user application data folder.</summary>
     public const string DataFolderName = "Runeway";
 
-    public static World Create(HostOptions options, int width, int height)
+    /// <param name="seed">The random seed (a recording's); null draws one.</param>
+    public static World Create(HostOptions options, int width, int height, int? seed = null)
     {
-        var world = new World(Options(options, width, height));
+        var world = new World(Options(options, width, height, seed));
         // Silent headless too: a --mute or --volume given there means the same as in the window.
         world.Audio.Volume = options.Volume / 100f;
         world.Audio.Muted = options.Mute;
@@ -23,8 +24,9 @@ internal static class WorldFactory
         return world;
     }
 
-    private static WorldOptions Options(HostOptions options, int width, int height) => new()
+    private static WorldOptions Options(HostOptions options, int width, int height, int? seed) => new()
     {
+        RandomSeed = seed,
         DataFolder = DataFolder(options),
         Language = options.Language,
         ScreenWidth = width,

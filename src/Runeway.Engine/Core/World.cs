@@ -67,7 +67,7 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Locals = new WorldLocals();
         MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
-        Async = new AsyncOps(Clock);
+        Async = new AsyncOps(Clock, MainThread);
         Input = new TouchInput();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Physics = new PhysicsWorld(this);
@@ -76,7 +76,7 @@ public sealed partial class World : IDisposable
         Window = new HostWindow(Log);
         Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Device = new DeviceInfo(options.Language);
-        Files = new DataFiles(DataFolder);
+        Files = new DataFiles(DataFolder) { MainThread = MainThread };
         Prefs = new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.FileName), Log);
         _reportAsyncFailure = e => ReportCallbackError("async continuation", e);
         _contextBefore = SynchronizationContext.Current;

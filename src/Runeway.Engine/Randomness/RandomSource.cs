@@ -24,6 +24,9 @@ public sealed class RandomSource
 
     public int Seed { get; }
 
+    /// <summary>Where the generator stands now (a replay compares it with the recording's).</summary>
+    public ulong State => _state;
+
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public float Value => (NextUInt64() >> 40) / MaxFloatStep;
 

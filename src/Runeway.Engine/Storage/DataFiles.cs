@@ -84,7 +84,20 @@ public sealed class DataFiles
     /// Replaces the file's content with <paramref name="text"/>. The folder must exist (it is not
     /// created here, so a removed folder is reported rather than silently made again).
     /// </summary>
-    public async Task WriteAllTextAsync(string path, string text, CancellationToken cancellation = default)
+    public Task WriteAllTextAsync(string path, string text, CancellationToken cancellation = default) =>
+        MainThread is { } main ? main.Deliver(WriteAllTextInBackground(path, text, cancellation), "write:" + KindPath(path)) : WriteAllTextInBackground(path, text, cancellation);
+
+    /// <summary>
+    /// Set by the world: the end of every read and write is handed over on its main thread, in a
+    /// frame, by one continuation named after the file (a recording keeps the frame, a replay waits for it).
+    /// </summary>
+    public Async.MainThreadContext? MainThread { get; init; }
+
+    /// <summary>The path as the data folder names it, the same wherever the folder is (a replay plays in another).</summary>
+    private string KindPath(string path) =>
+        Path.IsPathRooted(path) && path.StartsWith(PersistentDataPath, StringComparison.Ordinal) ? path[PersistentDataPath.Length..].TrimStart('/', '\\') : path;
+
+    private async Task WriteAllTextInBackground(string path, string text, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(text);
         string full = FileTarget(path);
@@ -130,7 +143,10 @@ public sealed class DataFiles
     /// opened), and at most <paramref name="maxBytes"/> of it: a longer one raises
     /// <see cref="FileTooLongException"/> naming the file and the limit.
     /// </summary>
-    public async Task<string> ReadAllTextAsync(string path, CancellationToken cancellation = default, long maxBytes = DefaultMaxReadBytes)
+    public Task<string> ReadAllTextAsync(string path, CancellationToken cancellation = default, long maxBytes = DefaultMaxReadBytes) =>
+        MainThread is { } main ? main.Deliver(ReadAllTextInBackground(path, cancellation, maxBytes), "read:" + KindPath(path)) : ReadAllTextInBackground(path, cancellation, maxBytes);
+
+    private async Task<string> ReadAllTextInBackground(string path, CancellationToken cancellation, long maxBytes)
     {
         string full = FileTarget(path);
         var bytes = await RegularFiles.ReadAllBytesAsync(full, maxBytes, cancellation).ConfigureAwait(false);
