@@ -108,7 +108,7 @@ internal sealed class HeadlessFightStage : IDisposable
             Count<DamageFieldObstacle>(p), World.FindAll<HealthContainer>().Count(h => h.Transform.IsChildOf(p.Transform) && h.GameObject.Name.Contains("Wall")))).ToList();
     }
 
-    /// <summary>The part with most that fights back (enemies and launchers first, then lasers, fields and walls).</summary>
+    /// <summary>The part with most that fights back (enemies, launchers and lasers first, then fields and walls).</summary>
     public int BusiestPart()
     {
         var parts = Parts();
@@ -116,7 +116,7 @@ internal sealed class HeadlessFightStage : IDisposable
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            int score = 10 * (p.Enemies + p.Launchers) + 5 * (p.Lasers + p.Fields) + p.Walls;
+            int score = 10 * (p.Enemies + p.Launchers + p.Lasers) + 5 * p.Fields + p.Walls;
             if (score > bestScore) (best, bestScore) = (i, score);
         }
         return best;

@@ -24,7 +24,8 @@ internal static class SimulationBench
         int frames = args.Length > 3 ? int.Parse(args[3]) : 1200;
 
         using var stage = new HeadlessFightStage(level - 1);
-        int part = stage.BusiestPart();
+        // RUNEWAY_BENCH_STOP=N stands at stop N (from 1) instead of the busiest.
+        int part = int.TryParse(Environment.GetEnvironmentVariable("RUNEWAY_BENCH_STOP"), out int stop) ? stop - 1 : stage.BusiestPart();
         var parts = stage.Parts();
         for (int i = 0; i < parts.Count; i++)
         {

@@ -52,6 +52,9 @@ public static class Copies
 
     /// <summary>Copies of <paramref name="template"/> taken in this world so far, made or shown again.</summary>
     public static int Taken(Template template) => s_pools.Value.Taken(template);
+
+    /// <summary>Copies of <paramref name="template"/> its pool can hold waiting before its list has to grow.</summary>
+    internal static int Room(Template template) => s_pools.Value.Room(template);
 }
 
 /// <summary>The pools of one world: the copies of each template and the removals waiting for their time.</summary>
@@ -75,6 +78,8 @@ internal sealed class CopyPools
     public int Made(Template template) => _made.GetValueOrDefault(template);
 
     public int Taken(Template template) => _taken.GetValueOrDefault(template);
+
+    public int Room(Template template) => _idle.TryGetValue(template, out var idle) ? idle.Capacity : 0;
 
     public bool IsPutAway(GameObject obj) => _copyOf.TryGetValue(obj, out var copy) && copy.PutAway;
 

@@ -196,4 +196,25 @@ public sealed class CopiesTests : WorldTest
         if (state == AtTheLoad.RemovalPending) Copies.Remove(World, copy, delay: 10f);
         return (new WeakReference(holder), new WeakReference(copy));
     }
+
+    [Fact]
+    public void The_room_a_pool_keeps_follows_the_copies_there_are_not_every_copy_made_since_the_start()
+    {
+        var template = Shot();
+        World.Scenes.Register(0, _ => { });
+        World.Scenes.Load(0);
+        Frames();
+        int room = 0;
+        for (int level = 0; level < 30; level++)
+        {
+            // Each level makes its copies anew under its own objects; the load destroys them.
+            var holder = World.CreateObject("Holder");
+            for (int i = 0; i < 12; i++) Copies.Take(World, template, holder.Transform);
+            if (level == 1) room = Copies.Room(template);
+            World.Scenes.Load(0);
+            Frames();
+        }
+        Assert.True(Copies.Made(template) > 30 * 12);
+        Assert.True(Copies.Room(template) <= room, $"room for {Copies.Room(template)} copies after 30 levels, {room} after the second");
+    }
 }

@@ -5,8 +5,8 @@ namespace Runeway.Game.Tests.Obstacles;
 
 /// <summary>
 /// The simulation benchmark's fight allocates nothing in its frames, at every frame rate: the
-/// densest shipped level (the last) with the runner at its busiest stop and every enemy and
-/// launcher of the level awake, the finger on the wheel casting attacks, shields and
+/// densest shipped level (the last) with the runner at its busiest stop (where two lasers cross)
+/// and every enemy and launcher of the level awake, the finger on the wheel casting attacks, shields and
 /// transformations of several magics, the lasers keeping their rhythm, shots and particles in
 /// flight, the HUD and the wheel up, and the log written to log.txt and the console as the
 /// game's host writes it.
@@ -44,7 +44,7 @@ public sealed class FullFightAllocationTests
         for (double spent = 0; spent < 25; ) spent += Frame();
 
         int casts = stage.Wheel.TimeCasted, enemyCasts = stage.Enemies.Sum(e => e.CastsStarted);
-        int fired = stage.Launchers.Sum(l => l.Fired), periods = stage.Lasers.Sum(l => l.PeriodsStarted);
+        int fired = stage.Launchers.Sum(l => l.Fired), periods = stage.Lasers.Sum(l => l.PeriodsStarted), burns = stage.Lasers.Sum(l => l.Hits);
         var health = stage.Player.PlayerComponent!.HealthContainer!;
         int hp = health.HP, lines = console.Lines;
         long logBytes = stage.LogBytes();
@@ -54,11 +54,13 @@ public sealed class FullFightAllocationTests
 
         string seen = $"{frames} frames at {rate}: casts {stage.Wheel.TimeCasted - casts}, enemy casts {stage.Enemies.Sum(e => e.CastsStarted) - enemyCasts}, " +
             $"launcher shots {stage.Launchers.Sum(l => l.Fired) - fired}, laser periods {stage.Lasers.Sum(l => l.PeriodsStarted) - periods}, " +
+            $"laser hits {stage.Lasers.Sum(l => l.Hits) - burns}, " +
             $"player hit {hp - health.HP} times, console lines {console.Lines - lines}, log.txt +{stage.LogBytes() - logBytes} B";
         Assert.True(stage.Wheel.TimeCasted - casts >= 8, seen);
         Assert.True(stage.Enemies.Sum(e => e.CastsStarted) - enemyCasts >= stage.Enemies.Length, seen);
         Assert.True(stage.Launchers.Sum(l => l.Fired) - fired >= stage.Launchers.Length, seen);
         Assert.True(stage.Lasers.Sum(l => l.PeriodsStarted) - periods >= stage.Lasers.Length, seen);
+        Assert.True(stage.Lasers.Sum(l => l.Hits) > burns, seen);
         Assert.True(hp > health.HP, seen);
         Assert.True(console.Lines > lines && stage.LogBytes() > logBytes, seen);
         Assert.True(allocations.Total == 0, seen + "; " + allocations.Describe());
