@@ -63,20 +63,7 @@ public static class HitchBench
         var world = host.World;
         ScreenTour.Progress(world, level);
         var tour = new ScreenTour(world);
-        var times = new List<double>(FrameCap);
-        var screens = new List<string>(FrameCap);
-        var collections = new List<string>(FrameCap);
-        var frame = new Stopwatch();
-        while (times.Count < FrameCap && !tour.Done)
-        {
-            tour.BeforeFrame();
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-            frame.Restart();
-            host.RunFrame(null);
-            times.Add(frame.Elapsed.TotalMilliseconds);
-            collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
-            screens.Add(tour.AfterFrame());
-        }
+        var (times, screens, collections) = PlayTour(tour, () => host.RunFrame(null));
         Report(level, startMs, times, screens, collections, tour);
         return tour.Done ? 0 : 8;
     }
@@ -94,25 +81,35 @@ public static class HitchBench
         GameSetup.Install(world);
         double startMs = clock.Elapsed.TotalMilliseconds;
         var tour = new ScreenTour(world);
-        var times = new List<double>(FrameCap);
-        var screens = new List<string>(FrameCap);
-        var collections = new List<string>(FrameCap);
-        var frame = new Stopwatch();
-        while (times.Count < FrameCap && !tour.Done)
+        var (times, screens, collections) = PlayTour(tour, () =>
         {
-            tour.BeforeFrame();
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-            frame.Restart();
             world.Step(HeadlessLoop.FrameSeconds);
             world.UI.Layout();
-            times.Add(frame.Elapsed.TotalMilliseconds);
-            collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
-            screens.Add(tour.AfterFrame());
-        }
+        });
         if (!report) return 0;
         Console.WriteLine("Headless (no drawing):");
         Report(level, startMs, times, screens, collections, tour);
         return tour.Done ? 0 : 8;
+    }
+
+    /// <summary>Plays the tour a frame at a time with <paramref name="frame"/>, noting each frame's time, the screen it showed and any collection in it.</summary>
+    private static (List<double> Times, List<string> Screens, List<string> Collections) PlayTour(ScreenTour tour, Action frame)
+    {
+        var times = new List<double>(FrameCap);
+        var screens = new List<string>(FrameCap);
+        var collections = new List<string>(FrameCap);
+        var clock = new Stopwatch();
+        while (times.Count < FrameCap && !tour.Done)
+        {
+            tour.BeforeFrame();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            clock.Restart();
+            frame();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
+            screens.Add(tour.AfterFrame());
+        }
+        return (times, screens, collections);
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
