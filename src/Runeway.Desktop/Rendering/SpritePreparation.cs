@@ -6,45 +6,131 @@ using Runeway.Game;
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// Every sprite made before it shows: the game's painted pictures on worker threads while the
-/// window opens, uploaded before the first frame; then the sprites of each scene as it is built
-/// (the screens' rounded panels at their sizes), painted in parallel in the frame that builds it.
+/// Every sprite made before it shows, painted on worker threads. At the start, what the first frame shows is
+/// painted while the window opens and uploaded before that frame; everything else the game paints (the known
+/// pictures, the first scene's hidden screens) is painted from the first frame on and uploaded a few a frame as
+/// it is done; one asked for before then waits for its own painting. Every scene built later has its sprites
+/// painted in parallel in the frame that builds it.
 /// </summary>
 internal sealed class SpritePreparation
 {
-    private readonly Task<List<PaintedSprite>> _painting;
+    // Uploads of finished paintings per frame after the first: each is a copy into the GPU's memory of a few megabytes at most.
+    private const int UploadsPerFrame = 4;
 
-    private SpritePreparation(Task<List<PaintedSprite>> painting) => _painting = painting;
+    private readonly Sprite[] _known;
+    private readonly Dictionary<Sprite, Task<PaintedSprite>> _painting = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _unuploaded = [];
+    private TextureCache? _textures;
+    private World? _world;
+    private bool _following, _shownFirst, _restStarted;
 
-    /// <summary>Starts painting what the host and (unless <paramref name="demo"/>) the game show.</summary>
-    public static SpritePreparation Start(bool demo)
+    private SpritePreparation(Sprite[] known) => _known = known;
+
+    /// <summary>
+    /// The host's and (unless <paramref name="demo"/>) the game's known pictures: with <paramref name="paintAll"/> all
+    /// painted from now on (the window opens first, then the world), else first what the first frame shows (<see cref="PaintShown"/>).
+    /// </summary>
+    public static SpritePreparation Start(bool demo, bool paintAll)
     {
-        Sprite[] known = demo ? [ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted];
-        return new(Task.Run(() => SpritePainting.Paint(known)));
+        var preparation = new SpritePreparation(demo ? [ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted]);
+        if (paintAll) foreach (var sprite in preparation._known) preparation.Paint(sprite);
+        return preparation;
     }
 
-    /// <summary>Uploads what was painted (main thread) and prepares every scene's sprites as it is built.</summary>
+    /// <summary>Every scene built once there are textures has its sprites prepared at once (see <see cref="TextureCache.Prepare"/>).</summary>
+    public void Follow(World world)
+    {
+        if (_following) return;
+        _following = true;
+        world.Scenes.Loaded += _ =>
+        {
+            Hosting.BenchMarks.Mark("scene built");
+            // Before there are textures the first frame's step built it: PaintShown or Finish look at it once that frame is done.
+            if (_textures is { } textures) textures.Prepare(SpritesOf(world));
+        };
+    }
+
+    /// <summary>Starts painting what the world shows now (the first frame, stepped while the window opens).</summary>
+    public void PaintShown(World world)
+    {
+        _shownFirst = true;
+        foreach (var sprite in SpritesOf(world, shownOnly: true)) Paint(sprite);
+    }
+
+    /// <summary>
+    /// Uploads what the world shows now (waiting for its painting), and from then on prepares every scene's sprites
+    /// as it is built; the rest is painted from <see cref="UploadPainted"/>'s first call on.
+    /// </summary>
     public void Finish(TextureCache textures, World world)
     {
-        var painted = _painting.Result;
-        textures.Upload(painted);
-        // The pixels live on in the textures: the painted copies (tens of megabytes) must not stay
-        // reachable through the finished task for the rest of the run.
-        painted.Clear();
-        world.Scenes.Loaded += _ => textures.Prepare(SpritesOf(world));
-        textures.Prepare(SpritesOf(world));
+        Hosting.BenchMarks.Mark("sprites waited for");
+        _textures = textures;
+        _world = world;
+        textures.Painting = Take;
+        Follow(world);
+        if (_shownFirst)
+        {
+            textures.Prepare(SpritesOf(world, shownOnly: true));
+            return;
+        }
+        // No first frame stepped before the window (a test's start, a replay's): everything known now, before the first frame.
+        _restStarted = true;
+        textures.Prepare([.. _known, .. SpritesOf(world)]);
     }
 
-    /// <summary>The sprites the world's objects hold, shown or hidden.</summary>
-    public static IEnumerable<Sprite> SpritesOf(World world)
+    /// <summary>
+    /// Once a frame after the first is presented: the first call starts painting every sprite not painted yet (hidden
+    /// screens, the known pictures); each call uploads up to <see cref="UploadsPerFrame"/> that are done.
+    /// </summary>
+    public void UploadPainted()
+    {
+        if (_textures is null || _world is null) return;
+        if (!_restStarted)
+        {
+            _restStarted = true;
+            foreach (var sprite in _known) Paint(sprite);
+            foreach (var sprite in SpritesOf(_world)) Paint(sprite);
+        }
+        int uploads = 0;
+        for (int i = _unuploaded.Count - 1; i >= 0 && uploads < UploadsPerFrame; i--)
+        {
+            var sprite = _unuploaded[i];
+            if (!_painting.TryGetValue(sprite, out var task) || !task.IsCompleted) continue;
+            // Through the cache, which takes it from here (Take), unless it was asked for already.
+            _textures.Get(sprite);
+            uploads++;
+        }
+    }
+
+    /// <summary>Whether a sprite's painting is still to be uploaded (tests and benches wait for none).</summary>
+    public bool Uploading => !_restStarted || _unuploaded.Count > 0;
+
+    private void Paint(Sprite sprite)
+    {
+        if (sprite.Generator is null || _painting.ContainsKey(sprite) || _textures?.Has(sprite) == true) return;
+        _painting[sprite] = Task.Run(() => SpritePainting.PaintOne(sprite));
+        _unuploaded.Add(sprite);
+    }
+
+    /// <summary>The painting of <paramref name="sprite"/>, waited for; null when none was started. Its copy is let go once taken.</summary>
+    private PaintedSprite? Take(Sprite sprite)
+    {
+        if (!_painting.Remove(sprite, out var task)) return null;
+        _unuploaded.Remove(sprite);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The sprites the world's objects hold, shown or hidden (or only those drawn now).</summary>
+    public static IEnumerable<Sprite> SpritesOf(World world, bool shownOnly = false)
     {
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.IsAlive) continue;
+            if (!o.IsAlive || (shownOnly && !o.ActiveInHierarchy)) continue;
             foreach (var c in o.Components)
             {
+                if (shownOnly && !c.IsActiveAndEnabled) continue;
                 var sprite = c switch
                 {
                     Image image => image.Sprite,
