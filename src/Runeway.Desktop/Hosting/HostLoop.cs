@@ -152,6 +152,11 @@ internal sealed class HostLoop : IDisposable
         return loop;
     }
 
+    /// <summary>Where the last frame's time went: input, step and layout; drawing; the buffer swap; what followed it (the hitch bench prints it).</summary>
+    internal readonly record struct FrameParts(TimeSpan Step, TimeSpan Draw, TimeSpan Present, TimeSpan After);
+
+    internal FrameParts LastFrame { get; private set; }
+
     /// <summary>Bytes allocated on this thread by the drawing of the last frame (it should be none).</summary>
     internal long DrawAllocatedBytes { get; private set; }
 
@@ -182,6 +187,7 @@ internal sealed class HostLoop : IDisposable
     internal string? RunFrame(string? screenshotPath)
     {
         float between = Raylib.GetFrameTime();
+        long started = Stopwatch.GetTimestamp();
         _work.Restart();
         RaylibInputReader.Read(_input);
         bool step = _replay is null ? TakeInput(between) : TakeRecordedInput();
@@ -195,6 +201,7 @@ internal sealed class HostLoop : IDisposable
         }
         _world.UI.Layout();
         _audio?.Update();
+        long stepped = Stopwatch.GetTimestamp();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _window.BeginPicture();
@@ -212,11 +219,15 @@ internal sealed class HostLoop : IDisposable
         if (_keyScreenshot) SaveKeyScreenshot();
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
+        long drawn = Stopwatch.GetTimestamp();
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
+        long presented = Stopwatch.GetTimestamp();
         // The faces no text has asked for yet, one a frame, so none is made when it first shows.
         _fonts.UploadPrepared();
+        LastFrame = new FrameParts(Stopwatch.GetElapsedTime(started, stepped), Stopwatch.GetElapsedTime(stepped, drawn),
+            Stopwatch.GetElapsedTime(drawn, presented), Stopwatch.GetElapsedTime(presented));
         return failure;
     }
 
@@ -313,7 +324,7 @@ internal sealed class HostLoop : IDisposable
             _fonts.Dispose();
             _textures.Dispose();
             _window.Dispose();
-            _warmUp?.Join();
+            _warmUp?.Stop();
         }
     }
 }

@@ -32,6 +32,8 @@ public sealed class ScreenTour
     private bool _botPlays;
     private int _frames;
     private DrawnScene? _seen;
+    // The last frame's capture, taken after it: nothing has changed since when the next frame begins.
+    private bool _seenAfterFrame;
 
     public ScreenTour(World world, AutoPlayer? bot = null)
     {
@@ -69,9 +71,10 @@ public sealed class ScreenTour
 
     public void BeforeFrame()
     {
-        _seen = SceneCapture.Capture(_world);
+        if (!_seenAfterFrame) _seen = SceneCapture.Capture(_world);
+        _seenAfterFrame = false;
         if (!Done && !_script.MoveNext()) Done = true;
-        if (_botPlays) Bot.BeforeFrame(_world);
+        if (_botPlays) Bot.BeforeFrame(_world, _seen!);
         else Bot.Lift(_world);
         string doing = Bot.Doing;
         if (doing.StartsWith("shooting", StringComparison.Ordinal)) Casts.Add(SpellType.Attack);
@@ -84,6 +87,7 @@ public sealed class ScreenTour
     {
         _frames++;
         _seen = SceneCapture.Capture(_world);
+        _seenAfterFrame = true;
         Screen = ScreenOf(_seen);
         if (!Shown.Contains(Screen)) Shown.Add(Screen);
         return Screen;
