@@ -63,7 +63,10 @@ public static class HitchBench
         var world = host.World;
         ScreenTour.Progress(world, level);
         var tour = new ScreenTour(world);
-        var frames = PlayTour(tour, () => host.RunFrame(null), () => host.LastFrame);
+        Func<Parts>? split = null;
+        // (bench/hitch-rounds.sh leaves this line out for a tree whose host loop does not tell it.)
+        split = () => new Parts(host.LastFrame.Step.TotalMilliseconds, host.LastFrame.Draw.TotalMilliseconds, host.LastFrame.Present.TotalMilliseconds, host.LastFrame.After.TotalMilliseconds);
+        var frames = PlayTour(tour, () => host.RunFrame(null), split);
         Report(level, startMs, frames, tour);
         return tour.Done ? 0 : 8;
     }
@@ -93,10 +96,13 @@ public static class HitchBench
     }
 
     /// <summary>One frame of the tour: its time, the screen it showed, any collection in it, what the game's thread allocated, and where the window's time went.</summary>
-    private readonly record struct Frame(double Ms, string Screen, string Collection, long Allocated, HostLoop.FrameParts Parts);
+    private readonly record struct Frame(double Ms, string Screen, string Collection, long Allocated, Parts Split);
+
+    /// <summary>Where a window frame's time went (none headless).</summary>
+    private readonly record struct Parts(double Step, double Draw, double Swap, double After);
 
     /// <summary>Plays the tour a frame at a time with <paramref name="frame"/>, noting each frame (see <see cref="Frame"/>); <paramref name="parts"/> tells the window's split.</summary>
-    private static List<Frame> PlayTour(ScreenTour tour, Action frame, Func<HostLoop.FrameParts>? parts = null)
+    private static List<Frame> PlayTour(ScreenTour tour, Action frame, Func<Parts>? parts = null)
     {
         var frames = new List<Frame>(FrameCap);
         var clock = new Stopwatch();
@@ -147,8 +153,8 @@ public static class HitchBench
 
     private static string Line(int i, Frame f, double median)
     {
-        var p = f.Parts;
-        string parts = p == default ? "" : F($"  (step {p.Step.TotalMilliseconds:0.0}, draw {p.Draw.TotalMilliseconds:0.0}, swap {p.Present.TotalMilliseconds:0.0}, after {p.After.TotalMilliseconds:0.0})");
+        var p = f.Split;
+        string parts = p == default ? "" : F($"  (step {p.Step:0.0}, draw {p.Draw:0.0}, swap {p.Swap:0.0}, after {p.After:0.0})");
         string allocated = f.Allocated > 0 ? F($"  {f.Allocated / 1024.0:0.0} kB") : "";
         return F($"frame {i,6}  {f.Ms,8:0.00} ms  {f.Ms / median,6:0.0}x  {f.Screen}{f.Collection}{allocated}{parts}");
     }

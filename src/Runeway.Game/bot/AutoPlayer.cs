@@ -113,9 +113,6 @@ public sealed class AutoPlayer
     /// <summary>Puts this frame's touches into the input; call once before each step of <paramref name="world"/>.</summary>
     public void BeforeFrame(World world) => Frame(SceneCapture.Capture(world), _touches ?? world.Input);
 
-    /// <summary>The same with the frame's scene already captured (<see cref="SceneCapture.Capture"/> of it now).</summary>
-    public void BeforeFrame(World world, DrawnScene scene) => Frame(scene, _touches ?? world.Input);
-
     /// <summary>Takes in one drawn frame and puts the finger's touches for it into <paramref name="input"/>.</summary>
     public void Frame(DrawnScene scene, TouchInput input)
     {

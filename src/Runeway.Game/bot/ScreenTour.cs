@@ -29,6 +29,8 @@ public sealed class ScreenTour
 
     private readonly World _world;
     private readonly IEnumerator _script;
+    // The tour's own bot looks at the tour's capture of the frame; a caller's bot captures for itself.
+    private readonly bool _ownBot;
     private bool _botPlays;
     private int _frames;
     private DrawnScene? _seen;
@@ -38,6 +40,7 @@ public sealed class ScreenTour
     public ScreenTour(World world, AutoPlayer? bot = null)
     {
         _world = world;
+        _ownBot = bot is null;
         Bot = bot ?? new AutoPlayer();
         _script = Script();
     }
@@ -74,7 +77,8 @@ public sealed class ScreenTour
         if (!_seenAfterFrame) _seen = SceneCapture.Capture(_world);
         _seenAfterFrame = false;
         if (!Done && !_script.MoveNext()) Done = true;
-        if (_botPlays) Bot.BeforeFrame(_world, _seen!);
+        if (_botPlays && _ownBot) Bot.Frame(_seen!, _world.Input);
+        else if (_botPlays) Bot.BeforeFrame(_world);
         else Bot.Lift(_world);
         string doing = Bot.Doing;
         if (doing.StartsWith("shooting", StringComparison.Ordinal)) Casts.Add(SpellType.Attack);
