@@ -36,6 +36,7 @@ internal sealed class HostLoop : IDisposable
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
+    private int _framesShown;
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
     private readonly WarmUp? _warmUp;
@@ -170,7 +171,6 @@ internal sealed class HostLoop : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
-            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -224,8 +224,12 @@ internal sealed class HostLoop : IDisposable
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
         long presented = Stopwatch.GetTimestamp();
-        // The faces no text has asked for yet, one a frame, so none is made when it first shows.
-        _fonts.UploadPrepared();
+        if (_framesShown++ == 0)
+        {
+            BenchMarks.FirstFramePresented();
+            // The faces the first frame's texts did not ask for, before any frame can show them.
+            _fonts.MakeAll();
+        }
         LastFrame = new FrameParts(Stopwatch.GetElapsedTime(started, stepped), Stopwatch.GetElapsedTime(stepped, drawn),
             Stopwatch.GetElapsedTime(drawn, presented), Stopwatch.GetElapsedTime(presented));
         return failure;
