@@ -66,7 +66,7 @@ public static class HitchBench
         Func<Parts>? split = null;
         // (bench/hitch-rounds.sh leaves this line out for a tree whose host loop does not tell it.)
         split = () => new Parts(host.LastFrame.Step.TotalMilliseconds, host.LastFrame.Draw.TotalMilliseconds, host.LastFrame.Present.TotalMilliseconds, host.LastFrame.After.TotalMilliseconds);
-        var frames = PlayTour(tour, () => host.RunFrame(null), split);
+        var frames = PlayTour(world, tour, () => host.RunFrame(null), split);
         Report(level, startMs, frames, tour);
         return tour.Done ? 0 : 8;
     }
@@ -84,7 +84,7 @@ public static class HitchBench
         GameSetup.Install(world);
         double startMs = clock.Elapsed.TotalMilliseconds;
         var tour = new ScreenTour(world);
-        var frames = PlayTour(tour, () =>
+        var frames = PlayTour(world, tour, () =>
         {
             world.Step(HeadlessLoop.FrameSeconds);
             world.UI.Layout();
@@ -96,19 +96,20 @@ public static class HitchBench
     }
 
     /// <summary>One frame of the tour: its time, the screen it showed, any collection in it, what the game's thread allocated, and where the window's time went.</summary>
-    private readonly record struct Frame(double Ms, string Screen, string Collection, long Allocated, Parts Split);
+    private readonly record struct Frame(double Ms, string Screen, string Collection, long Allocated, Parts Split, bool Built);
 
     /// <summary>Where a window frame's time went (none headless).</summary>
     private readonly record struct Parts(double Step, double Draw, double Swap, double After);
 
     /// <summary>Plays the tour a frame at a time with <paramref name="frame"/>, noting each frame (see <see cref="Frame"/>); <paramref name="parts"/> tells the window's split.</summary>
-    private static List<Frame> PlayTour(ScreenTour tour, Action frame, Func<Parts>? parts = null)
+    private static List<Frame> PlayTour(World world, ScreenTour tour, Action frame, Func<Parts>? parts = null)
     {
         var frames = new List<Frame>(FrameCap);
         var clock = new Stopwatch();
         while (frames.Count < FrameCap && !tour.Done)
         {
             tour.BeforeFrame();
+            int loads = world.Scenes.LoadCount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -116,7 +117,7 @@ public static class HitchBench
             double ms = clock.Elapsed.TotalMilliseconds;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             string collection = GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "";
-            frames.Add(new Frame(ms, tour.AfterFrame(), collection, allocated, parts?.Invoke() ?? default));
+            frames.Add(new Frame(ms, tour.AfterFrame(), collection, allocated, parts?.Invoke() ?? default, world.Scenes.LoadCount != loads));
         }
         return frames;
     }
@@ -156,6 +157,6 @@ public static class HitchBench
         var p = f.Split;
         string parts = p == default ? "" : F($"  (step {p.Step:0.0}, draw {p.Draw:0.0}, swap {p.Swap:0.0}, after {p.After:0.0})");
         string allocated = f.Allocated > 0 ? F($"  {f.Allocated / 1024.0:0.0} kB") : "";
-        return F($"frame {i,6}  {f.Ms,8:0.00} ms  {f.Ms / median,6:0.0}x  {f.Screen}{f.Collection}{allocated}{parts}");
+        return F($"frame {i,6}  {f.Ms,8:0.00} ms  {f.Ms / median,6:0.0}x  {f.Screen}{(f.Built ? " scene built" : "")}{f.Collection}{allocated}{parts}");
     }
 }
