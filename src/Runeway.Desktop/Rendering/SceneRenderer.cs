@@ -227,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void Release(MeshBatch batch)
     {
-        if (batch.IsUploaded) Raylib.UnloadMesh(batch.Uploaded);
+        if (batch.IsUploaded) MeshCache.Unload(batch.Uploaded);
         batch.IsUploaded = false;
     }
 
