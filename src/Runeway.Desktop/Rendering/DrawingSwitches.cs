@@ -35,9 +35,10 @@ internal static class DrawingSwitches
             case "all":
                 DirectToWindow = NearestFirst = RingImages = Culling = Merging = on;
                 return true;
-            default: return false;
+            // Layers hidden to measure them, not savings.
+            default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, or all of them";
+    public const string Names = "direct, nearest, rings, culling, merge, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }
