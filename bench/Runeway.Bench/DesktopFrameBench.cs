@@ -27,6 +27,7 @@ public static class DesktopFrameBench
             Console.Error.WriteLine(noWindow);
             return 3;
         }
+        if (args.Length > 0 && args[0] == "draws") return DrawCallBench.Run(args[1..]);
         bool fight = args.Length > 0 && args[0] == "fight";
         if (fight) args = args[1..];
         int n = 0;

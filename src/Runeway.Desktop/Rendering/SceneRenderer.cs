@@ -19,7 +19,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly EngineColor NoCameraBackground = new(0.05f, 0.05f, 0.08f);
 
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _pixelLit, _vertexLit;
+    private LitShader _shader;
+    private readonly MeshDraws _draws = new();
+    private bool _lean;
     private readonly SpriteDrawer _sprites;
     private readonly ParticleDrawer _particles;
     private readonly List<EngineCamera> _cameras = new();
@@ -38,6 +41,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureCache textures)
     {
+        _pixelLit = new LitShader();
+        _vertexLit = new LitShader(perVertex: true);
+        _shader = _pixelLit;
         _sprites = new SpriteDrawer(textures);
         _particles = new ParticleDrawer(textures);
     }
@@ -57,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(NoCameraBackground.ToRaylib());
             return;
         }
+        _shader = DrawingSwitches.VertexLighting ? _vertexLit : _pixelLit;
         SetLight();
         foreach (var camera in _cameras) DrawCamera(camera);
     }
@@ -127,7 +134,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         _view = new ViewCone(position, t.Forward, t.Right, t.Up, rlCamera.FovY, _aspect, near, far);
         _culls = DrawingSwitches.Culling;
+        _lean = DrawingSwitches.LeanDraws;
         Raylib.BeginMode3D(rlCamera);
+        _draws.SetView(_shader);
 
         _transparent.Clear();
         _opaque.Clear();
@@ -150,6 +159,7 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Batch is { } batch) DrawBatch(batch);
             else DrawMesh(item.Mesh!);
         }
+        _draws.Close();
         foreach (var sprite in _spriteRenderers)
         {
             if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));
@@ -167,11 +177,12 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (item.Sprite is { } s)
             {
-                if (!spritesOpen) { _sprites.Begin(); spritesOpen = true; }
+                if (!spritesOpen) { _draws.Close(); _sprites.Begin(); spritesOpen = true; }
                 _sprites.Draw(s, t);
             }
         }
         if (spritesOpen) _sprites.End();
+        _draws.Close();
         _particles.Draw(t);
         Rlgl.EnableDepthMask();
 
@@ -196,7 +207,17 @@ internal sealed class SceneRenderer : IDisposable
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
-        _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
+        Draw(mesh, world, material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
+    }
+
+    private void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, Vector3 emission, bool unlit)
+    {
+        if (_lean)
+        {
+            _draws.Draw(mesh, Handedness.ModelMatrix(world), color, emission, unlit);
+            return;
+        }
+        _shader.SetSurface(color, emission, unlit);
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
     }
 
@@ -221,8 +242,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
-        _shader.SetSurface(Color.White, batch.Emission.Rgb(), batch.Unlit);
-        Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
+        Draw(mesh, world, Color.White, batch.Emission.Rgb(), batch.Unlit);
     }
 
     private static void Release(MeshBatch batch)
@@ -235,6 +255,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _batches.Clear();
         _meshes.Dispose();
-        _shader.Dispose();
+        _pixelLit.Dispose();
+        _vertexLit.Dispose();
     }
 }
