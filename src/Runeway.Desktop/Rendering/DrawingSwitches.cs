@@ -28,6 +28,9 @@ internal static class DrawingSwitches
     /// <summary>Meshes are lit at their triangles' corners, not at every pixel.</summary>
     public static bool VertexLighting = true;
 
+    /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
+    public static bool LevelsOfDetail = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -40,12 +43,13 @@ internal static class DrawingSwitches
             case "merge": Merging = on; return true;
             case "lean": LeanDraws = on; return true;
             case "vertexlight": VertexLighting = on; return true;
+            case "lod": LevelsOfDetail = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = LevelsOfDetail = on;
                 return true;
             default: return false;
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, or all of them";
+    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, or all of them";
 }
