@@ -198,12 +198,13 @@ internal sealed class HostLoop : IDisposable
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _window.BeginPicture();
-        _scene.Draw(_world);
-        _ui.Draw(_world);
+        if (DrawnLayers.Scene) _scene.Draw(_world);
+        else Raylib.ClearBackground(Color.Black);
+        if (DrawnLayers.Ui) _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
         var wheel = _bot is null ? _router.KeysFinger.Wheel(_world) : null;
         Rect? screenButton = _bot is null && wheel is not { IsShown: true } && ScreenButton.TryFind(_world, out var button) ? button : null;
-        _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
+        if (DrawnLayers.Ui && DrawnLayers.Text) _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         _window.ShowPicture();

@@ -47,9 +47,10 @@ internal static class DrawingSwitches
             case "all":
                 DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = LevelsOfDetail = on;
                 return true;
-            default: return false;
+            // Layers hidden to measure them, not savings.
+            default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, or all of them";
+    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }
