@@ -52,11 +52,14 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
+        BenchMarks.Start();
+        BenchMarks.Phase("opening the window while the sprites are painted");
         _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         var sprites = SpritePreparation.Start(options.Demo);
         _window = GameWindow.Open(options);
+        BenchMarks.Phase("the world and content");
         // The faces' glyphs are rasterized on workers from here on; their textures come later.
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         var area = _window.GameArea;
@@ -65,7 +68,9 @@ internal sealed class HostLoop : IDisposable
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
+        BenchMarks.Phase("uploading the painted sprites");
         sprites.Finish(_textures, _world);
+        BenchMarks.Phase("the scene");
         _text = new TextDrawer(_fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
@@ -167,6 +172,7 @@ internal sealed class HostLoop : IDisposable
         int? limit = _options.Frames;
         while (true)
         {
+            BenchMarks.Frame(frame);
             bool closing = _window.ShouldClose || _signals is { StopRequested: true };
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
