@@ -42,6 +42,7 @@ internal sealed class HostLoop : IDisposable
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
+    private int _framesShown;
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
     private readonly WarmUp? _warmUp;
@@ -57,6 +58,8 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options, bool warmUp, bool earlyWindow, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
+        BenchMarks.Start();
+        BenchMarks.Phase("opening the window while the sprites are painted");
         _warmUp = warmUp ? WarmUp.Start(options) : null;
         RaylibLog.Install();
         _opening = WindowOpening.Start(options, earlyWindow);
@@ -65,6 +68,7 @@ internal sealed class HostLoop : IDisposable
         _sprites = SpritePreparation.Start(options.Demo, paintAll: !_opening.OnItsOwnThread);
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         BenchMarks.Mark("workers started");
+        BenchMarks.Phase("the world and content");
         // The world is made at the size the window will have; a window that turns out otherwise gets it at its first frame.
         _predictedArea = _opening.OnItsOwnThread ? WindowOpening.PredictArea(options) : null;
         var area = _predictedArea ?? (_window = _opening.Finish()).GameArea;
@@ -124,8 +128,10 @@ internal sealed class HostLoop : IDisposable
         // The first frame's step stands only if the window is what it was made for; else that frame steps anew.
         if (_window.GameArea != _predictedArea || _windowToBe is { Asked: true }) _steppedBeforeWindow = false;
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
+        BenchMarks.Phase("uploading the painted sprites");
         _sprites.Finish(_textures, _world);
         BenchMarks.Mark("sprites uploaded");
+        BenchMarks.Phase("the scene");
         _text = new TextDrawer(_fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
@@ -209,6 +215,11 @@ internal sealed class HostLoop : IDisposable
         return loop;
     }
 
+    /// <summary>Where the last frame's time went: input, step and layout; drawing; the buffer swap; what followed it (the hitch bench prints it).</summary>
+    internal readonly record struct FrameParts(TimeSpan Step, TimeSpan Draw, TimeSpan Present, TimeSpan After);
+
+    internal FrameParts LastFrame { get; private set; }
+
     /// <summary>Bytes allocated on this thread by the drawing of the last frame (it should be none).</summary>
     internal long DrawAllocatedBytes { get; private set; }
 
@@ -218,11 +229,11 @@ internal sealed class HostLoop : IDisposable
         int? limit = _options.Frames;
         while (true)
         {
+            BenchMarks.Frame(frame);
             bool closing = _window.ShouldClose || _signals is { StopRequested: true };
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
-            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -239,6 +250,7 @@ internal sealed class HostLoop : IDisposable
     internal string? RunFrame(string? screenshotPath)
     {
         float between = Raylib.GetFrameTime();
+        long started = Stopwatch.GetTimestamp();
         _work.Restart();
         // The first frame may have stepped while the window opened: it is only drawn now.
         bool step = !_steppedBeforeWindow && ReadInput(between);
@@ -253,15 +265,17 @@ internal sealed class HostLoop : IDisposable
         }
         _world.UI.Layout();
         _audio?.Update();
+        long stepped = Stopwatch.GetTimestamp();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _window.BeginPicture();
-        _scene.Draw(_world);
-        _ui.Draw(_world);
+        if (DrawnLayers.Scene) _scene.Draw(_world);
+        else Raylib.ClearBackground(Color.Black);
+        if (DrawnLayers.Ui) _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
         var wheel = _bot is null ? _router.KeysFinger.Wheel(_world) : null;
         Rect? screenButton = _bot is null && wheel is not { IsShown: true } && ScreenButton.TryFind(_world, out var button) ? button : null;
-        _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
+        if (DrawnLayers.Ui && DrawnLayers.Text) _keyHints.Draw(wheel, screenButton, area.Height, _router.HasGamepad);
         if (Paused) _overlays.DrawPause(area.Width, area.Height);
         if (_overlays.ShowStats) _overlays.DrawStats(area.Width, area.Height, _world.ObjectCount);
         _window.ShowPicture();
@@ -270,12 +284,20 @@ internal sealed class HostLoop : IDisposable
         if (_keyScreenshot) SaveKeyScreenshot();
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
+        long drawn = Stopwatch.GetTimestamp();
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
-        // The faces no text has asked for yet, one a frame, so none is made when it first shows.
-        _fonts.UploadPrepared();
+        long presented = Stopwatch.GetTimestamp();
+        if (_framesShown++ == 0)
+        {
+            BenchMarks.FirstFramePresented();
+            // The faces the first frame's texts did not ask for, before any frame can show them.
+            _fonts.MakeAll();
+        }
         _sprites.UploadPainted();
+        LastFrame = new FrameParts(Stopwatch.GetElapsedTime(started, stepped), Stopwatch.GetElapsedTime(stepped, drawn),
+            Stopwatch.GetElapsedTime(drawn, presented), Stopwatch.GetElapsedTime(presented));
         return failure;
     }
 
@@ -377,11 +399,12 @@ internal sealed class HostLoop : IDisposable
             _scene?.Dispose();
             _fonts.Dispose();
             _textures?.Dispose();
+            _sprites.Dispose();
             // A start that failed before the window was taken: it is closed all the same.
             try { _window ??= _opening.Finish(); }
             catch (Exception) { }
             _window?.Dispose();
-            _warmUp?.Join();
+            _warmUp?.Stop();
         }
     }
 }

@@ -27,6 +27,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _byMesh = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(PrimitiveShape, float, float, int), Entry> _byShape = new();
+    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Entry> _coarse = new();
     private readonly List<EngineMesh> _stale = new();
     private int _frame;
 
@@ -41,7 +42,7 @@ internal sealed unsafe class MeshCache : IDisposable
         foreach (var mesh in _stale)
         {
             // Primitive shapes stay uploaded (shared by shape); only the link to the unused mesh goes.
-            if (mesh.Shape == PrimitiveShape.Custom) Raylib.UnloadMesh(_byMesh[mesh].Mesh);
+            if (mesh.Shape == PrimitiveShape.Custom) Unload(_byMesh[mesh].Mesh);
             _byMesh.Remove(mesh);
         }
         _stale.Clear();
@@ -56,7 +57,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (!_byMesh.TryGetValue(mesh, out var entry)) entry = Create(mesh);
         else if (mesh.Shape == PrimitiveShape.Custom && entry.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(entry.Mesh);
+            Unload(entry.Mesh);
             entry.Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices);
             entry.Version = mesh.Version;
             (entry.Centre, entry.Radius) = Bounds(mesh.Vertices);
@@ -65,6 +66,24 @@ internal sealed unsafe class MeshCache : IDisposable
         uploaded = entry.Mesh;
         centre = entry.Centre;
         radius = entry.Radius;
+        return uploaded.VertexCount > 0;
+    }
+
+    /// <summary>
+    /// A coarser copy of a round primitive shape for when it is small on screen (<paramref name="detail"/>
+    /// 1 or more, see <see cref="PrimitiveGeometry.Details"/>); other meshes have one copy, that of <see cref="TryGet(EngineMesh, out RlMesh)"/>.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int detail, out RlMesh uploaded)
+    {
+        if (detail <= 0 || !PrimitiveGeometry.IsRound(mesh)) return TryGet(mesh, out uploaded);
+        var key = (ShapeKey(mesh), detail);
+        if (!_coarse.TryGetValue(key, out var entry))
+        {
+            var g = PrimitiveGeometry.Build(mesh, detail);
+            entry = new Entry { Mesh = Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices)) };
+            _coarse[key] = entry;
+        }
+        uploaded = entry.Mesh;
         return uploaded.VertexCount > 0;
     }
 
@@ -154,15 +173,33 @@ internal sealed unsafe class MeshCache : IDisposable
             for (int i = 0; i < idx.Length; i++) mesh.Indices[i] = (ushort)idx[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        long bytes = MeshBytes(mesh);
+        UploadedMemory.Mesh(bytes);
+        UploadedMemory.MeshCpu(bytes);
         return mesh;
+    }
+
+    /// <summary>Bytes of a mesh's vertex attributes and indices (as uploaded, and as raylib keeps them on the CPU).</summary>
+    private static long MeshBytes(in RlMesh mesh) =>
+        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.Colors != null ? 4 : 0)) + (mesh.Indices != null ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+
+    /// <summary>Frees an uploaded mesh: its GPU buffers and whatever raylib still holds of it.</summary>
+    internal static void Unload(RlMesh mesh)
+    {
+        long bytes = MeshBytes(mesh);
+        UploadedMemory.Mesh(-bytes, -1);
+        UploadedMemory.MeshCpu(-bytes);
+        Raylib.UnloadMesh(mesh);
     }
 
     public void Dispose()
     {
         var done = new HashSet<Entry>(ReferenceEqualityComparer.Instance);
-        foreach (var e in _byMesh.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
-        foreach (var e in _byShape.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in _byMesh.Values) if (done.Add(e)) Unload(e.Mesh);
+        foreach (var e in _byShape.Values) if (done.Add(e)) Unload(e.Mesh);
+        foreach (var e in _coarse.Values) Unload(e.Mesh);
         _byMesh.Clear();
         _byShape.Clear();
+        _coarse.Clear();
     }
 }

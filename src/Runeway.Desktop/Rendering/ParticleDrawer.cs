@@ -34,7 +34,7 @@ internal sealed class ParticleDrawer
 
     public void Draw(Transform camera)
     {
-        if (_effects.Count == 0) return;
+        if (_effects.Count == 0 || !DrawnLayers.Particles) return;
         var texture = _textures.Get(Dot);
         var right = camera.Right * 0.5f;
         var up = camera.Up * 0.5f;

@@ -27,6 +27,7 @@ internal sealed class SpriteDrawer
 
     public void Draw(SpriteRenderer sprite, Transform camera)
     {
+        if (!DrawnLayers.Sprites) return;
         var texture = _textures.Get(sprite.Sprite);
         var t = sprite.Transform;
         var half = sprite.Size * 0.5f;

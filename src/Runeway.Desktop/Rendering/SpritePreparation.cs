@@ -8,14 +8,14 @@ namespace Runeway.Desktop.Rendering;
 /// <summary>
 /// Every sprite made before it shows, painted on worker threads. At the start, what the first frame shows is
 /// painted while the window opens and uploaded before that frame; everything else the game paints (the known
-/// pictures, the first scene's hidden screens) is painted from the first frame on and uploaded a few a frame as
-/// it is done; one asked for before then waits for its own painting. Every scene built later has its sprites
-/// painted in parallel in the frame that builds it.
+/// pictures, the first scene's hidden screens) is painted from the first frame on and uploaded as it is done,
+/// a few milliseconds' worth a frame, its pixels freed then; one asked for before then waits for its own
+/// painting. Every scene built later has its sprites painted in parallel in the frame that builds it.
 /// </summary>
-internal sealed class SpritePreparation
+internal sealed class SpritePreparation : IDisposable
 {
-    // Uploads of finished paintings per frame after the first: each is a copy into the GPU's memory of a few megabytes at most.
-    private const int UploadsPerFrame = 4;
+    // Uploading finished paintings in a frame after the first stops once this long was spent (at least one a frame).
+    private static readonly TimeSpan UploadTimePerFrame = TimeSpan.FromMilliseconds(3);
 
     private readonly Sprite[] _known;
     private readonly Dictionary<Sprite, Task<PaintedSprite>> _painting = new(ReferenceEqualityComparer.Instance);
@@ -33,7 +33,7 @@ internal sealed class SpritePreparation
     public static SpritePreparation Start(bool demo, bool paintAll)
     {
         var preparation = new SpritePreparation(demo ? [ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted]);
-        if (paintAll) foreach (var sprite in preparation._known) preparation.Paint(sprite);
+        if (paintAll) preparation.Paint(preparation._known);
         return preparation;
     }
 
@@ -54,7 +54,7 @@ internal sealed class SpritePreparation
     public void PaintShown(World world)
     {
         _shownFirst = true;
-        foreach (var sprite in SpritesOf(world, shownOnly: true)) Paint(sprite);
+        Paint(SpritesOf(world, shownOnly: true));
     }
 
     /// <summary>
@@ -73,9 +73,16 @@ internal sealed class SpritePreparation
             textures.Prepare(SpritesOf(world, shownOnly: true));
             return;
         }
-        // No first frame stepped before the window (a test's start, a replay's): everything known now, before the first frame.
+        // No first frame stepped before the window (a test's start, a replay's): everything known now, before the first
+        // frame, each uploaded as soon as it is painted.
         _restStarted = true;
-        textures.Prepare([.. _known, .. SpritesOf(world)]);
+        Paint(_known);
+        while (_unuploaded.Count > 0)
+        {
+            var pending = _unuploaded.Select(s => _painting[s]).ToArray();
+            textures.Get(_unuploaded[Task.WaitAny(pending)]);
+        }
+        textures.Prepare(SpritesOf(world));
     }
 
     /// <summary>
@@ -88,36 +95,57 @@ internal sealed class SpritePreparation
         if (!_restStarted)
         {
             _restStarted = true;
-            foreach (var sprite in _known) Paint(sprite);
-            foreach (var sprite in SpritesOf(_world)) Paint(sprite);
+            Paint([.. _known, .. SpritesOf(_world)]);
         }
-        int uploads = 0;
-        for (int i = _unuploaded.Count - 1; i >= 0 && uploads < UploadsPerFrame; i--)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = _unuploaded.Count - 1; i >= 0 && i < _unuploaded.Count; i--)
         {
             var sprite = _unuploaded[i];
-            if (!_painting.TryGetValue(sprite, out var task) || !task.IsCompleted) continue;
-            // Through the cache, which takes it from here (Take), unless it was asked for already.
+            if (!_painting[sprite].IsCompleted) continue;
+            // Through the cache, which takes its painting from here (Take).
             _textures.Get(sprite);
-            uploads++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > UploadTimePerFrame) break;
         }
     }
 
     /// <summary>Whether a sprite's painting is still to be uploaded (tests and benches wait for none).</summary>
     public bool Uploading => !_restStarted || _unuploaded.Count > 0;
 
-    private void Paint(Sprite sprite)
+    /// <summary>Starts painting those not painted or painting yet, the largest first (so the long ones do not finish last).</summary>
+    private void Paint(IEnumerable<Sprite> sprites)
     {
-        if (sprite.Generator is null || _painting.ContainsKey(sprite) || _textures?.Has(sprite) == true) return;
-        _painting[sprite] = Task.Run(() => SpritePainting.PaintOne(sprite));
-        _unuploaded.Add(sprite);
+        var fresh = new List<Sprite>();
+        foreach (var sprite in sprites)
+        {
+            if (sprite.Generator is null || _painting.ContainsKey(sprite) || _textures?.Has(sprite) == true || fresh.Contains(sprite)) continue;
+            fresh.Add(sprite);
+        }
+        fresh.Sort((a, b) => ((long)b.Width * b.Height).CompareTo((long)a.Width * a.Height));
+        foreach (var sprite in fresh)
+        {
+            _painting[sprite] = Task.Run(() => SpritePainting.PaintOne(sprite));
+            _unuploaded.Add(sprite);
+        }
     }
 
-    /// <summary>The painting of <paramref name="sprite"/>, waited for; null when none was started. Its copy is let go once taken.</summary>
+    /// <summary>The painting of <paramref name="sprite"/>, waited for (the caller uploads and frees it); null when none was started.</summary>
     private PaintedSprite? Take(Sprite sprite)
     {
         if (!_painting.Remove(sprite, out var task)) return null;
         _unuploaded.Remove(sprite);
         return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Frees the pixels of paintings never uploaded (the run ended first).</summary>
+    public void Dispose()
+    {
+        foreach (var task in _painting.Values)
+        {
+            try { task.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { }
+        }
+        _painting.Clear();
+        _unuploaded.Clear();
     }
 
     /// <summary>The sprites the world's objects hold, shown or hidden (or only those drawn now).</summary>

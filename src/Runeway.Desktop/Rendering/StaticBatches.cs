@@ -11,12 +11,18 @@ namespace Runeway.Desktop.Rendering;
 /// are made the first frame their renderers are drawn (the frame a scene is built) and checked
 /// every frame without allocating: one whose member moved, was hidden, destroyed, re-coloured or
 /// linked elsewhere is dropped and made again from the members still fit, the mover drawn alone.
+/// A frame merges about <see cref="VerticesPerFrame"/> vertices at most: a scene just built (and the
+/// batches it drops over its first frames, as its spinning nodes are seen moving) is merged over a few
+/// frames, its renderers drawn alone until then, instead of all in the frame that first shows it.
 /// </summary>
 internal sealed class StaticBatches
 {
     private enum State { Batched, Alone }
 
     private const int FramesBetweenSweeps = 600;
+
+    /// <summary>Vertices merged in one frame, about (the group that crosses it is still merged): about a millisecond of work.</summary>
+    public const int VerticesPerFrame = 12_000;
 
     private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Transform> _moving = new(ReferenceEqualityComparer.Instance);
@@ -26,12 +32,18 @@ internal sealed class StaticBatches
     private readonly List<bool> _taken = new();
     private readonly List<MeshRenderer> _group = new();
     private readonly List<MeshRenderer> _sweep = new();
-    private readonly Dictionary<(PrimitiveShape, float, float, int), Geometry> _shapes = new();
+    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Geometry> _shapes = new();
     private readonly Action<MeshBatch> _dropped;
+    private readonly int _verticesPerFrame;
     private int _frame;
 
     /// <param name="dropped">Called for a batch no longer drawn (to free its GPU copy).</param>
-    public StaticBatches(Action<MeshBatch>? dropped = null) => _dropped = dropped ?? (static _ => { });
+    /// <param name="verticesPerFrame">Vertices merged in one frame, about (<see cref="VerticesPerFrame"/>).</param>
+    public StaticBatches(Action<MeshBatch>? dropped = null, int verticesPerFrame = VerticesPerFrame)
+    {
+        _dropped = dropped ?? (static _ => { });
+        _verticesPerFrame = verticesPerFrame;
+    }
 
     /// <summary>The batches to draw this frame, after <see cref="Update"/>.</summary>
     public List<MeshBatch> Batches => _batches;
@@ -100,11 +112,18 @@ internal sealed class StaticBatches
             _freshRoots.Add(MergeRoot(r));
             _taken.Add(false);
         }
+        int merged = 0;
         for (int i = 0; i < _fresh.Count; i++)
         {
             if (_taken[i]) continue;
             var first = _fresh[i];
             var root = _freshRoots[i];
+            // Past the frame's share: drawn alone this frame, and still fresh in the next.
+            if (root is not null && merged >= _verticesPerFrame)
+            {
+                alone.Add(first);
+                continue;
+            }
             _group.Clear();
             _group.Add(first);
             if (root is not null)
@@ -127,8 +146,16 @@ internal sealed class StaticBatches
                 continue;
             }
             var m = first.Material;
-            var merged = Merge(root!, _group, out var colors);
-            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, merged, colors);
+            bool round = false;
+            foreach (var member in _group) round |= PrimitiveGeometry.IsRound(member.Mesh);
+            var levels = new MeshBatch.Level[round ? PrimitiveGeometry.Details : 1];
+            float detailRadius = 0f;
+            for (int d = 0; d < levels.Length; d++)
+            {
+                levels[d] = Merge(root!, _group, d, ref detailRadius);
+                merged += levels[d].Merged!.Positions.Count;
+            }
+            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, levels, detailRadius);
             foreach (var member in _group) _states[member] = State.Batched;
             _batches.Add(batch);
         }
@@ -159,11 +186,11 @@ internal sealed class StaticBatches
         return a;
     }
 
-    /// <summary>The members' triangles carried into the root's frame by their local placements.</summary>
-    private Geometry Merge(Transform root, List<MeshRenderer> members, out List<Raylib_cs.Color> colors)
+    /// <summary>The members' triangles at <paramref name="detail"/> carried into the root's frame by their local placements; <paramref name="detailRadius"/> grows to the largest round member's.</summary>
+    private MeshBatch.Level Merge(Transform root, List<MeshRenderer> members, int detail, ref float detailRadius)
     {
         var merged = new Geometry();
-        colors = new List<Raylib_cs.Color>();
+        var colors = new List<Raylib_cs.Color>();
         foreach (var r in members)
         {
             var toRoot = Matrix4x4.Identity;
@@ -173,8 +200,13 @@ internal sealed class StaticBatches
             }
             Matrix4x4.Invert(toRoot, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            GeometryOf(r.Mesh, out var positions, out var normals, out var indices);
+            GeometryOf(r.Mesh, detail, out var positions, out var normals, out var indices);
             int start = merged.Positions.Count;
+            if (PrimitiveGeometry.IsRound(r.Mesh))
+            {
+                var (_, radius) = MeshCache.Bounds(positions);
+                detailRadius = MathF.Max(detailRadius, ViewCone.Carry(toRoot, Vector3.Zero, radius).Radius);
+            }
             var color = r.Material.Color.ToRaylib();
             for (int v = 0; v < positions.Length; v++)
             {
@@ -185,10 +217,10 @@ internal sealed class StaticBatches
             }
             foreach (int i in indices) merged.Indices.Add(start + i);
         }
-        return merged;
+        return new MeshBatch.Level(merged, colors);
     }
 
-    private void GeometryOf(Mesh mesh, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
+    private void GeometryOf(Mesh mesh, int detail, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
     {
         if (mesh.Shape == PrimitiveShape.Custom)
         {
@@ -197,8 +229,8 @@ internal sealed class StaticBatches
             indices = mesh.Indices;
             return;
         }
-        var key = MeshCache.ShapeKey(mesh);
-        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh);
+        var key = (MeshCache.ShapeKey(mesh), PrimitiveGeometry.IsRound(mesh) ? detail : 0);
+        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh, detail);
         positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Positions);
         normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Normals);
         indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Indices);

@@ -37,16 +37,18 @@ internal sealed class UiRenderer
         Rlgl.DisableDepthTest();
         for (int c = 0; c < canvases.Count; c++)
         {
+            if (DrawnLayers.HiddenCanvas is { } hidden && canvases[c].GameObject.Name == hidden) continue;
             var graphics = canvases[c].Graphics;
             for (int i = 0; i < graphics.Count; i++)
             {
                 var g = graphics[i];
                 if (!g.IsAlive || !g.IsActiveAndEnabled) continue;
+                if (DrawnLayers.HiddenGraphic is { } hiddenGraphic && g.GameObject.Name == hiddenGraphic) continue;
                 SetClip(g.RectTransform.ClipRect);
                 switch (g)
                 {
                     case Image image: _images.Draw(image); break;
-                    case Label label: _labels.Draw(label); break;
+                    case Label label when DrawnLayers.Text: _labels.Draw(label); break;
                 }
             }
         }

@@ -13,7 +13,7 @@ public class StaticBatchesTests : IDisposable
     private static readonly Color Stone = new(0.3f, 0.3f, 0.4f);
 
     private readonly WorldTest _t = new();
-    private readonly StaticBatches _batches = new();
+    private StaticBatches _batches = new();
     private readonly List<MeshRenderer> _shown = new();
     private readonly List<MeshRenderer> _alone = new();
     private readonly Transform _part, _post, _spinning, _otherPart;
@@ -95,14 +95,20 @@ public class StaticBatchesTests : IDisposable
     /// <summary>The merged triangles, carried by the root's world matrix, lie where each member's own would (normals too).</summary>
     private static void AssertMergedWhereMembersAre(MeshBatch b)
     {
-        var g = b.Merged!;
+        Assert.Equal(b.Levels.Length > 1, Enumerable.Range(0, b.Count).Any(i => PrimitiveGeometry.IsRound(b.Member(i).Mesh)));
+        for (int detail = 0; detail < b.Levels.Length; detail++) AssertMergedWhereMembersAre(b, detail);
+    }
+
+    private static void AssertMergedWhereMembersAre(MeshBatch b, int detail)
+    {
+        var g = b.Levels[detail].Merged!;
         var root = b.Root.LocalToWorldMatrix;
         Matrix4x4.Invert(root, out var rootInverse);
         int at = 0;
         for (int i = 0; i < b.Count; i++)
         {
             var m = b.Member(i);
-            var own = PrimitiveGeometry.Build(m.Mesh);
+            var own = PrimitiveGeometry.Build(m.Mesh, detail);
             var world = m.Transform.LocalToWorldMatrix;
             Matrix4x4.Invert(world, out var worldInverse);
             for (int v = 0; v < own.Positions.Count; v++, at++)
@@ -113,7 +119,7 @@ public class StaticBatchesTests : IDisposable
                 var n = Vector3.Normalize(Vector3.TransformNormal(own.Normals[v], Matrix4x4.Transpose(worldInverse)));
                 var mn = Vector3.Normalize(Vector3.TransformNormal(g.Normals[at], Matrix4x4.Transpose(rootInverse)));
                 Assert.True(Vector3.Dot(n, mn) > 0.9999f, $"{m.Name} normal {v}: {mn}, not {n}");
-                Assert.Equal(m.Material.Color.ToRaylib(), b.VertexColors![at]);
+                Assert.Equal(m.Material.Color.ToRaylib(), b.Levels[detail].VertexColors![at]);
             }
         }
         Assert.Equal(at, g.Positions.Count);
@@ -133,6 +139,30 @@ public class StaticBatchesTests : IDisposable
         Assert.Contains(_glass, _alone);
         Assert.Contains(_lamp, _alone);
         Assert.Equal(2, _batches.Batches.Count); // this part and the other one, never one across both
+    }
+
+    /// <summary>A scene beyond a frame's share of merging is merged over the next frames, drawn whole and once in each of them.</summary>
+    [Fact]
+    public void WhatAFrameCannotMergeIsDrawnAloneAndMergedInTheNext()
+    {
+        _batches = new StaticBatches(verticesPerFrame: 1);
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        var first = Assert.Single(_batches.Batches);
+        Assert.Contains(_alone, r => r.Transform.Parent == _otherPart);
+
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        Assert.Equal(2, _batches.Batches.Count);
+        Assert.Contains(first, _batches.Batches);
+        Assert.DoesNotContain(_alone, r => r.Transform.Parent == _otherPart);
+        var part = BatchOf(_floor);
+        var other = BatchOf(_otherPart.GetChild(0).GameObject.GetComponent<MeshRenderer>()!);
+
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        Assert.Same(part, BatchOf(_floor));
+        Assert.Same(other, BatchOf(_otherPart.GetChild(0).GameObject.GetComponent<MeshRenderer>()!));
     }
 
     public static TheoryData<string> Changes => new()
