@@ -60,13 +60,15 @@ internal sealed class HostLoop : IDisposable
         _options = options;
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
-        _warmUp = warmUp ? WarmUp.Start(options) : null;
         RaylibLog.Install();
         _opening = WindowOpening.Start(options, earlyWindow);
+        _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds, sprites and font faces are made on workers while the window opens (the demo has no sounds).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _sprites = SpritePreparation.Start(options.Demo, paintAll: !_opening.OnItsOwnThread);
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
+        // While the window, open, waits for the world: the faces whose glyphs are ready get their textures there.
+        _opening.WhileWaiting(_fonts.MakeOneReady);
         BenchMarks.Mark("workers started");
         BenchMarks.Phase("the world and content");
         // The world is made at the size the window will have; a window that turns out otherwise gets it at its first frame.
