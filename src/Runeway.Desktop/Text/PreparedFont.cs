@@ -47,11 +47,12 @@ internal sealed unsafe class PreparedFont : IDisposable
         if (glyphs == null) throw new InvalidDataException($"The font {path} could not be loaded.");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
-        // As LoadFontEx leaves them: each glyph's image cut from the atlas.
+        // LoadFontEx leaves each glyph a copy of its pixels cut from the atlas; text is drawn from the atlas
+        // texture alone, so the glyphs keep none (about as many bytes again as the atlas).
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         // The atlas with its mipmaps, made here rather than by the GPU on the main thread.
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
@@ -64,6 +65,9 @@ internal sealed unsafe class PreparedFont : IDisposable
             var span = new Span<byte>(levels, bytes);
             new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(span);
             Rendering.MipChain.Build(span, atlas.Width, atlas.Height, channels);
+            // The levels hold the atlas's pixels now: only its size and format are kept.
+            Raylib.UnloadImage(atlas);
+            atlas.Data = null;
         }
         return new PreparedFont(path, pixelSize, codepoints.Length, glyphs, recs, atlas, levels);
     }

@@ -59,7 +59,8 @@ public sealed unsafe class PreparedTextureTests
         var sprite = GameSprites.Painted.Single(s => s.Name == name);
         using var painted = SpritePainting.PaintOne(sprite);
         Assert.Null(painted.Failure);
-        int w = sprite.Width, h = sprite.Height;
+        // A rounded panel's texture is painted with its middle cut: its own size, not the picture's.
+        int w = sprite.PaintedWidth, h = sprite.PaintedHeight;
         var cpu = Upload(painted.Rgba.ToArray(), w, h, MipChain.LevelCount(w, h));
         var gpu = Upload(painted.Rgba[..(w * h * 4)].ToArray(), w, h, 1);
         try
@@ -112,8 +113,10 @@ public sealed unsafe class PreparedTextureTests
             for (int i = 0; i < theirs.GlyphCount; i++)
             {
                 var (g, h) = (mine.Glyphs[i], theirs.Glyphs[i]);
-                Assert.Equal((h.Value, h.OffsetX, h.OffsetY, h.AdvanceX, h.Image.Width, h.Image.Height), (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, g.Image.Width, g.Image.Height));
+                Assert.Equal((h.Value, h.OffsetX, h.OffsetY, h.AdvanceX), (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX));
                 Assert.Equal(theirs.Recs[i], mine.Recs[i]);
+                // Unlike LoadFontEx's, the glyphs keep no copy of their pixels: text is drawn from the atlas.
+                Assert.True(g.Image.Data == null, $"glyph {g.Value} keeps a copy of its pixels");
             }
             Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Format), (mine.Texture.Width, mine.Texture.Height, mine.Texture.Format));
             var a = Raylib.LoadImageFromTexture(mine.Texture);
