@@ -7,7 +7,7 @@ public enum FontStyle { Regular, Bold }
 /// in: ASCII, Latin-1 with œ, modern Greek and Russian (fonts loaded without a codepoint list draw Cyrillic as
 /// question marks). With <c>prepare</c> every face's glyphs are rasterized on worker threads from
 /// the start (no window needed), and the faces are made from them when first asked for or by
-/// <see cref="UploadPrepared"/>; otherwise each face is loaded when first asked for.
+/// <see cref="MakeAll"/>; otherwise each face is loaded when first asked for.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -74,23 +74,22 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Makes one face whose glyphs are ready and that no text has asked for yet (its atlas upload),
-    /// so no face is made in the frame that first shows it. Returns whether one was made.
+    /// Makes every face no text has asked for yet (waiting for its glyphs if they are still being
+    /// rasterized), so none is made in a frame that shows it. Returns how many were made.
     /// </summary>
-    public bool UploadPrepared()
+    public int MakeAll()
     {
+        int made = 0;
         for (int style = 0; style < 2; style++)
         {
             for (int s = 0; s < Sizes.Length; s++)
             {
-                if (_faces[style, s] is null && _prepared[style, s] is { IsCompletedSuccessfully: true })
-                {
-                    _faces[style, s] = Make(style, s);
-                    return true;
-                }
+                if (_faces[style, s] is not null) continue;
+                _faces[style, s] = Make(style, s);
+                made++;
             }
         }
-        return false;
+        return made;
     }
 
     public void Dispose()
