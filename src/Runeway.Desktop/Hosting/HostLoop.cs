@@ -92,6 +92,8 @@ internal sealed class HostLoop : IDisposable
 
     internal SceneRenderer Scene => _scene;
 
+    internal UiRenderer Ui => _ui;
+
     public static int Run(HostOptions options)
     {
         if (options.Replay is { } file) return RunReplay(options, file);
@@ -197,6 +199,7 @@ internal sealed class HostLoop : IDisposable
         _audio?.Update();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Prepare(_world);
         _window.BeginPicture();
         if (DrawnLayers.Scene) _scene.Draw(_world);
         else Raylib.ClearBackground(Color.Black);

@@ -22,6 +22,9 @@ internal static class DrawingSwitches
     /// <summary>Still, solid meshes under one moving ancestor that look the same are drawn as one merged mesh.</summary>
     public static bool Merging = true;
 
+    /// <summary>Stacked UI pictures that hold still are painted into one texture and drawn from it.</summary>
+    public static bool ImageStacks = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -32,13 +35,14 @@ internal static class DrawingSwitches
             case "rings": RingImages = on; return true;
             case "culling": Culling = on; return true;
             case "merge": Merging = on; return true;
+            case "stacks": ImageStacks = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }
