@@ -14,7 +14,7 @@ namespace Runeway.Bench;
 /// ("game" measures the game's first scene instead of the demo), or
 /// ... -- desktop fight [frames] [WxH] [level ...] [shots=DIR] [off=NAME,...] (levels in full fight, default 1 and 20,
 /// at 720x1280; with shots= the last frame of each is kept as a PNG there; with off= the frames with each named
-/// saving switched off are measured too, in turn with the others).
+/// saving switched off are measured too, in turn with the others; names joined by '+' are switched off together).
 /// </summary>
 public static class DesktopFrameBench
 {
@@ -27,6 +27,7 @@ public static class DesktopFrameBench
             Console.Error.WriteLine(noWindow);
             return 3;
         }
+        if (args.Length > 0 && args[0] == "draws") return DrawCallBench.Run(args[1..]);
         bool fight = args.Length > 0 && args[0] == "fight";
         if (fight) args = args[1..];
         int n = 0;
@@ -54,7 +55,7 @@ public static class DesktopFrameBench
             {
                 foreach (var name in a["off=".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    if (!DrawingSwitches.Set(name, true)) throw new ArgumentException($"desktop fight: no saving named '{name}' (known: {DrawingSwitches.Names})");
+                    if (!Switch(name, true)) throw new ArgumentException($"desktop fight: no saving named '{name}' (known: {DrawingSwitches.Names})");
                     off.Add(name);
                 }
             }
@@ -79,9 +80,9 @@ public static class DesktopFrameBench
                 {
                     stage.Host.RunFrame(null);
                     stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}-{name}-on.png"));
-                    DrawingSwitches.Set(name, false);
+                    Switch(name, false);
                     stage.Host.RunFrame(Path.Combine(shots, $"fight-level{level}-{width}x{height}-{name}-off.png"));
-                    DrawingSwitches.Set(name, true);
+                    Switch(name, true);
                 }
             }
         }
@@ -120,7 +121,7 @@ public static class DesktopFrameBench
                 string? switched = s == 0 ? null : off[s - 1];
                 if (switched is not null)
                 {
-                    DrawingSwitches.Set(switched, false);
+                    Switch(switched, false);
                     frame(); // a switch may change what the window holds: not timed
                 }
                 var times = series[s].Times;
@@ -134,7 +135,7 @@ public static class DesktopFrameBench
                 }
                 if (switched is not null)
                 {
-                    DrawingSwitches.Set(switched, true);
+                    Switch(switched, true);
                     frame();
                 }
                 series[s].Ratios.Add(Median(times.GetRange(start, Block)) / emptyMedian);
@@ -151,6 +152,14 @@ public static class DesktopFrameBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x)"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {allocated / (double)series[0].Times.Count:0.0} bytes per frame"));
+    }
+
+    /// <summary>Names joined by '+' (off=lean+lod) are switched together, as one series.</summary>
+    private static bool Switch(string names, bool on)
+    {
+        bool known = true;
+        foreach (var name in names.Split('+')) known &= DrawingSwitches.Set(name, on);
+        return known;
     }
 
     private static void EmptyFrame()

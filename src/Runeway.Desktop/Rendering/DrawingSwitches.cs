@@ -25,6 +25,15 @@ internal static class DrawingSwitches
     /// <summary>Stacked UI pictures that hold still are painted into one texture and drawn from it.</summary>
     public static bool ImageStacks = true;
 
+    /// <summary>Meshes are drawn through rlgl with the shader bound once, not one raylib DrawMesh each.</summary>
+    public static bool LeanDraws = true;
+
+    /// <summary>Meshes are lit at their triangles' corners, not at every pixel.</summary>
+    public static bool VertexLighting = true;
+
+    /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
+    public static bool LevelsOfDetail = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -36,13 +45,16 @@ internal static class DrawingSwitches
             case "culling": Culling = on; return true;
             case "merge": Merging = on; return true;
             case "stacks": ImageStacks = on; return true;
+            case "lean": LeanDraws = on; return true;
+            case "vertexlight": VertexLighting = on; return true;
+            case "lod": LevelsOfDetail = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, stacks, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// One directional light plus ambient, per pixel, for every mesh; the surface colour is the
+/// One directional light plus ambient, per pixel or per vertex, for every mesh; the surface colour is the
 /// material's times the vertex colour. GLSL 330 with nothing beyond
 /// what the software renderer of virtual screens (llvmpipe) offers.
 /// </summary>
@@ -50,11 +50,59 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Lit at the corners, both faces: a software renderer then shades each pixel with a choice and
+    // a blend of the corners' colours. The light is one direction with no highlight, so across a
+    // triangle it differs from lighting each pixel by a few per cent of the curve's turn at most
+    // (about 2 % where neighbouring normals are 22.5 degrees apart, as round shapes have them).
+    private const string VertexLitSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec3 litFront;
+        out vec3 litBack;
+        flat out float alpha;
+        void main()
+        {
+            vec4 surface = colDiffuse * vertexColor;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float d = dot(n, -lightDirection);
+            vec3 front = surface.rgb * (ambientColor + lightColor * max(d, 0.0));
+            vec3 back = surface.rgb * (ambientColor + lightColor * max(-d, 0.0));
+            litFront = min(mix(front, surface.rgb, unlit) + emission, vec3(1.0));
+            litBack = min(mix(back, surface.rgb, unlit) + emission, vec3(1.0));
+            alpha = surface.a;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentSource = """
+        #version 330
+        in vec3 litFront;
+        in vec3 litBack;
+        flat in float alpha;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(gl_FrontFacing ? litFront : litBack, alpha);
+        }
+        """;
+
     private readonly int _lightDirection, _lightColor, _ambient, _emission, _unlit;
 
-    public LitShader()
+    /// <param name="perVertex">Lit at the triangles' corners instead of at every pixel.</param>
+    public LitShader(bool perVertex = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = perVertex ? Raylib.LoadShaderFromMemory(VertexLitSource, VertexLitFragmentSource)
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lighting shader did not compile; see the GL messages above.");
@@ -93,6 +141,25 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetSurface(Color diffuse, Vector3 emission, bool unlit)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = diffuse;
+        _diffuseSet = false; // DrawMesh uploads it behind our back
+        SetGlowAndLighting(emission, unlit);
+    }
+
+    /// <summary>The same for a draw of <see cref="MeshDraws"/>, with the program already bound.</summary>
+    public void SetSurfaceBound(Color diffuse, Vector3 emission, bool unlit)
+    {
+        if (!_diffuseSet || diffuse.R != _lastDiffuse.R || diffuse.G != _lastDiffuse.G || diffuse.B != _lastDiffuse.B || diffuse.A != _lastDiffuse.A)
+        {
+            var v = new Vector4(diffuse.R, diffuse.G, diffuse.B, diffuse.A) / 255f;
+            Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
+            _lastDiffuse = diffuse;
+            _diffuseSet = true;
+        }
+        SetGlowAndLighting(emission, unlit);
+    }
+
+    private void SetGlowAndLighting(Vector3 emission, bool unlit)
+    {
         // The program keeps its uniforms: upload only what differs from the mesh drawn before.
         if (!_surfaceSet || emission != _lastEmission)
         {
@@ -107,8 +174,9 @@ internal sealed unsafe class LitShader : IDisposable
         _surfaceSet = true;
     }
 
-    private bool _surfaceSet, _lastUnlit;
+    private bool _surfaceSet, _lastUnlit, _diffuseSet;
     private Vector3 _lastEmission;
+    private Color _lastDiffuse;
 
     public void Dispose()
     {

@@ -25,13 +25,16 @@ internal sealed class MeshBatch
     private readonly int[] _chainVersions;
     private readonly int[] _chainStart;
 
-    public MeshBatch(Transform root, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Geometry merged, List<Raylib_cs.Color> vertexColors)
+    /// <param name="levels">The merged triangles at each level of detail, the finest first.</param>
+    /// <param name="detailRadius">The radius, in the root's frame, of the largest round member (what coarser levels change).</param>
+    public MeshBatch(Transform root, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Level[] levels, float detailRadius)
     {
         Root = root;
         Emission = emission;
         Unlit = unlit;
-        Merged = merged;
-        VertexColors = vertexColors;
+        Levels = levels;
+        DetailRadius = detailRadius;
+        var merged = levels[0].Merged!;
         _members = members.ToArray();
         _materials = new Material[_members.Length];
         _colors = new EngineColor[_members.Length];
@@ -60,11 +63,30 @@ internal sealed class MeshBatch
     public EngineColor Emission { get; }
     public bool Unlit { get; }
 
-    /// <summary>The merged triangles in the root's frame (engine handedness), until uploaded.</summary>
-    public Geometry? Merged { get; set; }
+    /// <summary>One level of detail: the merged triangles, then their GPU copy.</summary>
+    public sealed class Level
+    {
+        public Level(Geometry merged, List<Raylib_cs.Color> vertexColors)
+        {
+            Merged = merged;
+            VertexColors = vertexColors;
+        }
 
-    /// <summary>Each merged vertex's colour (its member's), until uploaded.</summary>
-    public List<Raylib_cs.Color>? VertexColors { get; set; }
+        /// <summary>The merged triangles in the root's frame (engine handedness), until uploaded.</summary>
+        public Geometry? Merged { get; set; }
+
+        /// <summary>Each merged vertex's colour (its member's), until uploaded.</summary>
+        public List<Raylib_cs.Color>? VertexColors { get; set; }
+
+        /// <summary>The GPU copy, once uploaded by the renderer.</summary>
+        public RlMesh Uploaded;
+        public bool IsUploaded;
+    }
+
+    /// <summary>The finest first; one level only when no member is round.</summary>
+    public Level[] Levels { get; }
+
+    public float DetailRadius { get; }
 
     /// <summary>A sphere in the root's frame holding all the merged triangles.</summary>
     public Vector3 Centre { get; }
@@ -72,10 +94,6 @@ internal sealed class MeshBatch
 
     public int Count => _members.Length;
     public MeshRenderer Member(int index) => _members[index];
-
-    /// <summary>The GPU copy, once uploaded by the renderer.</summary>
-    public RlMesh Uploaded;
-    public bool IsUploaded;
 
     public enum Fault { None, Gone, Looks, Moved }
 

@@ -27,6 +27,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _byMesh = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(PrimitiveShape, float, float, int), Entry> _byShape = new();
+    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Entry> _coarse = new();
     private readonly List<EngineMesh> _stale = new();
     private int _frame;
 
@@ -65,6 +66,24 @@ internal sealed unsafe class MeshCache : IDisposable
         uploaded = entry.Mesh;
         centre = entry.Centre;
         radius = entry.Radius;
+        return uploaded.VertexCount > 0;
+    }
+
+    /// <summary>
+    /// A coarser copy of a round primitive shape for when it is small on screen (<paramref name="detail"/>
+    /// 1 or more, see <see cref="PrimitiveGeometry.Details"/>); other meshes have one copy, that of <see cref="TryGet(EngineMesh, out RlMesh)"/>.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int detail, out RlMesh uploaded)
+    {
+        if (detail <= 0 || !PrimitiveGeometry.IsRound(mesh)) return TryGet(mesh, out uploaded);
+        var key = (ShapeKey(mesh), detail);
+        if (!_coarse.TryGetValue(key, out var entry))
+        {
+            var g = PrimitiveGeometry.Build(mesh, detail);
+            entry = new Entry { Mesh = Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices)) };
+            _coarse[key] = entry;
+        }
+        uploaded = entry.Mesh;
         return uploaded.VertexCount > 0;
     }
 
@@ -162,7 +181,9 @@ internal sealed unsafe class MeshCache : IDisposable
         var done = new HashSet<Entry>(ReferenceEqualityComparer.Instance);
         foreach (var e in _byMesh.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
         foreach (var e in _byShape.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in _coarse.Values) Raylib.UnloadMesh(e.Mesh);
         _byMesh.Clear();
         _byShape.Clear();
+        _coarse.Clear();
     }
 }

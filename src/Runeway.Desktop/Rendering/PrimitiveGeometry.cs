@@ -5,25 +5,35 @@ namespace Runeway.Desktop.Rendering;
 
 /// <summary>
 /// Low-poly primitive meshes at the unit sizes the engine's <see cref="Mesh"/> describes, built
-/// once per shape (each vertex costs CPU time under software rendering).
+/// once per shape (each vertex costs CPU time under software rendering). Round shapes come in
+/// coarser copies for when they are small on screen: each level of detail halves the segments
+/// around (16, 8, 4) and thins the rings.
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    private const int RoundSegments = 16;
-    private const int SphereRings = 10;
+    /// <summary>How many levels of detail a round shape has (0 the finest).</summary>
+    public const int Details = 3;
 
-    public static Geometry Build(Mesh mesh) => mesh.Shape switch
+    /// <summary>Whether coarser copies of the shape differ from it (flat shapes have one look).</summary>
+    public static bool IsRound(Mesh mesh) => mesh.Shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Capsule or PrimitiveShape.Cone or PrimitiveShape.Torus;
+
+    public static Geometry Build(Mesh mesh, int detail = 0)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Ellipsoid(0.5f, 0.5f, SphereRings),
-        PrimitiveShape.Cylinder => Cylinder(),
-        PrimitiveShape.Capsule => Capsule(),
-        PrimitiveShape.Cone => Cone(),
-        PrimitiveShape.Torus => Torus(mesh.TorusMinorRadius, mesh.ArcDegrees, mesh.Segments),
-        PrimitiveShape.Plane => Flat(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        PrimitiveShape.Quad => Flat(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        _ => throw new ArgumentException($"{mesh.Shape} is not a primitive shape.", nameof(mesh)),
-    };
+        detail = Math.Clamp(detail, 0, Details - 1);
+        int round = 16 >> detail, rings = detail switch { 0 => 10, 1 => 6, _ => 4 }, tube = detail switch { 0 => 8, 1 => 6, _ => 4 };
+        return mesh.Shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Sphere => Ellipsoid(0.5f, 0.5f, rings, round),
+            PrimitiveShape.Cylinder => Cylinder(round),
+            PrimitiveShape.Capsule => Capsule(rings, round),
+            PrimitiveShape.Cone => Cone(round),
+            PrimitiveShape.Torus => Torus(mesh.TorusMinorRadius, mesh.ArcDegrees, Math.Max(mesh.ArcDegrees >= 359.9f ? 6 : 3, mesh.Segments >> detail), tube),
+            PrimitiveShape.Plane => Flat(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            PrimitiveShape.Quad => Flat(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            _ => throw new ArgumentException($"{mesh.Shape} is not a primitive shape.", nameof(mesh)),
+        };
+    }
 
     private static Geometry Box()
     {
@@ -55,33 +65,33 @@ internal static class PrimitiveGeometry
     }
 
     /// <summary>Radius <paramref name="r"/> across, <paramref name="ry"/> up; smooth normals.</summary>
-    private static Geometry Ellipsoid(float r, float ry, int rings)
+    private static Geometry Ellipsoid(float r, float ry, int rings, int round)
     {
         var g = new Geometry();
-        AddEllipsoidBand(g, r, ry, 0f, rings, 0, rings);
+        AddEllipsoidBand(g, r, ry, 0f, rings, 0, rings, round);
         return g;
     }
 
     /// <summary>Rings <paramref name="from"/>..<paramref name="to"/> of an ellipsoid (ring 0 at the top), centred at height <paramref name="centreY"/>.</summary>
-    private static void AddEllipsoidBand(Geometry g, float r, float ry, float centreY, int rings, int from, int to)
+    private static void AddEllipsoidBand(Geometry g, float r, float ry, float centreY, int rings, int from, int to, int round)
     {
         int first = g.Positions.Count;
         for (int i = from; i <= to; i++)
         {
             float phi = MathF.PI * i / rings;
             float y = MathF.Cos(phi), s = MathF.Sin(phi);
-            for (int j = 0; j <= RoundSegments; j++)
+            for (int j = 0; j <= round; j++)
             {
-                float theta = 2f * MathF.PI * j / RoundSegments;
+                float theta = 2f * MathF.PI * j / round;
                 var unit = new Vector3(s * MathF.Cos(theta), y, s * MathF.Sin(theta));
                 var normal = Vector3.Normalize(new Vector3(unit.X / r, unit.Y / ry, unit.Z / r));
                 g.Add(new Vector3(unit.X * r, unit.Y * ry + centreY, unit.Z * r), normal);
             }
         }
-        int stride = RoundSegments + 1;
+        int stride = round + 1;
         for (int i = 0; i < to - from; i++)
         {
-            for (int j = 0; j < RoundSegments; j++)
+            for (int j = 0; j < round; j++)
             {
                 int a = first + i * stride + j, b = a + 1, c = a + stride + 1, d = a + stride;
                 g.QuadFace(a, b, c, d);
@@ -89,20 +99,20 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static Geometry Cylinder()
+    private static Geometry Cylinder(int round)
     {
         var g = new Geometry();
-        AddSide(g, 0.5f, 0.5f, -0.5f, 0.5f);
-        AddCap(g, 0.5f, 0.5f, Vector3.UnitY);
-        AddCap(g, -0.5f, 0.5f, -Vector3.UnitY);
+        AddSide(g, 0.5f, 0.5f, -0.5f, 0.5f, round);
+        AddCap(g, 0.5f, 0.5f, Vector3.UnitY, round);
+        AddCap(g, -0.5f, 0.5f, -Vector3.UnitY, round);
         return g;
     }
 
-    private static Geometry Cone()
+    private static Geometry Cone(int round)
     {
         var g = new Geometry();
-        AddSide(g, 0.5f, 0f, -0.5f, 0.5f);
-        AddCap(g, -0.5f, 0.5f, -Vector3.UnitY);
+        AddSide(g, 0.5f, 0f, -0.5f, 0.5f, round);
+        AddCap(g, -0.5f, 0.5f, -Vector3.UnitY, round);
         return g;
     }
 
@@ -110,30 +120,30 @@ internal static class PrimitiveGeometry
     /// 1 across and 1 high: a cylinder of half the height between two half-ellipsoid ends, so that
     /// a scale of (1, 2, 1) gives the usual round-ended capsule.
     /// </summary>
-    private static Geometry Capsule()
+    private static Geometry Capsule(int rings, int round)
     {
         var g = new Geometry();
-        int half = SphereRings / 2;
-        AddEllipsoidBand(g, 0.5f, 0.25f, 0.25f, SphereRings, 0, half);
-        AddEllipsoidBand(g, 0.5f, 0.25f, -0.25f, SphereRings, half, SphereRings);
-        AddSide(g, 0.5f, 0.5f, -0.25f, 0.25f);
+        int half = rings / 2;
+        AddEllipsoidBand(g, 0.5f, 0.25f, 0.25f, rings, 0, half, round);
+        AddEllipsoidBand(g, 0.5f, 0.25f, -0.25f, rings, half, rings, round);
+        AddSide(g, 0.5f, 0.5f, -0.25f, 0.25f, round);
         return g;
     }
 
     /// <summary>Side of a (truncated) cone from <paramref name="y0"/> (radius <paramref name="r0"/>) to <paramref name="y1"/> (radius <paramref name="r1"/>).</summary>
-    private static void AddSide(Geometry g, float r0, float r1, float y0, float y1)
+    private static void AddSide(Geometry g, float r0, float r1, float y0, float y1, int round)
     {
         int first = g.Positions.Count;
         float slope = (r0 - r1) / (y1 - y0);
-        for (int j = 0; j <= RoundSegments; j++)
+        for (int j = 0; j <= round; j++)
         {
-            float theta = 2f * MathF.PI * j / RoundSegments;
+            float theta = 2f * MathF.PI * j / round;
             var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
             var n = Vector3.Normalize(dir + Vector3.UnitY * slope);
             g.Add(dir * r0 + Vector3.UnitY * y0, n);
             g.Add(dir * r1 + Vector3.UnitY * y1, n);
         }
-        for (int j = 0; j < RoundSegments; j++)
+        for (int j = 0; j < round; j++)
         {
             int a = first + j * 2;
             if (r1 > 0) g.QuadFace(a, a + 2, a + 3, a + 1);
@@ -141,23 +151,22 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void AddCap(Geometry g, float y, float r, Vector3 normal)
+    private static void AddCap(Geometry g, float y, float r, Vector3 normal, int round)
     {
         int centre = g.Add(new Vector3(0, y, 0), normal);
         int first = g.Positions.Count;
-        for (int j = 0; j <= RoundSegments; j++)
+        for (int j = 0; j <= round; j++)
         {
-            float theta = 2f * MathF.PI * j / RoundSegments;
+            float theta = 2f * MathF.PI * j / round;
             g.Add(new Vector3(MathF.Cos(theta) * r, y, MathF.Sin(theta) * r), normal);
         }
-        for (int j = 0; j < RoundSegments; j++) g.Triangle(centre, first + j, first + j + 1);
+        for (int j = 0; j < round; j++) g.Triangle(centre, first + j, first + j + 1);
     }
 
     /// <summary>Around +Z in the XY plane, major radius 0.5, from +X towards +Y over <paramref name="arcDegrees"/>; open arcs get flat ends.</summary>
-    private static Geometry Torus(float minor, float arcDegrees, int segments)
+    private static Geometry Torus(float minor, float arcDegrees, int segments, int tube)
     {
         const float major = 0.5f;
-        const int tube = 8;
         var g = new Geometry();
         float arc = Math.Clamp(arcDegrees, 0.5f, 360f) * MathF.PI / 180f;
         segments = Math.Clamp(segments, 3, 256);

@@ -19,7 +19,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly EngineColor NoCameraBackground = new(0.05f, 0.05f, 0.08f);
 
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _pixelLit, _vertexLit;
+    private LitShader _shader;
+    private readonly MeshDraws _draws = new();
+    private bool _lean;
     private readonly SpriteDrawer _sprites;
     private readonly ParticleDrawer _particles;
     private readonly List<EngineCamera> _cameras = new();
@@ -34,10 +37,15 @@ internal sealed class SceneRenderer : IDisposable
     private DirectionalLight? _light;
     private float _aspect = 1f;
     private ViewCone _view;
-    private bool _culls;
+    private bool _culls, _details;
+    private Vector3 _eye;
+    private float _near, _pixelsPerUnit;
 
     public SceneRenderer(TextureCache textures)
     {
+        _pixelLit = new LitShader();
+        _vertexLit = new LitShader(perVertex: true);
+        _shader = _pixelLit;
         _sprites = new SpriteDrawer(textures);
         _particles = new ParticleDrawer(textures);
     }
@@ -57,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(NoCameraBackground.ToRaylib());
             return;
         }
+        _shader = DrawingSwitches.VertexLighting ? _vertexLit : _pixelLit;
         SetLight();
         foreach (var camera in _cameras) DrawCamera(camera);
     }
@@ -127,7 +136,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         _view = new ViewCone(position, t.Forward, t.Right, t.Up, rlCamera.FovY, _aspect, near, far);
         _culls = DrawingSwitches.Culling;
+        _details = DrawingSwitches.LevelsOfDetail;
+        _eye = position;
+        _near = near;
+        _pixelsPerUnit = Rlgl.GetFramebufferHeight() / (2f * MathF.Tan(rlCamera.FovY * 0.5f * (MathF.PI / 180f)));
+        _lean = DrawingSwitches.LeanDraws;
         Raylib.BeginMode3D(rlCamera);
+        _draws.SetView(_shader);
 
         _transparent.Clear();
         _opaque.Clear();
@@ -150,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Batch is { } batch) DrawBatch(batch);
             else DrawMesh(item.Mesh!);
         }
+        _draws.Close();
         foreach (var sprite in _spriteRenderers)
         {
             if (sprite.Color.A > 0.001f && sprite.Size.X != 0 && sprite.Size.Y != 0) _transparent.Add(TransparentItem.Of(sprite, position));
@@ -167,11 +183,12 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (item.Sprite is { } s)
             {
-                if (!spritesOpen) { _sprites.Begin(); spritesOpen = true; }
+                if (!spritesOpen) { _draws.Close(); _sprites.Begin(); spritesOpen = true; }
                 _sprites.Draw(s, t);
             }
         }
         if (spritesOpen) _sprites.End();
+        _draws.Close();
         _particles.Draw(t);
         Rlgl.EnableDepthMask();
 
@@ -188,53 +205,95 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_meshes.TryGet(renderer.Mesh, out var mesh, out var centre, out float radius)) return;
         var world = renderer.Transform.LocalToWorldMatrix;
-        if (_culls)
+        var (c, r) = ViewCone.Carry(world, centre, radius);
+        if (_culls && !_view.Sees(c, r)) return;
+        if (_details)
         {
-            var (c, r) = ViewCone.Carry(world, centre, radius);
-            if (!_view.Sees(c, r)) return;
+            int detail = DetailFor(c, r, r);
+            if (detail < 0) return;
+            if (detail > 0 && !_meshes.TryGet(renderer.Mesh, detail, out mesh)) return;
         }
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
-        _shader.SetSurface(material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
+        Draw(mesh, world, material.Color.ToRaylib(), material.Emission.Rgb(), material.Unlit);
+    }
+
+    /// <summary>
+    /// The level of detail for something of <paramref name="radius"/> at <paramref name="centre"/> whose round parts
+    /// are up to <paramref name="roundRadius"/> across (world sizes): coarser as those parts shrink on screen, so
+    /// that the outline moves by about a pixel at most; -1 when the whole is under a pixel across.
+    /// </summary>
+    private int DetailFor(Vector3 centre, float radius, float roundRadius)
+    {
+        float distance = Vector3.Distance(centre, _eye);
+        if (radius * _pixelsPerUnit < SpeckPixels * distance) return -1;
+        float nearest = MathF.Max(distance - radius, _near);
+        float pixels = roundRadius * _pixelsPerUnit / nearest;
+        return pixels >= FinePixels ? 0 : pixels >= CoarsePixels ? 1 : 2;
+    }
+
+    // A circle of r pixels drawn with n segments strays r(1 - cos(pi/n)) from its outline: about a pixel
+    // at 50 pixels with 16 segments, 12 with 8, 3 with 4; the switches come later than that, as the
+    // light blended across coarser triangles shows on small round things near the eye (fingernails).
+    private const float FinePixels = 20f, CoarsePixels = 5f, SpeckPixels = 0.5f;
+
+    private void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, Vector3 emission, bool unlit)
+    {
+        if (_lean)
+        {
+            _draws.Draw(mesh, Handedness.ModelMatrix(world), color, emission, unlit);
+            return;
+        }
+        _shader.SetSurface(color, emission, unlit);
         Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
     }
 
-    /// <summary>A merged mesh is uploaded the first time it is drawn, the frame it was made.</summary>
+    /// <summary>A merged mesh is uploaded the first time it is drawn (the frame it was made), all its levels of detail at once.</summary>
     private void DrawBatch(MeshBatch batch)
     {
-        if (!batch.IsUploaded)
+        var levels = batch.Levels;
+        if (!levels[0].IsUploaded)
         {
-            var g = batch.Merged!;
-            batch.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(batch.VertexColors));
-            batch.IsUploaded = true;
-            batch.Merged = null;
-            batch.VertexColors = null;
+            foreach (var level in levels)
+            {
+                var g = level.Merged!;
+                level.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(level.VertexColors));
+                level.IsUploaded = true;
+                level.Merged = null;
+                level.VertexColors = null;
+            }
         }
-        var mesh = batch.Uploaded;
-        if (mesh.VertexCount == 0) return;
         var world = batch.Root.LocalToWorldMatrix;
-        if (_culls)
+        var (c, r) = ViewCone.Carry(world, batch.Centre, batch.Radius);
+        if (_culls && !_view.Sees(c, r)) return;
+        int detail = 0;
+        if (_details)
         {
-            var (c, r) = ViewCone.Carry(world, batch.Centre, batch.Radius);
-            if (!_view.Sees(c, r)) return;
+            detail = DetailFor(c, r, batch.Radius > 0 ? r / batch.Radius * batch.DetailRadius : 0f);
+            if (detail < 0) return;
         }
+        var mesh = levels[Math.Min(detail, levels.Length - 1)].Uploaded;
+        if (mesh.VertexCount == 0) return;
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
-        _shader.SetSurface(Color.White, batch.Emission.Rgb(), batch.Unlit);
-        Raylib.DrawMesh(mesh, _shader.Material, Handedness.ModelMatrix(world));
+        Draw(mesh, world, Color.White, batch.Emission.Rgb(), batch.Unlit);
     }
 
     private static void Release(MeshBatch batch)
     {
-        if (batch.IsUploaded) Raylib.UnloadMesh(batch.Uploaded);
-        batch.IsUploaded = false;
+        foreach (var level in batch.Levels)
+        {
+            if (level.IsUploaded) Raylib.UnloadMesh(level.Uploaded);
+            level.IsUploaded = false;
+        }
     }
 
     public void Dispose()
     {
         _batches.Clear();
         _meshes.Dispose();
-        _shader.Dispose();
+        _pixelLit.Dispose();
+        _vertexLit.Dispose();
     }
 }

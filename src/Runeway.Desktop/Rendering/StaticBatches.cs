@@ -26,7 +26,7 @@ internal sealed class StaticBatches
     private readonly List<bool> _taken = new();
     private readonly List<MeshRenderer> _group = new();
     private readonly List<MeshRenderer> _sweep = new();
-    private readonly Dictionary<(PrimitiveShape, float, float, int), Geometry> _shapes = new();
+    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Geometry> _shapes = new();
     private readonly Action<MeshBatch> _dropped;
     private int _frame;
 
@@ -127,8 +127,12 @@ internal sealed class StaticBatches
                 continue;
             }
             var m = first.Material;
-            var merged = Merge(root!, _group, out var colors);
-            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, merged, colors);
+            bool round = false;
+            foreach (var member in _group) round |= PrimitiveGeometry.IsRound(member.Mesh);
+            var levels = new MeshBatch.Level[round ? PrimitiveGeometry.Details : 1];
+            float detailRadius = 0f;
+            for (int d = 0; d < levels.Length; d++) levels[d] = Merge(root!, _group, d, ref detailRadius);
+            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, levels, detailRadius);
             foreach (var member in _group) _states[member] = State.Batched;
             _batches.Add(batch);
         }
@@ -159,11 +163,11 @@ internal sealed class StaticBatches
         return a;
     }
 
-    /// <summary>The members' triangles carried into the root's frame by their local placements.</summary>
-    private Geometry Merge(Transform root, List<MeshRenderer> members, out List<Raylib_cs.Color> colors)
+    /// <summary>The members' triangles at <paramref name="detail"/> carried into the root's frame by their local placements; <paramref name="detailRadius"/> grows to the largest round member's.</summary>
+    private MeshBatch.Level Merge(Transform root, List<MeshRenderer> members, int detail, ref float detailRadius)
     {
         var merged = new Geometry();
-        colors = new List<Raylib_cs.Color>();
+        var colors = new List<Raylib_cs.Color>();
         foreach (var r in members)
         {
             var toRoot = Matrix4x4.Identity;
@@ -173,8 +177,13 @@ internal sealed class StaticBatches
             }
             Matrix4x4.Invert(toRoot, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            GeometryOf(r.Mesh, out var positions, out var normals, out var indices);
+            GeometryOf(r.Mesh, detail, out var positions, out var normals, out var indices);
             int start = merged.Positions.Count;
+            if (PrimitiveGeometry.IsRound(r.Mesh))
+            {
+                var (_, radius) = MeshCache.Bounds(positions);
+                detailRadius = MathF.Max(detailRadius, ViewCone.Carry(toRoot, Vector3.Zero, radius).Radius);
+            }
             var color = r.Material.Color.ToRaylib();
             for (int v = 0; v < positions.Length; v++)
             {
@@ -185,10 +194,10 @@ internal sealed class StaticBatches
             }
             foreach (int i in indices) merged.Indices.Add(start + i);
         }
-        return merged;
+        return new MeshBatch.Level(merged, colors);
     }
 
-    private void GeometryOf(Mesh mesh, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
+    private void GeometryOf(Mesh mesh, int detail, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
     {
         if (mesh.Shape == PrimitiveShape.Custom)
         {
@@ -197,8 +206,8 @@ internal sealed class StaticBatches
             indices = mesh.Indices;
             return;
         }
-        var key = MeshCache.ShapeKey(mesh);
-        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh);
+        var key = (MeshCache.ShapeKey(mesh), PrimitiveGeometry.IsRound(mesh) ? detail : 0);
+        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh, detail);
         positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Positions);
         normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Normals);
         indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Indices);

@@ -99,6 +99,40 @@ public class HandednessTests
         Assert.Equal(-halfHeight, g.Positions.Min(v => v.Y), 3);
     }
 
+    [Theory]
+    [InlineData("Sphere")]
+    [InlineData("Cylinder")]
+    [InlineData("Capsule")]
+    [InlineData("Cone")]
+    [InlineData("Torus")]
+    [InlineData("TorusArc")]
+    public void CoarserCopiesOfARoundShapeHaveFewerTrianglesFacingOutAndTheSameSize(string shape)
+    {
+        var mesh = MeshOf(shape);
+        Assert.True(PrimitiveGeometry.IsRound(mesh));
+        var fine = PrimitiveGeometry.Build(mesh);
+        int before = fine.Indices.Count;
+        for (int detail = 1; detail < PrimitiveGeometry.Details; detail++)
+        {
+            var g = PrimitiveGeometry.Build(mesh, detail);
+            Assert.InRange(g.Indices.Count, 3, before - 3);
+            before = g.Indices.Count;
+            for (int i = 0; i < g.Indices.Count; i += 3)
+            {
+                var a = g.Positions[g.Indices[i]];
+                // The engine's frame is left-handed: clockwise seen from outside has the cross product along the normal.
+                var face = Vector3.Cross(g.Positions[g.Indices[i + 1]] - a, g.Positions[g.Indices[i + 2]] - a);
+                var normals = g.Normals[g.Indices[i]] + g.Normals[g.Indices[i + 1]] + g.Normals[g.Indices[i + 2]];
+                Assert.True(Vector3.Dot(face, normals) > 0, $"{shape} at detail {detail}: triangle {i / 3} faces inwards");
+            }
+            // Round shapes keep their top, bottom and sides (a torus its outer edge at +X): the outline does not shrink.
+            Assert.Equal(fine.Positions.Max(v => v.X), g.Positions.Max(v => v.X), 3);
+            if (shape.StartsWith("Torus", StringComparison.Ordinal)) continue;
+            Assert.Equal(fine.Positions.Max(v => v.Y), g.Positions.Max(v => v.Y), 3);
+            Assert.Equal(fine.Positions.Min(v => v.Y), g.Positions.Min(v => v.Y), 3);
+        }
+    }
+
     [Fact]
     public void QuadFacesMinusZAndTorusArcStartsAtPlusX()
     {

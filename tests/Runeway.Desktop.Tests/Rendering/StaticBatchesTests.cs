@@ -95,14 +95,20 @@ public class StaticBatchesTests : IDisposable
     /// <summary>The merged triangles, carried by the root's world matrix, lie where each member's own would (normals too).</summary>
     private static void AssertMergedWhereMembersAre(MeshBatch b)
     {
-        var g = b.Merged!;
+        Assert.Equal(b.Levels.Length > 1, Enumerable.Range(0, b.Count).Any(i => PrimitiveGeometry.IsRound(b.Member(i).Mesh)));
+        for (int detail = 0; detail < b.Levels.Length; detail++) AssertMergedWhereMembersAre(b, detail);
+    }
+
+    private static void AssertMergedWhereMembersAre(MeshBatch b, int detail)
+    {
+        var g = b.Levels[detail].Merged!;
         var root = b.Root.LocalToWorldMatrix;
         Matrix4x4.Invert(root, out var rootInverse);
         int at = 0;
         for (int i = 0; i < b.Count; i++)
         {
             var m = b.Member(i);
-            var own = PrimitiveGeometry.Build(m.Mesh);
+            var own = PrimitiveGeometry.Build(m.Mesh, detail);
             var world = m.Transform.LocalToWorldMatrix;
             Matrix4x4.Invert(world, out var worldInverse);
             for (int v = 0; v < own.Positions.Count; v++, at++)
@@ -113,7 +119,7 @@ public class StaticBatchesTests : IDisposable
                 var n = Vector3.Normalize(Vector3.TransformNormal(own.Normals[v], Matrix4x4.Transpose(worldInverse)));
                 var mn = Vector3.Normalize(Vector3.TransformNormal(g.Normals[at], Matrix4x4.Transpose(rootInverse)));
                 Assert.True(Vector3.Dot(n, mn) > 0.9999f, $"{m.Name} normal {v}: {mn}, not {n}");
-                Assert.Equal(m.Material.Color.ToRaylib(), b.VertexColors![at]);
+                Assert.Equal(m.Material.Color.ToRaylib(), b.Levels[detail].VertexColors![at]);
             }
         }
         Assert.Equal(at, g.Positions.Count);
