@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runeway.Desktop.Rendering;
 using Runeway.Engine.Core;
@@ -167,6 +168,8 @@ internal sealed class ImageStacks
         var m0 = stack.First.RectTransform.LocalToScreen;
         if (!stack.Begin(m0, radius)) return false;
         Rlgl.DrawRenderBatchActive();
+        // Texture mode leaves rlgl's framebuffer size at the texture's; what the frame measures by it must see the window's.
+        int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();
         Raylib.BeginTextureMode(stack.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -191,6 +194,8 @@ internal sealed class ImageStacks
             _images.TargetHeight = height;
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            SetFramebufferWidth(framebufferWidth);
+            SetFramebufferHeight(framebufferHeight);
             Rlgl.EnableBackfaceCulling();
         }
         stack.Painted();
@@ -228,6 +233,13 @@ internal sealed class ImageStacks
         Rlgl.TexCoord2f(normalized.X, normalized.Y);
         Rlgl.Vertex2f(screen.X, targetHeight - screen.Y);
     }
+
+    // rlgl's own setters, which Raylib-cs does not bind.
+    [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlSetFramebufferWidth")]
+    private static extern void SetFramebufferWidth(int width);
+
+    [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlSetFramebufferHeight")]
+    private static extern void SetFramebufferHeight(int height);
 
     /// <summary>Lets every stack's texture go (the window is closing, or the switch went off).</summary>
     public void Clear()

@@ -124,6 +124,8 @@ public sealed class ImageStackTests
         for (int i = 0; i < 3; i++) stage.Frame("warm");
         var stacked = stage.Frame("stacked");
         Assert.True(stage.DrawnFromTexture, $"the still stack was drawn layer by layer ({stage.Host.Ui.Stacks.Count} followed, {stage.Host.Ui.Stacks.Runs.Count} drawn)");
+        // Painting it into its texture left rlgl measuring the window (the scene picks its meshes' detail by it).
+        Assert.Equal((360, 640), (Raylib_cs.Rlgl.GetFramebufferWidth(), Raylib_cs.Rlgl.GetFramebufferHeight()));
         var layered = stage.LayerByLayer("layered");
         var d = Difference(stacked, layered);
         Assert.True(d.Worst <= worst && d.Mean <= mean, $"turned {angle}°: the stack differs from its layers by up to {d.Worst} (mean {d.Mean:0.000})");
