@@ -94,6 +94,9 @@ internal sealed class HostLoop : IDisposable
 
     internal UiRenderer Ui => _ui;
 
+    /// <summary>Whether the last frame drew the 3D scene (not when an opaque screen covered it).</summary>
+    internal bool SceneDrawn { get; private set; }
+
     public static int Run(HostOptions options)
     {
         if (options.Replay is { } file) return RunReplay(options, file);
@@ -201,7 +204,9 @@ internal sealed class HostLoop : IDisposable
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _ui.Prepare(_world);
         _window.BeginPicture();
-        if (DrawnLayers.Scene) _scene.Draw(_world);
+        // Nothing of the scene would show under an opaque screen (the shop).
+        SceneDrawn = DrawnLayers.Scene && !_ui.CoversScene;
+        if (SceneDrawn) _scene.Draw(_world);
         else Raylib.ClearBackground(Color.Black);
         if (DrawnLayers.Ui) _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.

@@ -34,6 +34,9 @@ internal static class DrawingSwitches
     /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
     public static bool LevelsOfDetail = true;
 
+    /// <summary>Under an opaque panel over the whole game area, the scene and the UI below it are not drawn.</summary>
+    public static bool SkipCovered = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -48,13 +51,14 @@ internal static class DrawingSwitches
             case "lean": LeanDraws = on; return true;
             case "vertexlight": VertexLighting = on; return true;
             case "lod": LevelsOfDetail = on; return true;
+            case "covered": SkipCovered = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = SkipCovered = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, covered, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

@@ -52,19 +52,26 @@ internal sealed class ImageStacks
 
     /// <summary>
     /// Finds this frame's stacks and paints those that changed and have held still since the last
-    /// frame. Call before the frame's picture begins: painting switches the drawing target.
+    /// frame; with a <paramref name="cover"/>, only among what is drawn from its graphic
+    /// <paramref name="coverIndex"/> on. Call before the frame's picture begins: painting switches the drawing target.
     /// </summary>
-    public void Prepare(World world)
+    public void Prepare(World world, Canvas? cover, int coverIndex)
     {
         _frame++;
         _runs.Clear();
         if (DrawingSwitches.ImageStacks && DrawnLayers.Ui)
         {
             var canvases = world.UI.Canvases;
-            for (int c = 0; c < canvases.Count; c++)
+            int c = 0;
+            if (cover is not null)
+            {
+                while (c < canvases.Count && !ReferenceEquals(canvases[c], cover)) c++;
+                if (c == canvases.Count) c = 0;
+            }
+            for (; c < canvases.Count; c++)
             {
                 if (!UiRenderer.Draws(canvases[c])) continue;
-                FindRuns(canvases[c]);
+                FindRuns(canvases[c], ReferenceEquals(canvases[c], cover) ? coverIndex : 0);
             }
         }
         for (int i = _stacks.Count - 1; i >= 0; i--)
@@ -75,11 +82,11 @@ internal sealed class ImageStacks
         }
     }
 
-    private void FindRuns(Canvas canvas)
+    private void FindRuns(Canvas canvas, int from)
     {
         var graphics = canvas.Graphics;
         int n = graphics.Count;
-        int i = 0;
+        int i = from;
         while (i < n)
         {
             if (!UiRenderer.Draws(graphics[i]) || graphics[i] is not Image first || !Stackable(first))

@@ -18,6 +18,8 @@ internal sealed class UiRenderer
     private readonly LabelDrawer _labels;
     private readonly ImageStacks _stacks;
     private Engine.UI.Rect? _clip;
+    private Canvas? _coverCanvas;
+    private int _coverIndex;
 
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
@@ -35,8 +37,58 @@ internal sealed class UiRenderer
     internal static bool Draws(Graphic g) =>
         g.IsAlive && g.IsActiveAndEnabled && (DrawnLayers.HiddenGraphic is not { } hidden || g.GameObject.Name != hidden);
 
-    /// <summary>Paints the stacks that changed: call after the UI's layout, before the frame's picture begins.</summary>
-    public void Prepare(World world) => _stacks.Prepare(world);
+    /// <summary>
+    /// Finds what an opaque picture covers this frame and paints the stacks that changed: call
+    /// after the UI's layout, before the frame's picture begins.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        FindCover(world);
+        _stacks.Prepare(world, _coverCanvas, _coverIndex);
+    }
+
+    /// <summary>
+    /// True when an opaque plain panel fills the whole game area this frame: the scene behind it,
+    /// and what the UI draws before it, would not show, so they are not drawn.
+    /// </summary>
+    public bool CoversScene => _coverCanvas is not null;
+
+    private void FindCover(World world)
+    {
+        _coverCanvas = null;
+        if (!DrawingSwitches.SkipCovered || !DrawnLayers.Ui) return;
+        var canvases = world.UI.Canvases;
+        int width = world.Screen.Width, height = world.Screen.Height;
+        // The last one drawn hides all that was drawn before it.
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            if (!Draws(canvases[c])) continue;
+            var graphics = canvases[c].Graphics;
+            for (int i = graphics.Count - 1; i >= 0; i--)
+            {
+                if (graphics[i] is Image image && Draws(image) && Covers(image, width, height))
+                {
+                    _coverCanvas = canvases[c];
+                    _coverIndex = i;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>A plain (unpictured), fully opaque, unturned image over the whole target, unclipped.</summary>
+    private static bool Covers(Image image, int width, int height)
+    {
+        if (image.Sprite is not null || ImageDrawer.ColorOf(image).A8 < 255 || !ImageDrawer.IsWhole(image) || !ImageDrawer.Shows(image)) return false;
+        var rt = image.RectTransform;
+        var m = rt.LocalToScreen;
+        if (rt.ClipRect is not null || MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || m.M11 <= 0f || m.M22 <= 0f) return false;
+        var r = image.DrawLocalRect;
+        var low = rt.LocalToScreenPoint(new System.Numerics.Vector2(r.X, r.Y));
+        var high = rt.LocalToScreenPoint(new System.Numerics.Vector2(r.XMax, r.YMax));
+        // Every pixel's centre inside, with room for rounding.
+        return low.X <= 0.25f && low.Y <= 0.25f && high.X >= width - 0.25f && high.Y >= height - 0.25f;
+    }
 
     /// <summary>Draws into the current target, which is the game area (world.Screen in size).</summary>
     public void Draw(World world)
@@ -52,12 +104,20 @@ internal sealed class UiRenderer
         Rlgl.DisableDepthTest();
         var runs = _stacks.Runs;
         int next = 0;
-        for (int c = 0; c < canvases.Count; c++)
+        // Under a cover, drawing starts with it.
+        int from = 0;
+        if (_coverCanvas is not null)
+        {
+            while (from < canvases.Count && !ReferenceEquals(canvases[from], _coverCanvas)) from++;
+            if (from == canvases.Count) from = 0;
+        }
+        for (int c = from; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
             if (!Draws(canvas)) continue;
             var graphics = canvas.Graphics;
-            for (int i = 0; i < graphics.Count; i++)
+            int first = ReferenceEquals(canvas, _coverCanvas) ? _coverIndex : 0;
+            for (int i = first; i < graphics.Count; i++)
             {
                 var g = graphics[i];
                 if (!Draws(g)) continue;
