@@ -37,6 +37,9 @@ internal static class DrawingSwitches
     /// <summary>Under an opaque panel over the whole game area, the scene and the UI below it are not drawn.</summary>
     public static bool SkipCovered = true;
 
+    /// <summary>Ring-shaped sprites in the scene are drawn as their ring only.</summary>
+    public static bool RingSprites = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -52,13 +55,14 @@ internal static class DrawingSwitches
             case "vertexlight": VertexLighting = on; return true;
             case "lod": LevelsOfDetail = on; return true;
             case "covered": SkipCovered = on; return true;
+            case "ringsprites": RingSprites = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = SkipCovered = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = SkipCovered = RingSprites = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, covered, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, covered, ringsprites, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

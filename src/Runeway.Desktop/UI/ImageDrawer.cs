@@ -90,18 +90,9 @@ internal sealed class ImageDrawer
     private (float Inner, float Outer)? RingOf(Engine.Rendering.Sprite? sprite, Texture2D texture, RectTransform rt, Engine.UI.Rect rect)
     {
         if (sprite is null || !DrawingSwitches.RingImages) return null;
-        var (inner, outer) = _footprints.Of(texture);
         var m = rt.LocalToScreen;
         float pixels = MathF.Min(rect.Width * new Vector2(m.M11, m.M12).Length(), rect.Height * new Vector2(m.M21, m.M22).Length());
-        if (pixels < 32f) return null;
-        // Drawn smaller than the texture, a pixel blends a mipmap level's texels, each several of the texture's.
-        float shrink = MathF.Max(1f, MathF.Max(texture.Width, texture.Height) / pixels);
-        float texels = 2f + 4f * MathF.Pow(2f, MathF.Ceiling(MathF.Log2(shrink)));
-        float margin = texels * 2f / Math.Min(texture.Width, texture.Height);
-        inner -= margin;
-        outer += margin;
-        if (inner < 0.15f && outer > 1.3f) return null;
-        return (MathF.Max(0f, inner), outer);
+        return _footprints.RingFor(texture, pixels);
     }
 
     private void Ring(RectTransform rt, Engine.UI.Rect rect, float inner, float outer, float start, float sweep, Color c, uint texture)
