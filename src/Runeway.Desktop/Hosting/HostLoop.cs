@@ -61,7 +61,6 @@ internal sealed class HostLoop : IDisposable
         NativeHeap.Configure();
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
-        RaylibLog.Install();
         _opening = WindowOpening.Start(options, earlyWindow);
         _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds, sprites and font faces are made on workers while the window opens (the demo has no sounds).
@@ -78,6 +77,7 @@ internal sealed class HostLoop : IDisposable
         _recordingStart = replay is null ? Replay.RecordingStart.Begin(options) : null;
         _world = WorldFactory.Create(options, area.Width, area.Height, replay?.Header.Seed ?? _recordingStart?.Seed);
         BenchMarks.Mark("world made");
+        RaylibLog.Install();
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _sprites.Follow(_world);
