@@ -50,10 +50,11 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Lit at the corners, both faces: a software renderer then shades each pixel with a choice and
-    // a blend of the corners' colours. The light is one direction with no highlight, so across a
-    // triangle it differs from lighting each pixel by a few per cent of the curve's turn at most
-    // (about 2 % where neighbouring normals are 22.5 degrees apart, as round shapes have them).
+    // Lit at the corners: a software renderer then only blends the corners' colours at each pixel.
+    // The light is one direction with no highlight, so across a triangle it differs from lighting
+    // each pixel by a few per cent of the curve's turn at most (about 2 % where neighbouring normals
+    // are 22.5 degrees apart, as round shapes have them). Back faces are culled while meshes draw
+    // (rlgl's default), so only the front face is lit.
     private const string VertexLitSource = """
         #version 330
         in vec3 vertexPosition;
@@ -67,32 +68,25 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform float unlit;
-        out vec3 litFront;
-        out vec3 litBack;
-        flat out float alpha;
+        out vec4 lit;
         void main()
         {
             vec4 surface = colDiffuse * vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float d = dot(n, -lightDirection);
-            vec3 front = surface.rgb * (ambientColor + lightColor * max(d, 0.0));
-            vec3 back = surface.rgb * (ambientColor + lightColor * max(-d, 0.0));
-            litFront = min(mix(front, surface.rgb, unlit) + emission, vec3(1.0));
-            litBack = min(mix(back, surface.rgb, unlit) + emission, vec3(1.0));
-            alpha = surface.a;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 shaded = surface.rgb * (ambientColor + lightColor * diffuse);
+            lit = vec4(min(mix(shaded, surface.rgb, unlit) + emission, vec3(1.0)), surface.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string VertexLitFragmentSource = """
         #version 330
-        in vec3 litFront;
-        in vec3 litBack;
-        flat in float alpha;
+        in vec4 lit;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(gl_FrontFacing ? litFront : litBack, alpha);
+            finalColor = lit;
         }
         """;
 

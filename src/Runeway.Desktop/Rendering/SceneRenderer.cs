@@ -160,6 +160,7 @@ internal sealed class SceneRenderer : IDisposable
             else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
         if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
+        if (!DrawnLayers.SolidMeshes) _opaque.Clear();
         foreach (var item in _opaque)
         {
             if (item.Batch is { } batch) DrawBatch(batch);
@@ -178,6 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (item.Mesh is { } m)
             {
+                if (!DrawnLayers.SeeThroughMeshes) continue;
                 if (spritesOpen) { _sprites.End(); spritesOpen = false; }
                 DrawMesh(m);
             }
@@ -222,7 +224,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The level of detail for something of <paramref name="radius"/> at <paramref name="centre"/> whose round parts
     /// are up to <paramref name="roundRadius"/> across (world sizes): coarser as those parts shrink on screen, so
-    /// that the outline moves by about a pixel at most; -1 when the whole is under a pixel across.
+    /// that the outline moves by about a pixel at most; -1 when the whole is under two pixels across.
     /// </summary>
     private int DetailFor(Vector3 centre, float radius, float roundRadius)
     {
@@ -236,7 +238,7 @@ internal sealed class SceneRenderer : IDisposable
     // A circle of r pixels drawn with n segments strays r(1 - cos(pi/n)) from its outline: about a pixel
     // at 50 pixels with 16 segments, 12 with 8, 3 with 4; the switches come later than that, as the
     // light blended across coarser triangles shows on small round things near the eye (fingernails).
-    private const float FinePixels = 20f, CoarsePixels = 5f, SpeckPixels = 0.5f;
+    private const float FinePixels = 20f, CoarsePixels = 5f, SpeckPixels = 1f;
 
     private void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, Vector3 emission, bool unlit)
     {
