@@ -31,6 +31,9 @@ internal static class DrawingSwitches
     /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
     public static bool LevelsOfDetail = true;
 
+    /// <summary>Small solid meshes drawn one by one (each moving on its own) are carried into the world by the CPU and drawn together.</summary>
+    public static bool MovingBatches = true;
+
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
     {
@@ -44,13 +47,14 @@ internal static class DrawingSwitches
             case "lean": LeanDraws = on; return true;
             case "vertexlight": VertexLighting = on; return true;
             case "lod": LevelsOfDetail = on; return true;
+            case "moving": MovingBatches = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = LevelsOfDetail = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = LevelsOfDetail = MovingBatches = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, moving, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _pixelLit, _vertexLit;
     private LitShader _shader;
     private readonly MeshDraws _draws = new();
+    private readonly MovingBatches _moving = new();
+    private bool _gathersMoving;
     private bool _lean;
     private readonly SpriteDrawer _sprites;
     private readonly ParticleDrawer _particles;
@@ -161,10 +163,22 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
         if (!DrawnLayers.SolidMeshes) _opaque.Clear();
+        _moving.Clear();
+        _gathersMoving = DrawingSwitches.MovingBatches;
         foreach (var item in _opaque)
         {
             if (item.Batch is { } batch) DrawBatch(batch);
             else DrawMesh(item.Mesh!);
+        }
+        _gathersMoving = false;
+        // Last of the solids: these are small, and mostly hidden behind what was drawn before them.
+        foreach (var moving in _moving.Batches)
+        {
+            if (moving.TriangleCount == 0) continue;
+            ref readonly var mesh = ref moving.Send();
+            MeshesDrawn++;
+            TrianglesDrawn += moving.TriangleCount;
+            Draw(mesh, Matrix4x4.Identity, Color.White, moving.Emission.Rgb(), moving.Unlit);
         }
         _draws.Close();
         foreach (var sprite in _spriteRenderers)
@@ -209,12 +223,14 @@ internal sealed class SceneRenderer : IDisposable
         var world = renderer.Transform.LocalToWorldMatrix;
         var (c, r) = ViewCone.Carry(world, centre, radius);
         if (_culls && !_view.Sees(c, r)) return;
+        int detail = 0;
         if (_details)
         {
-            int detail = DetailFor(c, r, r);
+            detail = DetailFor(c, r, r);
             if (detail < 0) return;
             if (detail > 0 && !_meshes.TryGet(renderer.Mesh, detail, out mesh)) return;
         }
+        if (_gathersMoving && _moving.TryAdd(renderer.Mesh, detail, world, renderer.Material)) return;
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
@@ -294,6 +310,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batches.Clear();
+        _moving.Dispose();
         _meshes.Dispose();
         _pixelLit.Dispose();
         _vertexLit.Dispose();

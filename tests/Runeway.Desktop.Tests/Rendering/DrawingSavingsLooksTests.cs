@@ -17,6 +17,7 @@ public class DrawingSavingsLooksTests
     [InlineData("vertexlight", 40, 0.0005)]
     [InlineData("merge", 16, 0.0005)]
     [InlineData("lod", 40, 0.0005)]
+    [InlineData("moving", 16, 0.0002)]
     public void A_saving_draws_the_same_picture(string saving, int tolerance, double share)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
