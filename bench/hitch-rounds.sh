@@ -23,6 +23,8 @@ trap 'rm -rf "$work"' EXIT
 git archive "$before" | tar -x -C "$work"
 cp bench/Runeway.Bench/HitchBench.cs bench/Runeway.Bench/Program.cs "$work/bench/Runeway.Bench/"
 cp src/Runeway.Game/bot/ScreenTour.cs "$work/src/Runeway.Game/bot/"
+# An earlier host loop may not tell where a frame's time went: that side's slow frames are listed without it.
+grep -q "LastFrame" "$work/src/Runeway.Desktop/Hosting/HostLoop.cs" || sed -i '/split = () => new Parts(host.LastFrame/d' "$work/bench/Runeway.Bench/HitchBench.cs"
 dotnet build -c Release "$work/bench/Runeway.Bench" -v q -nologo >/dev/null
 dotnet build -c Release bench/Runeway.Bench -v q -nologo >/dev/null
 dll_before="$work/bench/Runeway.Bench/bin/Release/net10.0/Runeway.Bench.dll"

@@ -36,6 +36,11 @@ public static class Program
             }
         }
         bool marks = Environment.GetEnvironmentVariable("RUNEWAY_BENCH_MARKS") is { Length: > 0 };
+        if (marks)
+        {
+            Runeway.Desktop.Hosting.MemoryBreakdown.Start();
+            Console.WriteLine("bench: phase opening the window");
+        }
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -45,6 +50,7 @@ public static class Program
         if (vsync) Raylib.SetTargetFPS(60);
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
+            if (marks && (frame is 0 or 1 or 10 || frame % 100 == 0)) Console.WriteLine("bench: phase frame " + frame.ToString(CultureInfo.InvariantCulture));
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
@@ -54,7 +60,11 @@ public static class Program
                 Console.WriteLine("bench: first frame presented at unix-ms " + ms.ToString("0.000", CultureInfo.InvariantCulture));
             }
         }
-        if (marks) Console.WriteLine("bench: peak resident memory kB " + PeakKilobytes());
+        if (marks)
+        {
+            Console.WriteLine("bench: peak resident memory kB " + PeakKilobytes());
+            Runeway.Desktop.Hosting.MemoryBreakdown.Report(Console.Out);
+        }
         Raylib.CloseWindow();
         return 0;
     }

@@ -63,8 +63,11 @@ public static class HitchBench
         var world = host.World;
         ScreenTour.Progress(world, level);
         var tour = new ScreenTour(world);
-        var (times, screens, collections) = PlayTour(tour, () => host.RunFrame(null));
-        Report(level, startMs, times, screens, collections, tour);
+        Func<Parts>? split = null;
+        // (bench/hitch-rounds.sh leaves this line out for a tree whose host loop does not tell it.)
+        split = () => new Parts(host.LastFrame.Step.TotalMilliseconds, host.LastFrame.Draw.TotalMilliseconds, host.LastFrame.Present.TotalMilliseconds, host.LastFrame.After.TotalMilliseconds);
+        var frames = PlayTour(world, tour, () => host.RunFrame(null), split);
+        Report(level, startMs, frames, tour);
         return tour.Done ? 0 : 8;
     }
 
@@ -81,35 +84,42 @@ public static class HitchBench
         GameSetup.Install(world);
         double startMs = clock.Elapsed.TotalMilliseconds;
         var tour = new ScreenTour(world);
-        var (times, screens, collections) = PlayTour(tour, () =>
+        var frames = PlayTour(world, tour, () =>
         {
             world.Step(HeadlessLoop.FrameSeconds);
             world.UI.Layout();
         });
         if (!report) return 0;
         Console.WriteLine("Headless (no drawing):");
-        Report(level, startMs, times, screens, collections, tour);
+        Report(level, startMs, frames, tour);
         return tour.Done ? 0 : 8;
     }
 
-    /// <summary>Plays the tour a frame at a time with <paramref name="frame"/>, noting each frame's time, the screen it showed and any collection in it.</summary>
-    private static (List<double> Times, List<string> Screens, List<string> Collections) PlayTour(ScreenTour tour, Action frame)
+    /// <summary>One frame of the tour: its time, the screen it showed, any collection in it, what the game's thread allocated, and where the window's time went.</summary>
+    private readonly record struct Frame(double Ms, string Screen, string Collection, long Allocated, Parts Split, bool Built);
+
+    /// <summary>Where a window frame's time went (none headless).</summary>
+    private readonly record struct Parts(double Step, double Draw, double Swap, double After);
+
+    /// <summary>Plays the tour a frame at a time with <paramref name="frame"/>, noting each frame (see <see cref="Frame"/>); <paramref name="parts"/> tells the window's split.</summary>
+    private static List<Frame> PlayTour(World world, ScreenTour tour, Action frame, Func<Parts>? parts = null)
     {
-        var times = new List<double>(FrameCap);
-        var screens = new List<string>(FrameCap);
-        var collections = new List<string>(FrameCap);
+        var frames = new List<Frame>(FrameCap);
         var clock = new Stopwatch();
-        while (times.Count < FrameCap && !tour.Done)
+        while (frames.Count < FrameCap && !tour.Done)
         {
             tour.BeforeFrame();
+            int loads = world.Scenes.LoadCount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             frame();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-            collections.Add(GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "");
-            screens.Add(tour.AfterFrame());
+            double ms = clock.Elapsed.TotalMilliseconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            string collection = GC.CollectionCount(2) > g2 ? " gen2 GC" : GC.CollectionCount(1) > g1 ? " gen1 GC" : GC.CollectionCount(0) > g0 ? " gen0 GC" : "";
+            frames.Add(new Frame(ms, tour.AfterFrame(), collection, allocated, parts?.Invoke() ?? default, world.Scenes.LoadCount != loads));
         }
-        return (times, screens, collections);
+        return frames;
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
@@ -117,27 +127,36 @@ public static class HitchBench
     private static double Median(List<double> sorted) =>
         sorted.Count == 0 ? 0 : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) * 0.5;
 
-    private static void Report(int level, double startMs, List<double> times, List<string> screens, List<string> collections, ScreenTour tour)
+    private static void Report(int level, double startMs, List<Frame> frames, ScreenTour tour)
     {
-        double median = Median(times.Skip(1).OrderBy(t => t).ToList());
+        double median = Median(frames.Skip(1).Select(f => f.Ms).OrderBy(t => t).ToList());
         int worst = 1;
-        for (int i = 1; i < times.Count; i++) if (times[i] > times[worst]) worst = i;
-        Console.WriteLine(F($"Level {level} in the window, 720x1280, vsync off, {times.Count} frames ({(tour.Done ? "the whole tour" : "cut at the frame cap")}):"));
-        Console.WriteLine(F($"  start to the first frame {startMs:0} ms; first frame {times[0]:0.0} ms"));
-        Console.WriteLine(F($"  median {median:0.000} ms, max after the first frame {times[worst]:0.000} ms at frame {worst} ({screens[worst]}{collections[worst]}), max/median {times[worst] / median:0.00}x"));
+        for (int i = 1; i < frames.Count; i++) if (frames[i].Ms > frames[worst].Ms) worst = i;
+        Console.WriteLine(F($"Level {level} in the window, 720x1280, vsync off, {frames.Count} frames ({(tour.Done ? "the whole tour" : "cut at the frame cap")}):"));
+        Console.WriteLine(F($"  start to the first frame {startMs:0} ms; first frame {frames[0].Ms:0.0} ms"));
+        Console.WriteLine(F($"  median {median:0.000} ms, max after the first frame {frames[worst].Ms:0.000} ms at frame {worst} ({frames[worst].Screen}{frames[worst].Collection}), max/median {frames[worst].Ms / median:0.00}x"));
         Console.WriteLine("  screens shown: " + string.Join(", ", tour.Shown));
         Console.WriteLine("  spell kinds cast: " + string.Join(", ", tour.Casts));
         var over = new List<int>();
-        for (int i = 1; i < times.Count; i++) if (times[i] > 2 * median) over.Add(i);
+        for (int i = 1; i < frames.Count; i++) if (frames[i].Ms > 2 * median) over.Add(i);
         Console.WriteLine(F($"  frames above 2x the median: {over.Count}"));
-        foreach (int i in over.OrderByDescending(i => times[i]).Take(40).OrderBy(i => i))
+        foreach (int i in over.OrderByDescending(i => frames[i].Ms).Take(40).OrderBy(i => i)) Console.WriteLine("    " + Line(i, frames[i], median));
+        // The game's frames should allocate nothing: those that did (a screen change may).
+        var allocating = Enumerable.Range(1, frames.Count - 1).Where(i => frames[i].Allocated > 0).ToList();
+        Console.WriteLine(F($"  frames that allocated: {allocating.Count}, {allocating.Sum(i => frames[i].Allocated) / 1024.0:0} kB in all"));
+        foreach (int i in allocating.OrderByDescending(i => frames[i].Allocated).Take(12).OrderBy(i => i)) Console.WriteLine("    " + Line(i, frames[i], median));
+        foreach (var g in frames.Skip(1).GroupBy(f => f.Screen))
         {
-            Console.WriteLine(F($"    frame {i,6}  {times[i],8:0.00} ms  {times[i] / median,6:0.0}x  {screens[i]}{collections[i]}"));
-        }
-        foreach (var g in screens.Skip(1).Zip(times.Skip(1)).GroupBy(p => p.First))
-        {
-            var ts = g.Select(p => p.Second).OrderBy(t => t).ToList();
+            var ts = g.Select(f => f.Ms).OrderBy(t => t).ToList();
             Console.WriteLine(F($"  {g.Key,-9} {ts.Count,6} frames  median {Median(ts),7:0.000} ms  max {ts[^1],8:0.000} ms"));
         }
+    }
+
+    private static string Line(int i, Frame f, double median)
+    {
+        var p = f.Split;
+        string parts = p == default ? "" : F($"  (step {p.Step:0.0}, draw {p.Draw:0.0}, swap {p.Swap:0.0}, after {p.After:0.0})");
+        string allocated = f.Allocated > 0 ? F($"  {f.Allocated / 1024.0:0.0} kB") : "";
+        return F($"frame {i,6}  {f.Ms,8:0.00} ms  {f.Ms / median,6:0.0}x  {f.Screen}{(f.Built ? " scene built" : "")}{f.Collection}{allocated}{parts}");
     }
 }

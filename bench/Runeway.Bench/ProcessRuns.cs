@@ -56,29 +56,35 @@ internal static class ProcessRuns
         return null;
     }
 
-    /// <summary>Runs the program to its end; the first frame is counted from the moment just before it was started.</summary>
-    public static Result Run(string path, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the program to its end; the first frame is counted from the moment just before it was started.
+    /// <paramref name="started"/> is told the process once it runs, <paramref name="line"/> each line it writes.
+    /// </summary>
+    public static Result Run(string path, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null,
+        Action<Process>? started = null, Action<string>? line = null)
     {
         var info = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment[BenchMarks.Variable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var output = new System.Text.StringBuilder();
-        double started = BenchMarks.UnixMilliseconds(DateTime.UtcNow);
+        double startedAt = BenchMarks.UnixMilliseconds(DateTime.UtcNow);
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"{path} did not start.");
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginErrorReadLine();
+        started?.Invoke(process);
         double? first = null;
         long? peak = null;
         var reading = Task.Run(() =>
         {
-            while (process.StandardOutput.ReadLine() is { } line)
+            while (process.StandardOutput.ReadLine() is { } text)
             {
-                lock (output) output.AppendLine(line);
-                if (line.StartsWith(BenchMarks.FirstFramePrefix, StringComparison.Ordinal)
-                    && double.TryParse(line[BenchMarks.FirstFramePrefix.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)) first = at - started;
-                if (line.StartsWith(BenchMarks.PeakMemoryPrefix, StringComparison.Ordinal)
-                    && long.TryParse(line[BenchMarks.PeakMemoryPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out long kb)) peak = kb;
+                line?.Invoke(text);
+                lock (output) output.AppendLine(text);
+                if (text.StartsWith(BenchMarks.FirstFramePrefix, StringComparison.Ordinal)
+                    && double.TryParse(text[BenchMarks.FirstFramePrefix.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)) first = at - startedAt;
+                if (text.StartsWith(BenchMarks.PeakMemoryPrefix, StringComparison.Ordinal)
+                    && long.TryParse(text[BenchMarks.PeakMemoryPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out long kb)) peak = kb;
             }
         });
         if (!process.WaitForExit(timeout))

@@ -17,6 +17,26 @@ internal static class BenchMarks
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
 
+    /// <summary>Starts sampling the resident set, for the breakdown at its peak (see <see cref="MemoryBreakdown"/>).</summary>
+    public static void Start()
+    {
+        if (On) MemoryBreakdown.Start(Rendering.UploadedMemory.Names, Rendering.UploadedMemory.Count);
+    }
+
+    public const string PhasePrefix = "bench: phase ";
+
+    /// <summary>What the program does from now on, for the benchmark to tell when the memory peak came.</summary>
+    public static void Phase(string phase)
+    {
+        if (On) Console.WriteLine(PhasePrefix + phase);
+    }
+
+    /// <summary>The frame about to be made, told at a few of them (a line every frame would cost the frames).</summary>
+    public static void Frame(int frame)
+    {
+        if (On && (frame is 1 or 10 || frame % 100 == 0)) Console.WriteLine(PhasePrefix + "frame " + frame.ToString(CultureInfo.InvariantCulture));
+    }
+
     public static void FirstFramePresented()
     {
         if (!On) return;
@@ -34,6 +54,7 @@ internal static class BenchMarks
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{ManagedPrefix}committed kB {gc.TotalCommittedBytes / 1024}, live kB {gc.HeapSizeBytes / 1024}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+        MemoryBreakdown.Report(Console.Out);
     }
 
     public static double UnixMilliseconds(DateTime utc) => (utc - DateTime.UnixEpoch).TotalMilliseconds;

@@ -36,6 +36,7 @@ internal sealed class HostLoop : IDisposable
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
+    private int _framesShown;
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
     private readonly WarmUp? _warmUp;
@@ -51,11 +52,14 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
+        BenchMarks.Start();
+        BenchMarks.Phase("opening the window while the sprites are painted");
         _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds are made while the window opens (the demo has none).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         var sprites = SpritePreparation.Start(options.Demo);
         _window = GameWindow.Open(options);
+        BenchMarks.Phase("the world and content");
         // The faces' glyphs are rasterized on workers from here on; their textures come later.
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
         var area = _window.GameArea;
@@ -64,7 +68,9 @@ internal sealed class HostLoop : IDisposable
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
+        BenchMarks.Phase("uploading the painted sprites");
         sprites.Finish(_textures, _world);
+        BenchMarks.Phase("the scene");
         _text = new TextDrawer(_fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
@@ -152,6 +158,11 @@ internal sealed class HostLoop : IDisposable
         return loop;
     }
 
+    /// <summary>Where the last frame's time went: input, step and layout; drawing; the buffer swap; what followed it (the hitch bench prints it).</summary>
+    internal readonly record struct FrameParts(TimeSpan Step, TimeSpan Draw, TimeSpan Present, TimeSpan After);
+
+    internal FrameParts LastFrame { get; private set; }
+
     /// <summary>Bytes allocated on this thread by the drawing of the last frame (it should be none).</summary>
     internal long DrawAllocatedBytes { get; private set; }
 
@@ -161,11 +172,11 @@ internal sealed class HostLoop : IDisposable
         int? limit = _options.Frames;
         while (true)
         {
+            BenchMarks.Frame(frame);
             bool closing = _window.ShouldClose || _signals is { StopRequested: true };
             if (closing && _options.ScreenshotPath is null) break;
             bool last = closing || (limit is int n && frame + 1 >= n);
             string? failure = RunFrame(last ? _options.ScreenshotPath : null);
-            if (frame == 0) BenchMarks.FirstFramePresented();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"Runeway: the screenshot was not saved: {failure}");
@@ -182,6 +193,7 @@ internal sealed class HostLoop : IDisposable
     internal string? RunFrame(string? screenshotPath)
     {
         float between = Raylib.GetFrameTime();
+        long started = Stopwatch.GetTimestamp();
         _work.Restart();
         RaylibInputReader.Read(_input);
         bool step = _replay is null ? TakeInput(between) : TakeRecordedInput();
@@ -195,6 +207,7 @@ internal sealed class HostLoop : IDisposable
         }
         _world.UI.Layout();
         _audio?.Update();
+        long stepped = Stopwatch.GetTimestamp();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _window.BeginPicture();
@@ -213,11 +226,19 @@ internal sealed class HostLoop : IDisposable
         if (_keyScreenshot) SaveKeyScreenshot();
         _work.Stop();
         _overlays.Record(between, _work.Elapsed.TotalMilliseconds);
+        long drawn = Stopwatch.GetTimestamp();
         _present.Restart();
         Raylib.EndDrawing(); // swaps the buffers: the GPU's work, vsync and any frame limit wait here
         _overlays.RecordPresent(_present.Elapsed.TotalMilliseconds);
-        // The faces no text has asked for yet, one a frame, so none is made when it first shows.
-        _fonts.UploadPrepared();
+        long presented = Stopwatch.GetTimestamp();
+        if (_framesShown++ == 0)
+        {
+            BenchMarks.FirstFramePresented();
+            // The faces the first frame's texts did not ask for, before any frame can show them.
+            _fonts.MakeAll();
+        }
+        LastFrame = new FrameParts(Stopwatch.GetElapsedTime(started, stepped), Stopwatch.GetElapsedTime(stepped, drawn),
+            Stopwatch.GetElapsedTime(drawn, presented), Stopwatch.GetElapsedTime(presented));
         return failure;
     }
 
@@ -314,7 +335,7 @@ internal sealed class HostLoop : IDisposable
             _fonts.Dispose();
             _textures.Dispose();
             _window.Dispose();
-            _warmUp?.Join();
+            _warmUp?.Stop();
         }
     }
 }

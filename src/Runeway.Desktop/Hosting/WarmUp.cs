@@ -1,4 +1,6 @@
 using Runeway.Engine.Core;
+using Runeway.Engine.Diagnostics;
+using Runeway.Game.Bot;
 
 namespace Runeway.Desktop.Hosting;
 
@@ -6,8 +8,12 @@ namespace Runeway.Desktop.Hosting;
 /// The start's first world, installs and frames cost several times what they cost a second time: the
 /// runtime loads types, binds precompiled code and compiles what was not. While the window opens (mostly
 /// native code waiting on the display) a throwaway headless world on a thread of its own goes through
-/// the same steps, so the main thread finds that work done. It shares nothing with the player's world:
-/// a data folder of its own in the temporary folder (deleted), no log file, no sound, no window.
+/// the same steps, so the main thread finds that work done; then, while the player looks at the start
+/// screen, it goes on through every screen of a level (<see cref="ScreenTour"/>: the settings, the shop,
+/// the wheel and every spell kind, the pause screen, a death, the win, the chest, the prize and the next
+/// level's build), so their first show in the player's world finds their code compiled. It shares
+/// nothing with the player's world: a data folder of its own in the temporary folder (deleted), a log
+/// written nowhere, no sound, no window.
 /// </summary>
 internal sealed class WarmUp
 {
@@ -15,8 +21,11 @@ internal sealed class WarmUp
     public const string Variable = "RUNEWAY_WARM_UP";
 
     private const int Frames = 3;
+    // The tour takes about 5,000; it gives up well past them (a tour that cannot go on only warms less).
+    private const int TourFrames = 12_000;
     internal const string FolderPrefix = "runeway-warm-up-";
     private readonly Thread _thread;
+    private volatile bool _stop;
 
     private WarmUp(Thread thread, string folder)
     {
@@ -27,8 +36,11 @@ internal sealed class WarmUp
     /// <summary>The throwaway world's data folder (gone once the warm-up is over).</summary>
     public string Folder { get; }
 
-    /// <summary>The throwaway world went through all its frames (read after <see cref="Join"/>).</summary>
+    /// <summary>The throwaway world went through its first frames (read after <see cref="Join"/>).</summary>
     public bool Warmed { get; private set; }
+
+    /// <summary>It also went through the whole tour of the screens (read after <see cref="Join"/>).</summary>
+    public bool Toured { get; private set; }
 
     /// <summary>Whether the program's start warms up (unless <see cref="Variable"/> is "0").</summary>
     public static bool Wanted => Environment.GetEnvironmentVariable(Variable) != "0";
@@ -42,7 +54,7 @@ internal sealed class WarmUp
         var thread = new Thread(() =>
         {
             RemoveStaleFolders(Path.GetTempPath());
-            warmUp!.Warmed = Run(folder, options.Language, options.Magic);
+            warmUp!.Run(folder, options.Language, options.Magic);
         }) { IsBackground = true, Name = "Runeway warm-up" };
         warmUp = new WarmUp(thread, folder);
         // No world of the caller's flows into it (worlds are found through the execution context).
@@ -50,8 +62,15 @@ internal sealed class WarmUp
         return warmUp;
     }
 
-    /// <summary>Waits for the throwaway world to be gone (its folder deleted) before the process ends.</summary>
+    /// <summary>Waits for the throwaway world to be done and gone (its folder deleted).</summary>
     public void Join() => _thread.Join();
+
+    /// <summary>Ends the tour at its next frame and waits for the world to be gone (the process is ending).</summary>
+    public void Stop()
+    {
+        _stop = true;
+        _thread.Join();
+    }
 
     /// <summary>
     /// Deletes the warm-up folders of processes that are gone (killed before their warm-up was over), by the
@@ -87,7 +106,7 @@ internal sealed class WarmUp
         catch (InvalidOperationException) { return false; }
     }
 
-    private static bool Run(string folder, string? language, string? magic)
+    private void Run(string folder, string? language, string? magic)
     {
         try
         {
@@ -97,19 +116,31 @@ internal sealed class WarmUp
                 DeleteDataFolderOnDispose = true,
                 Language = language,
                 AppName = WorldFactory.AppName,
+                // The log's lines are made as in the player's world (that code warms too), and written nowhere.
+                LogSinks = [new ConsoleLogSink { MinimumLevel = LogLevel.Info, Out = TextWriter.Null, Error = TextWriter.Null }],
             });
+            ScreenTour.Progress(world);
             HostScenes.InstallDefault(world, demo: false, magic);
-            for (int i = 0; i < Frames; i++)
+            for (int i = 0; i < Frames; i++) Frame(world);
+            Warmed = true;
+            var tour = new ScreenTour(world);
+            for (int i = 0; i < TourFrames && !tour.Done && !_stop; i++)
             {
-                world.Step(HeadlessLoop.FrameSeconds);
-                world.UI.Layout();
+                tour.BeforeFrame();
+                Frame(world);
+                tour.AfterFrame();
             }
-            return true;
+            Toured = tour.Done;
         }
         catch (Exception)
         {
             // Only a head start: whatever failed here fails again in the player's world, which reports it.
-            return false;
         }
+    }
+
+    private static void Frame(World world)
+    {
+        world.Step(HeadlessLoop.FrameSeconds);
+        world.UI.Layout();
     }
 }

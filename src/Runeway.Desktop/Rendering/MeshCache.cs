@@ -42,7 +42,7 @@ internal sealed unsafe class MeshCache : IDisposable
         foreach (var mesh in _stale)
         {
             // Primitive shapes stay uploaded (shared by shape); only the link to the unused mesh goes.
-            if (mesh.Shape == PrimitiveShape.Custom) Raylib.UnloadMesh(_byMesh[mesh].Mesh);
+            if (mesh.Shape == PrimitiveShape.Custom) Unload(_byMesh[mesh].Mesh);
             _byMesh.Remove(mesh);
         }
         _stale.Clear();
@@ -57,7 +57,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (!_byMesh.TryGetValue(mesh, out var entry)) entry = Create(mesh);
         else if (mesh.Shape == PrimitiveShape.Custom && entry.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(entry.Mesh);
+            Unload(entry.Mesh);
             entry.Mesh = Upload(mesh.Vertices, mesh.Normals, mesh.Indices);
             entry.Version = mesh.Version;
             (entry.Centre, entry.Radius) = Bounds(mesh.Vertices);
@@ -173,15 +173,31 @@ internal sealed unsafe class MeshCache : IDisposable
             for (int i = 0; i < idx.Length; i++) mesh.Indices[i] = (ushort)idx[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        long bytes = MeshBytes(mesh);
+        UploadedMemory.Mesh(bytes);
+        UploadedMemory.MeshCpu(bytes);
         return mesh;
+    }
+
+    /// <summary>Bytes of a mesh's vertex attributes and indices (as uploaded, and as raylib keeps them on the CPU).</summary>
+    private static long MeshBytes(in RlMesh mesh) =>
+        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.Colors != null ? 4 : 0)) + (mesh.Indices != null ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+
+    /// <summary>Frees an uploaded mesh: its GPU buffers and whatever raylib still holds of it.</summary>
+    internal static void Unload(RlMesh mesh)
+    {
+        long bytes = MeshBytes(mesh);
+        UploadedMemory.Mesh(-bytes, -1);
+        UploadedMemory.MeshCpu(-bytes);
+        Raylib.UnloadMesh(mesh);
     }
 
     public void Dispose()
     {
         var done = new HashSet<Entry>(ReferenceEqualityComparer.Instance);
-        foreach (var e in _byMesh.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
-        foreach (var e in _byShape.Values) if (done.Add(e)) Raylib.UnloadMesh(e.Mesh);
-        foreach (var e in _coarse.Values) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in _byMesh.Values) if (done.Add(e)) Unload(e.Mesh);
+        foreach (var e in _byShape.Values) if (done.Add(e)) Unload(e.Mesh);
+        foreach (var e in _coarse.Values) Unload(e.Mesh);
         _byMesh.Clear();
         _byShape.Clear();
         _coarse.Clear();

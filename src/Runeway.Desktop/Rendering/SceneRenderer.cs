@@ -302,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var level in batch.Levels)
         {
-            if (level.IsUploaded) Raylib.UnloadMesh(level.Uploaded);
+            if (level.IsUploaded) MeshCache.Unload(level.Uploaded);
             level.IsUploaded = false;
         }
     }

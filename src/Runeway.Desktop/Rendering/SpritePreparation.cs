@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Runeway.Engine.Core;
 using Runeway.Engine.Rendering;
 using Runeway.Engine.UI;
@@ -12,25 +13,29 @@ namespace Runeway.Desktop.Rendering;
 /// </summary>
 internal sealed class SpritePreparation
 {
-    private readonly Task<List<PaintedSprite>> _painting;
+    private readonly BlockingCollection<PaintedSprite> _painted;
+    private readonly Task _painting;
 
-    private SpritePreparation(Task<List<PaintedSprite>> painting) => _painting = painting;
+    private SpritePreparation(BlockingCollection<PaintedSprite> painted, Task painting)
+    {
+        _painted = painted;
+        _painting = painting;
+    }
 
     /// <summary>Starts painting what the host and (unless <paramref name="demo"/>) the game show.</summary>
     public static SpritePreparation Start(bool demo)
     {
         Sprite[] known = demo ? [ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted];
-        return new(Task.Run(() => SpritePainting.Paint(known)));
+        var painted = new BlockingCollection<PaintedSprite>();
+        return new(painted, SpritePainting.PaintInto(known, painted));
     }
 
-    /// <summary>Uploads what was painted (main thread) and prepares every scene's sprites as it is built.</summary>
+    /// <summary>Uploads what was painted (main thread: each as soon as it is done, its pixels freed then) and prepares every scene's sprites as it is built.</summary>
     public void Finish(TextureCache textures, World world)
     {
-        var painted = _painting.Result;
-        textures.Upload(painted);
-        // The pixels live on in the textures: the painted copies (tens of megabytes) must not stay
-        // reachable through the finished task for the rest of the run.
-        painted.Clear();
+        textures.Upload(_painted.GetConsumingEnumerable());
+        _painting.GetAwaiter().GetResult();
+        _painted.Dispose();
         world.Scenes.Loaded += _ => textures.Prepare(SpritesOf(world));
         textures.Prepare(SpritesOf(world));
     }

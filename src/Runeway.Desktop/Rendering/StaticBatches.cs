@@ -11,12 +11,18 @@ namespace Runeway.Desktop.Rendering;
 /// are made the first frame their renderers are drawn (the frame a scene is built) and checked
 /// every frame without allocating: one whose member moved, was hidden, destroyed, re-coloured or
 /// linked elsewhere is dropped and made again from the members still fit, the mover drawn alone.
+/// A frame merges about <see cref="VerticesPerFrame"/> vertices at most: a scene just built (and the
+/// batches it drops over its first frames, as its spinning nodes are seen moving) is merged over a few
+/// frames, its renderers drawn alone until then, instead of all in the frame that first shows it.
 /// </summary>
 internal sealed class StaticBatches
 {
     private enum State { Batched, Alone }
 
     private const int FramesBetweenSweeps = 600;
+
+    /// <summary>Vertices merged in one frame, about (the group that crosses it is still merged): about a millisecond of work.</summary>
+    public const int VerticesPerFrame = 12_000;
 
     private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Transform> _moving = new(ReferenceEqualityComparer.Instance);
@@ -28,10 +34,16 @@ internal sealed class StaticBatches
     private readonly List<MeshRenderer> _sweep = new();
     private readonly Dictionary<((PrimitiveShape, float, float, int), int), Geometry> _shapes = new();
     private readonly Action<MeshBatch> _dropped;
+    private readonly int _verticesPerFrame;
     private int _frame;
 
     /// <param name="dropped">Called for a batch no longer drawn (to free its GPU copy).</param>
-    public StaticBatches(Action<MeshBatch>? dropped = null) => _dropped = dropped ?? (static _ => { });
+    /// <param name="verticesPerFrame">Vertices merged in one frame, about (<see cref="VerticesPerFrame"/>).</param>
+    public StaticBatches(Action<MeshBatch>? dropped = null, int verticesPerFrame = VerticesPerFrame)
+    {
+        _dropped = dropped ?? (static _ => { });
+        _verticesPerFrame = verticesPerFrame;
+    }
 
     /// <summary>The batches to draw this frame, after <see cref="Update"/>.</summary>
     public List<MeshBatch> Batches => _batches;
@@ -100,11 +112,18 @@ internal sealed class StaticBatches
             _freshRoots.Add(MergeRoot(r));
             _taken.Add(false);
         }
+        int merged = 0;
         for (int i = 0; i < _fresh.Count; i++)
         {
             if (_taken[i]) continue;
             var first = _fresh[i];
             var root = _freshRoots[i];
+            // Past the frame's share: drawn alone this frame, and still fresh in the next.
+            if (root is not null && merged >= _verticesPerFrame)
+            {
+                alone.Add(first);
+                continue;
+            }
             _group.Clear();
             _group.Add(first);
             if (root is not null)
@@ -131,7 +150,11 @@ internal sealed class StaticBatches
             foreach (var member in _group) round |= PrimitiveGeometry.IsRound(member.Mesh);
             var levels = new MeshBatch.Level[round ? PrimitiveGeometry.Details : 1];
             float detailRadius = 0f;
-            for (int d = 0; d < levels.Length; d++) levels[d] = Merge(root!, _group, d, ref detailRadius);
+            for (int d = 0; d < levels.Length; d++)
+            {
+                levels[d] = Merge(root!, _group, d, ref detailRadius);
+                merged += levels[d].Merged!.Positions.Count;
+            }
             var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, levels, detailRadius);
             foreach (var member in _group) _states[member] = State.Batched;
             _batches.Add(batch);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Runeway.Engine.Diagnostics;
 using Runeway.Engine.Rendering;
@@ -36,19 +37,23 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             // Not prepared: painted here, in the frame that shows it.
             _log?.Info("Sprite '{0}' was painted when first drawn, not beforehand.", sprite.Name);
-            texture = Upload(SpritePainting.PaintOne(sprite));
+            using var painted = SpritePainting.PaintOne(sprite);
+            texture = Upload(painted);
         }
         else texture = Create(sprite);
         _bySprite[sprite] = texture;
         return texture;
     }
 
-    /// <summary>Makes the textures of sprites painted beforehand (main thread: it uploads).</summary>
+    /// <summary>Makes the textures of sprites painted beforehand (main thread: it uploads), freeing each one's pixels once uploaded.</summary>
     public void Upload(IEnumerable<PaintedSprite> painted)
     {
         foreach (var p in painted)
         {
-            if (!_bySprite.ContainsKey(p.Sprite)) _bySprite[p.Sprite] = Upload(p);
+            using (p)
+            {
+                if (!_bySprite.ContainsKey(p.Sprite)) _bySprite[p.Sprite] = Upload(p);
+            }
         }
     }
 
@@ -65,14 +70,18 @@ internal sealed unsafe class TextureCache : IDisposable
             if (s.Generator is not null) missing.Add(s);
             else Get(s);
         }
-        if (missing.Count > 0) Upload(SpritePainting.Paint(missing));
+        if (missing.Count == 0) return;
+        // Each uploaded as soon as it is painted, so the painted copies are never all held at once.
+        using var done = new BlockingCollection<PaintedSprite>();
+        SpritePainting.PaintInto(missing, done);
+        Upload(done.GetConsumingEnumerable());
     }
 
     private Texture2D Upload(PaintedSprite painted)
     {
         try
         {
-            if (painted.Rgba is null) throw new ArgumentException(painted.Failure);
+            if (!painted.HasPixels) throw new ArgumentException(painted.Failure);
             return Make(painted.Sprite.Width, painted.Sprite.Height, painted.Rgba, painted.Sprite.Name);
         }
         catch (Exception e)
@@ -104,13 +113,13 @@ internal sealed unsafe class TextureCache : IDisposable
         var texture = Raylib.LoadTexture(full);
         if (texture.Id == 0) throw new InvalidDataException($"{full} is not a readable image");
         if (texture.Width > 1 || texture.Height > 1) Raylib.GenTextureMipmaps(ref texture);
-        Finish(ref texture);
+        Finish(ref texture, MipChain.TotalBytes(texture.Width, texture.Height, 4));
         _byPath[full] = texture;
         return texture;
     }
 
     /// <summary>A texture of painted pixels: <paramref name="rgba"/> holds level 0 and then every mipmap level (<see cref="MipChain"/>).</summary>
-    private Texture2D Make(int width, int height, byte[] rgba, string name)
+    private Texture2D Make(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         int levels = MipChain.LevelCount(width, height);
         if (rgba.Length < MipChain.TotalBytes(width, height, 4)) throw new ArgumentException($"the pixels of '{name}' lack their mipmaps");
@@ -122,12 +131,13 @@ internal sealed unsafe class TextureCache : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0) throw new InvalidOperationException($"texture for '{name}' could not be created");
-        Finish(ref texture);
+        Finish(ref texture, MipChain.TotalBytes(width, height, 4));
         return texture;
     }
 
-    private void Finish(ref Texture2D texture)
+    private void Finish(ref Texture2D texture, long bytes)
     {
+        UploadedMemory.Texture(bytes);
         if (texture.Width > 1 || texture.Height > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _owned.Add(texture);
@@ -135,7 +145,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _owned) Raylib.UnloadTexture(t);
+        foreach (var t in _owned)
+        {
+            Raylib.UnloadTexture(t);
+            UploadedMemory.Texture(-MipChain.TotalBytes(t.Width, t.Height, 4), -1);
+        }
         _owned.Clear();
         _bySprite.Clear();
         _byPath.Clear();

@@ -4,10 +4,10 @@ public enum FontStyle { Regular, Bold }
 
 /// <summary>
 /// DejaVu Sans, shipped under content/fonts, at a few pixel sizes with the letters the game writes
-/// in: ASCII, Latin-1, Greek and Cyrillic (fonts loaded without a codepoint list draw Cyrillic as
+/// in: ASCII, Latin-1 with œ, modern Greek and Russian (fonts loaded without a codepoint list draw Cyrillic as
 /// question marks). With <c>prepare</c> every face's glyphs are rasterized on worker threads from
 /// the start (no window needed), and the faces are made from them when first asked for or by
-/// <see cref="UploadPrepared"/>; otherwise each face is loaded when first asked for.
+/// <see cref="MakeAll"/>; otherwise each face is loaded when first asked for.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -39,8 +39,18 @@ internal sealed class FontCache : IDisposable
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x370; c <= 0x3FF; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        // French writes œ (and Œ), which Latin-1 lacks.
+        list.AddRange([0x152, 0x153]);
+        // Modern Greek (the letters with and without their accents; not the archaic and Coptic ones).
+        list.Add(0x386);
+        for (int c = 0x388; c <= 0x3CE; c++)
+        {
+            if (c is not (0x38B or 0x38D or 0x3A2)) list.Add(c);
+        }
+        // Russian: А to я, Ё and ё. The rest of the Cyrillic block (other languages' letters) is left out: with it every
+        // face's atlas was twice the size, and no text of the game writes them.
+        list.AddRange([0x401, 0x451]);
+        for (int c = 0x410; c <= 0x44F; c++) list.Add(c);
         // Punctuation the texts use: dashes, quotes, ellipsis, bullet, arrows.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2116]);
         return list.ToArray();
@@ -64,23 +74,22 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Makes one face whose glyphs are ready and that no text has asked for yet (its atlas upload),
-    /// so no face is made in the frame that first shows it. Returns whether one was made.
+    /// Makes every face no text has asked for yet (waiting for its glyphs if they are still being
+    /// rasterized), so none is made in a frame that shows it. Returns how many were made.
     /// </summary>
-    public bool UploadPrepared()
+    public int MakeAll()
     {
+        int made = 0;
         for (int style = 0; style < 2; style++)
         {
             for (int s = 0; s < Sizes.Length; s++)
             {
-                if (_faces[style, s] is null && _prepared[style, s] is { IsCompletedSuccessfully: true })
-                {
-                    _faces[style, s] = Make(style, s);
-                    return true;
-                }
+                if (_faces[style, s] is not null) continue;
+                _faces[style, s] = Make(style, s);
+                made++;
             }
         }
-        return false;
+        return made;
     }
 
     public void Dispose()

@@ -21,6 +21,13 @@ internal sealed unsafe class FontFace : IDisposable
             throw new InvalidDataException($"The font {prepared.Path} could not be loaded.");
         }
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        // Each glyph's own copy of its pixels, cut from the atlas: text is drawn from the atlas texture alone.
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(Font.Glyphs[i].Image);
+            Font.Glyphs[i].Image = default;
+        }
+        Rendering.UploadedMemory.Font(AtlasBytes);
         PixelSize = Font.BaseSize;
         int max = 0;
         foreach (var cp in codepoints) max = Math.Max(max, cp);
@@ -58,5 +65,12 @@ internal sealed unsafe class FontFace : IDisposable
 
     public int CodepointOf(int glyph) => Font.Glyphs[glyph].Value;
 
-    public void Dispose() => Raylib.UnloadFont(Font);
+    /// <summary>The atlas texture's bytes with its mipmaps.</summary>
+    private long AtlasBytes => Rendering.MipChain.TotalBytes(Font.Texture.Width, Font.Texture.Height, Font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+
+    public void Dispose()
+    {
+        Rendering.UploadedMemory.Font(-AtlasBytes, -1);
+        Raylib.UnloadFont(Font);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Runeway.Desktop.Text;
@@ -15,10 +16,11 @@ internal sealed unsafe class PreparedFont : IDisposable
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _atlas;
-    // The atlas and every mipmap level after it (null for a format the chain does not know: the GPU makes them then).
-    private readonly byte[]? _levels;
+    // The atlas and every mipmap level after it (null for a format the chain does not know: the GPU makes them then),
+    // outside the managed heap, freed once uploaded: as an array it stayed in the large-object heap until a full collection.
+    private byte* _levels;
 
-    private PreparedFont(string path, int pixelSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas, byte[]? levels)
+    private PreparedFont(string path, int pixelSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas, byte* levels)
     {
         _levels = levels;
         Path = path;
@@ -53,12 +55,15 @@ internal sealed unsafe class PreparedFont : IDisposable
         }
         // The atlas with its mipmaps, made here rather than by the GPU on the main thread.
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
-        byte[]? levels = null;
+        byte* levels = null;
+        int bytes = 0;
         if (channels > 0)
         {
-            levels = new byte[Rendering.MipChain.TotalBytes(atlas.Width, atlas.Height, channels)];
-            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(levels);
-            Rendering.MipChain.Build(levels, atlas.Width, atlas.Height, channels);
+            bytes = Rendering.MipChain.TotalBytes(atlas.Width, atlas.Height, channels);
+            levels = (byte*)NativeMemory.Alloc((nuint)bytes);
+            var span = new Span<byte>(levels, bytes);
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(span);
+            Rendering.MipChain.Build(span, atlas.Width, atlas.Height, channels);
         }
         return new PreparedFont(path, pixelSize, codepoints.Length, glyphs, recs, atlas, levels);
     }
@@ -78,6 +83,7 @@ internal sealed unsafe class PreparedFont : IDisposable
         };
         Raylib.UnloadImage(_atlas);
         _atlas = default;
+        FreeLevels();
         _glyphs = null;
         _recs = null;
         return font;
@@ -85,17 +91,20 @@ internal sealed unsafe class PreparedFont : IDisposable
 
     private Texture2D UploadAtlas()
     {
-        if (_levels is null)
+        if (_levels == null)
         {
             var plain = Raylib.LoadTextureFromImage(_atlas);
             if (plain.Id != 0) Raylib.GenTextureMipmaps(ref plain);
             return plain;
         }
-        fixed (byte* data = _levels)
-        {
-            var image = _atlas with { Data = data, Mipmaps = Rendering.MipChain.LevelCount(_atlas.Width, _atlas.Height) };
-            return Raylib.LoadTextureFromImage(image);
-        }
+        var image = _atlas with { Data = _levels, Mipmaps = Rendering.MipChain.LevelCount(_atlas.Width, _atlas.Height) };
+        return Raylib.LoadTextureFromImage(image);
+    }
+
+    private void FreeLevels()
+    {
+        NativeMemory.Free(_levels);
+        _levels = null;
     }
 
     /// <summary>Frees what was never uploaded.</summary>
@@ -106,6 +115,7 @@ internal sealed unsafe class PreparedFont : IDisposable
         Raylib.MemFree(_glyphs);
         Raylib.MemFree(_recs);
         Raylib.UnloadImage(_atlas);
+        FreeLevels();
         _glyphs = null;
         _recs = null;
     }

@@ -29,13 +29,18 @@ public sealed class ScreenTour
 
     private readonly World _world;
     private readonly IEnumerator _script;
+    // The tour's own bot looks at the tour's capture of the frame; a caller's bot captures for itself.
+    private readonly bool _ownBot;
     private bool _botPlays;
     private int _frames;
     private DrawnScene? _seen;
+    // The last frame's capture, taken after it: nothing has changed since when the next frame begins.
+    private bool _seenAfterFrame;
 
     public ScreenTour(World world, AutoPlayer? bot = null)
     {
         _world = world;
+        _ownBot = bot is null;
         Bot = bot ?? new AutoPlayer();
         _script = Script();
     }
@@ -69,9 +74,11 @@ public sealed class ScreenTour
 
     public void BeforeFrame()
     {
-        _seen = SceneCapture.Capture(_world);
+        if (!_seenAfterFrame) _seen = SceneCapture.Capture(_world);
+        _seenAfterFrame = false;
         if (!Done && !_script.MoveNext()) Done = true;
-        if (_botPlays) Bot.BeforeFrame(_world);
+        if (_botPlays && _ownBot) Bot.Frame(_seen!, _world.Input);
+        else if (_botPlays) Bot.BeforeFrame(_world);
         else Bot.Lift(_world);
         string doing = Bot.Doing;
         if (doing.StartsWith("shooting", StringComparison.Ordinal)) Casts.Add(SpellType.Attack);
@@ -84,6 +91,7 @@ public sealed class ScreenTour
     {
         _frames++;
         _seen = SceneCapture.Capture(_world);
+        _seenAfterFrame = true;
         Screen = ScreenOf(_seen);
         if (!Shown.Contains(Screen)) Shown.Add(Screen);
         return Screen;

@@ -5,8 +5,11 @@ namespace Runeway.Desktop.Tests.Hosting;
 
 public class WarmUpTests
 {
-    [Fact]
-    public void TheThrowawayWorldStaysOutOfThePlayersWorldAndFolderAndLeavesNothingBehind()
+    /// <param name="stopped">The process ends while the tour is still going (the window closed early).</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheThrowawayWorldStaysOutOfThePlayersWorldAndFolderAndLeavesNothingBehind(bool stopped)
     {
         using var t = new WorldTest();
         using var data = new TempFolder();
@@ -16,8 +19,14 @@ public class WarmUpTests
 
         var warmUp = WarmUp.Start(new HostOptions { DataDir = data.Path, Language = "ru" });
         Assert.NotNull(warmUp);
-        warmUp.Join();
-        Assert.True(warmUp.Warmed, "the warm-up did not get through its frames");
+        if (stopped) warmUp.Stop();
+        else
+        {
+            warmUp.Join();
+            Assert.True(warmUp.Warmed, "the warm-up did not get through its first frames");
+            // Every screen's first show, every spell kind and the next level's build: it played the whole tour.
+            Assert.True(warmUp.Toured, "the warm-up's tour of the screens did not get to its end");
+        }
 
         Assert.False(Directory.Exists(warmUp.Folder), $"{warmUp.Folder} is left behind");
         Assert.Equal([data.File("prefs.json")], Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories));

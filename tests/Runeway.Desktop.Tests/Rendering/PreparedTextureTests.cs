@@ -57,11 +57,11 @@ public sealed unsafe class PreparedTextureTests
         using var data = new TempFolder();
         using var host = OpenWindow(data);
         var sprite = GameSprites.Painted.Single(s => s.Name == name);
-        var painted = SpritePainting.PaintOne(sprite);
+        using var painted = SpritePainting.PaintOne(sprite);
         Assert.Null(painted.Failure);
         int w = sprite.Width, h = sprite.Height;
-        var cpu = Upload(painted.Rgba!, w, h, MipChain.LevelCount(w, h));
-        var gpu = Upload(painted.Rgba![..(w * h * 4)], w, h, 1);
+        var cpu = Upload(painted.Rgba.ToArray(), w, h, MipChain.LevelCount(w, h));
+        var gpu = Upload(painted.Rgba[..(w * h * 4)].ToArray(), w, h, 1);
         try
         {
             Assert.Equal(MipChain.LevelCount(w, h), gpu.Mipmaps);

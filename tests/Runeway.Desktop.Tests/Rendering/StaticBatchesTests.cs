@@ -13,7 +13,7 @@ public class StaticBatchesTests : IDisposable
     private static readonly Color Stone = new(0.3f, 0.3f, 0.4f);
 
     private readonly WorldTest _t = new();
-    private readonly StaticBatches _batches = new();
+    private StaticBatches _batches = new();
     private readonly List<MeshRenderer> _shown = new();
     private readonly List<MeshRenderer> _alone = new();
     private readonly Transform _part, _post, _spinning, _otherPart;
@@ -139,6 +139,30 @@ public class StaticBatchesTests : IDisposable
         Assert.Contains(_glass, _alone);
         Assert.Contains(_lamp, _alone);
         Assert.Equal(2, _batches.Batches.Count); // this part and the other one, never one across both
+    }
+
+    /// <summary>A scene beyond a frame's share of merging is merged over the next frames, drawn whole and once in each of them.</summary>
+    [Fact]
+    public void WhatAFrameCannotMergeIsDrawnAloneAndMergedInTheNext()
+    {
+        _batches = new StaticBatches(verticesPerFrame: 1);
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        var first = Assert.Single(_batches.Batches);
+        Assert.Contains(_alone, r => r.Transform.Parent == _otherPart);
+
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        Assert.Equal(2, _batches.Batches.Count);
+        Assert.Contains(first, _batches.Batches);
+        Assert.DoesNotContain(_alone, r => r.Transform.Parent == _otherPart);
+        var part = BatchOf(_floor);
+        var other = BatchOf(_otherPart.GetChild(0).GameObject.GetComponent<MeshRenderer>()!);
+
+        Frame();
+        AssertDrawnOnceAndCurrent();
+        Assert.Same(part, BatchOf(_floor));
+        Assert.Same(other, BatchOf(_otherPart.GetChild(0).GameObject.GetComponent<MeshRenderer>()!));
     }
 
     public static TheoryData<string> Changes => new()
