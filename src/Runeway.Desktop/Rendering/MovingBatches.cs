@@ -96,7 +96,11 @@ internal sealed unsafe class MovingBatch : IDisposable
             Indices = (ushort*)Raylib.MemAlloc(IndexCapacity * sizeof(ushort)),
         };
         Raylib.UploadMesh(ref _mesh, true);
+        UploadedMemory.Mesh(Bytes);
+        UploadedMemory.MeshCpu(Bytes); // refilled here every frame, so kept
     }
+
+    private const long Bytes = Capacity * (3 + 3) * sizeof(float) + Capacity * 4 + IndexCapacity * sizeof(ushort);
 
     public EngineColor Emission { get; }
     public bool Unlit { get; }
@@ -159,5 +163,10 @@ internal sealed unsafe class MovingBatch : IDisposable
         return ref _mesh;
     }
 
-    public void Dispose() => Raylib.UnloadMesh(_mesh);
+    public void Dispose()
+    {
+        UploadedMemory.Mesh(-Bytes, -1);
+        UploadedMemory.MeshCpu(-Bytes);
+        Raylib.UnloadMesh(_mesh);
+    }
 }
