@@ -15,13 +15,16 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         flat out vec4 fragColor;
+        flat out vec4 fragGlow;
         void main()
         {
             fragColor = vertexColor;
+            fragGlow = vertexTangent;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -31,6 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         flat in vec4 fragColor;
+        flat in vec4 fragGlow;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -45,7 +49,7 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec4 surface = colDiffuse * fragColor;
             vec3 lit = surface.rgb * (ambientColor + lightColor * diffuse);
-            vec3 rgb = mix(lit, surface.rgb, unlit) + emission;
+            vec3 rgb = mix(lit, surface.rgb, max(unlit, fragGlow.a)) + emission + fragGlow.rgb;
             finalColor = vec4(min(rgb, vec3(1.0)), surface.a);
         }
         """;
@@ -60,6 +64,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
@@ -75,7 +80,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 shaded = surface.rgb * (ambientColor + lightColor * diffuse);
-            lit = vec4(min(mix(shaded, surface.rgb, unlit) + emission, vec3(1.0)), surface.a);
+            lit = vec4(min(mix(shaded, surface.rgb, max(unlit, vertexTangent.a)) + emission + vertexTangent.rgb, vec3(1.0)), surface.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -108,6 +113,8 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
         // Merged meshes carry their members' colours per vertex (not blended across a triangle); a mesh without reads white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        // And their glow (emission in rgb, 1 in a for unlit) where raylib keeps tangents, which nothing here uses; a mesh without reads none.
+        Shader.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(Shader, "vertexTangent");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");

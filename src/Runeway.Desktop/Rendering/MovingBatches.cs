@@ -2,14 +2,13 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runeway.Engine.Rendering;
-using EngineColor = Runeway.Engine.Mathematics.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
 /// Small solid meshes that move on their own (an enemy's limbs and hands, each on a joint of its
-/// own), carried into the world by the CPU every frame and drawn as one mesh per glow and lighting.
+/// own), carried into the world by the CPU every frame and drawn as one mesh, their colours and glows per vertex.
 /// Under a software GL one draw costs about as much as carrying a few hundred vertices, and each of
 /// these meshes has fewer. The buffers are made once and refilled, so a frame allocates nothing.
 /// </summary>
@@ -50,16 +49,13 @@ internal sealed class MovingBatches : IDisposable
             indices = CollectionsMarshal.AsSpan(g.Indices);
         }
         if (positions.Length > MaxMemberVertices || indices.Length == 0 || normals.Length != positions.Length) return false;
-        return BatchFor(material.Emission, material.Unlit).TryAdd(positions, normals, indices, world, material.Color.ToRaylib());
-    }
-
-    private MovingBatch BatchFor(EngineColor emission, bool unlit)
-    {
-        foreach (var b in _batches) if (b.Emission == emission && b.Unlit == unlit) return b;
-        // Made the first time a glow shows, then kept: a frame of that glow allocates nothing.
-        var batch = new MovingBatch(emission, unlit);
+        var color = material.Color.ToRaylib();
+        var glow = new Vector4(material.Emission.Rgb(), material.Unlit ? 1f : 0f);
+        foreach (var b in _batches) if (b.TryAdd(positions, normals, indices, world, color, glow)) return true;
+        // Made when the ones there are full, then kept: the frames after allocate nothing.
+        var batch = new MovingBatch();
         _batches.Add(batch);
-        return batch;
+        return batch.TryAdd(positions, normals, indices, world, color, glow);
     }
 
     /// <summary>The batches with something in them this frame, their buffers sent to the GPU.</summary>
@@ -72,7 +68,7 @@ internal sealed class MovingBatches : IDisposable
     }
 }
 
-/// <summary>One glow's moving meshes of a frame, in raylib's frame, in buffers refilled every frame.</summary>
+/// <summary>Moving meshes of a frame, in raylib's frame, in buffers refilled every frame.</summary>
 internal sealed unsafe class MovingBatch : IDisposable
 {
     private const int Capacity = 12288;
@@ -82,10 +78,8 @@ internal sealed unsafe class MovingBatch : IDisposable
     private int _vertices, _indices;
     private bool _sent;
 
-    public MovingBatch(EngineColor emission, bool unlit)
+    public MovingBatch()
     {
-        Emission = emission;
-        Unlit = unlit;
         _mesh = new RlMesh
         {
             VertexCount = Capacity,
@@ -93,6 +87,7 @@ internal sealed unsafe class MovingBatch : IDisposable
             Vertices = (float*)Raylib.MemAlloc(Capacity * 3 * sizeof(float)),
             Normals = (float*)Raylib.MemAlloc(Capacity * 3 * sizeof(float)),
             Colors = (byte*)Raylib.MemAlloc(Capacity * 4),
+            Tangents = (float*)Raylib.MemAlloc(Capacity * 4 * sizeof(float)), // the glow, as the lighting shader reads it
             Indices = (ushort*)Raylib.MemAlloc(IndexCapacity * sizeof(ushort)),
         };
         Raylib.UploadMesh(ref _mesh, true);
@@ -100,10 +95,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         UploadedMemory.MeshCpu(Bytes); // refilled here every frame, so kept
     }
 
-    private const long Bytes = Capacity * (3 + 3) * sizeof(float) + Capacity * 4 + IndexCapacity * sizeof(ushort);
-
-    public EngineColor Emission { get; }
-    public bool Unlit { get; }
+    private const long Bytes = Capacity * (3 + 3 + 4) * sizeof(float) + Capacity * 4 + IndexCapacity * sizeof(ushort);
 
     public int TriangleCount => _indices / 3;
 
@@ -113,7 +105,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         _sent = false;
     }
 
-    public bool TryAdd(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, in Matrix4x4 world, Color color)
+    public bool TryAdd(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, in Matrix4x4 world, Color color, Vector4 glow)
     {
         if (_vertices + positions.Length > Capacity || _indices + indices.Length > IndexCapacity) return false;
         // As the GPU would place them: the model matrix for corners, its inverse transposed for normals, then mirrored into raylib's frame.
@@ -122,6 +114,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         int start = _vertices;
         float* p = _mesh.Vertices + start * 3, n = _mesh.Normals + start * 3;
         byte* c = _mesh.Colors + start * 4;
+        float* g = _mesh.Tangents + start * 4;
         for (int i = 0; i < positions.Length; i++)
         {
             var v = Vector3.Transform(positions[i], world);
@@ -131,7 +124,8 @@ internal sealed unsafe class MovingBatch : IDisposable
             p[0] = v.X; p[1] = v.Y; p[2] = -v.Z;
             n[0] = nn.X; n[1] = nn.Y; n[2] = -nn.Z;
             c[0] = color.R; c[1] = color.G; c[2] = color.B; c[3] = color.A;
-            p += 3; n += 3; c += 4;
+            g[0] = glow.X; g[1] = glow.Y; g[2] = glow.Z; g[3] = glow.W;
+            p += 3; n += 3; c += 4; g += 4;
         }
         // Mirroring keeps the picture, so each triangle is turned to stay a front face (as at upload).
         ushort* x = _mesh.Indices + _indices;
@@ -152,10 +146,11 @@ internal sealed unsafe class MovingBatch : IDisposable
     {
         if (!_sent && _vertices > 0)
         {
-            // Raylib's buffers: 0 corners, 2 normals, 3 colours, 6 indices.
+            // Raylib's buffers: 0 corners, 2 normals, 3 colours, 4 tangents (the glow), 6 indices.
             Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(_mesh, 4, _mesh.Tangents, _vertices * 4 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * sizeof(ushort), 0);
             _sent = true;
         }

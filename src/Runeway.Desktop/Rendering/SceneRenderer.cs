@@ -178,7 +178,7 @@ internal sealed class SceneRenderer : IDisposable
             ref readonly var mesh = ref moving.Send();
             MeshesDrawn++;
             TrianglesDrawn += moving.TriangleCount;
-            Draw(mesh, Matrix4x4.Identity, Color.White, moving.Emission.Rgb(), moving.Unlit);
+            Draw(mesh, Matrix4x4.Identity, Color.White, Vector3.Zero, false);
         }
         _draws.Close();
         foreach (var sprite in _spriteRenderers)
@@ -276,10 +276,12 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var level in levels)
             {
                 var g = level.Merged!;
-                level.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(level.VertexColors));
+                level.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices),
+                    CollectionsMarshal.AsSpan(level.VertexColors), CollectionsMarshal.AsSpan(level.VertexGlows));
                 level.IsUploaded = true;
                 level.Merged = null;
                 level.VertexColors = null;
+                level.VertexGlows = null;
             }
         }
         var world = batch.Root.LocalToWorldMatrix;
@@ -295,7 +297,7 @@ internal sealed class SceneRenderer : IDisposable
         if (mesh.VertexCount == 0) return;
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
-        Draw(mesh, world, Color.White, batch.Emission.Rgb(), batch.Unlit);
+        Draw(mesh, world, Color.White, Vector3.Zero, false);
     }
 
     private static void Release(MeshBatch batch)
