@@ -147,6 +147,11 @@ internal sealed class HostLoop : IDisposable
 
     internal SceneRenderer Scene => _scene;
 
+    internal UiRenderer Ui => _ui;
+
+    /// <summary>Whether the last frame drew the 3D scene (not when an opaque screen covered it).</summary>
+    internal bool SceneDrawn { get; private set; }
+
     internal TextureCache Textures => _textures;
 
     internal SpritePreparation Sprites => _sprites;
@@ -268,8 +273,11 @@ internal sealed class HostLoop : IDisposable
         long stepped = Stopwatch.GetTimestamp();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Prepare(_world);
         _window.BeginPicture();
-        if (DrawnLayers.Scene) _scene.Draw(_world);
+        // Nothing of the scene would show under an opaque screen (the shop).
+        SceneDrawn = DrawnLayers.Scene && !_ui.CoversScene;
+        if (SceneDrawn) _scene.Draw(_world);
         else Raylib.ClearBackground(Color.Black);
         if (DrawnLayers.Ui) _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
