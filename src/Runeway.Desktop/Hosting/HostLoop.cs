@@ -45,7 +45,8 @@ internal sealed class HostLoop : IDisposable
     private int _framesShown;
     private readonly Pause _pause;
     private readonly RaylibAudioSink? _audio;
-    private readonly WarmUp? _warmUp;
+    private WarmUp? _warmUp;
+    private readonly bool _wantsWarmUp;
     // Ends the loop at the next frame on a termination signal, so the usual clean close runs.
     private StopSignals? _signals;
     private bool _keyScreenshot;
@@ -62,7 +63,7 @@ internal sealed class HostLoop : IDisposable
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
         _opening = WindowOpening.Start(options, earlyWindow);
-        _warmUp = warmUp ? WarmUp.Start(options) : null;
+        _wantsWarmUp = warmUp;
         // The sounds, sprites and font faces are made on workers while the window opens (the demo has no sounds).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _sprites = SpritePreparation.Start(options.Demo, paintAll: !_opening.OnItsOwnThread);
@@ -213,6 +214,9 @@ internal sealed class HostLoop : IDisposable
             BenchMarks.Mark("installed");
             loop._recording = loop._recordingStart?.Open(loop._world, PausesWhenAway(options));
             loop.StepBeforeWindow();
+            // Only now: beside the world's own start it slowed it (a thread doing the same first-time work), and
+            // what it warms (the screens' first shows) comes after the first frame.
+            if (loop._wantsWarmUp) loop._warmUp = WarmUp.Start(options);
             loop.TakeWindow();
         }
         catch
