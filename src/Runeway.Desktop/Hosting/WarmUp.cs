@@ -6,10 +6,9 @@ namespace Runeway.Desktop.Hosting;
 
 /// <summary>
 /// The start's first world, installs and frames cost several times what they cost a second time: the
-/// runtime loads types, binds precompiled code and compiles what was not. While the window opens (mostly
-/// native code waiting on the display) a throwaway headless world on a thread of its own goes through
-/// the same steps, so the main thread finds that work done; then, while the player looks at the start
-/// screen, it goes on through every screen of a level (<see cref="ScreenTour"/>: the settings, the shop,
+/// runtime loads types, binds precompiled code and compiles what was not. Once the player's first frame is
+/// stepped (beside the world's own start it slowed it), a throwaway headless world on a thread of its own goes
+/// through the same steps; then, while the player looks at the start screen, it goes on through every screen of a level (<see cref="ScreenTour"/>: the settings, the shop,
 /// the wheel and every spell kind, the pause screen, a death, the win, the chest, the prize and the next
 /// level's build), so their first show in the player's world finds their code compiled. It shares
 /// nothing with the player's world: a data folder of its own in the temporary folder (deleted), a log
