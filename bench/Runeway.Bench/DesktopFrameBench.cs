@@ -69,7 +69,7 @@ public static class DesktopFrameBench
         {
             using var stage = new FightStage(level, width, height);
             Measure($"level {level} in fight", width, height, frames, stage.Frame, () => stage.Host.DrawAllocatedBytes, off);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  drawn: {stage.Host.Scene.MeshesDrawn} meshes, {stage.Host.Scene.TrianglesDrawn} triangles, {stage.Host.World.ObjectCount} objects"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  drawn: {stage.Host.Scene.MeshesDrawn} meshes, {stage.Host.Scene.TrianglesDrawn} triangles, {stage.Host.World.ObjectCount} objects, {stage.Host.Ui.Stacks.Runs.Count} UI picture stacks drawn from their textures"));
             if (shots is not null)
             {
                 Directory.CreateDirectory(shots);
@@ -102,19 +102,30 @@ public static class DesktopFrameBench
         for (int i = 0; i < 60; i++) EmptyFrame();
 
         var empty = new List<double>(frames);
-        var series = new List<(string Name, List<double> Times, List<double> Ratios)> { (scene, new List<double>(frames), new List<double>()) };
-        foreach (var name in off) series.Add(($"  {name} off", new List<double>(frames), new List<double>()));
+        var series = new List<(string Name, List<double> Times, List<double> Ratios, List<double> Cpu)> { (scene, new List<double>(frames), new List<double>(), new List<double>()) };
+        foreach (var name in off) series.Add(($"  {name} off", new List<double>(frames), new List<double>(), new List<double>()));
+        // Processor time of the whole process (the rasterizer's threads too) per frame of a block: on a
+        // shared machine it moves less with the load than the wall time does.
+        var emptyCpu = new List<double>();
+        var process = Process.GetCurrentProcess();
+        double CpuMilliseconds()
+        {
+            process.Refresh();
+            return process.TotalProcessorTime.TotalMilliseconds;
+        }
         long allocated = 0;
         var clock = new Stopwatch();
         while (series[0].Times.Count < frames)
         {
             int from = empty.Count;
+            double cpu = CpuMilliseconds();
             for (int i = 0; i < Block; i++)
             {
                 clock.Restart();
                 EmptyFrame();
                 empty.Add(clock.Elapsed.TotalMilliseconds);
             }
+            emptyCpu.Add((CpuMilliseconds() - cpu) / Block);
             double emptyMedian = Median(empty.GetRange(from, Block));
             for (int s = 0; s < series.Count; s++)
             {
@@ -126,6 +137,7 @@ public static class DesktopFrameBench
                 }
                 var times = series[s].Times;
                 int start = times.Count;
+                double cpuBefore = CpuMilliseconds();
                 for (int i = 0; i < Block; i++)
                 {
                     clock.Restart();
@@ -133,6 +145,7 @@ public static class DesktopFrameBench
                     times.Add(clock.Elapsed.TotalMilliseconds);
                     if (s == 0) allocated += drawAllocated();
                 }
+                series[s].Cpu.Add((CpuMilliseconds() - cpuBefore) / Block);
                 if (switched is not null)
                 {
                     Switch(switched, true);
@@ -144,12 +157,14 @@ public static class DesktopFrameBench
 
         double e = Median(empty);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Desktop frame, {width}x{height}, vsync off, {frames} frames each, {series[0].Ratios.Count} rounds:"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty raylib frame    median {e,7:0.000} ms"));
-        foreach (var (name, times, ratios) in series)
+        double ec = Median(emptyCpu);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty raylib frame    median {e,7:0.000} ms  (processor {ec:0.000} ms a frame)"));
+        foreach (var (name, times, ratios, cpu) in series)
         {
             double d = Median(times);
             ratios.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x)"));
+            double c = Median(cpu);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-21} median {d,7:0.000} ms  ({d / e:0.00}x the empty frame; rounds {ratios[0]:0.00}-{Median(ratios):0.00}-{ratios[^1]:0.00}x; processor {c:0.00} ms a frame, {c / ec:0.00}x)"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated by drawing: {allocated / (double)series[0].Times.Count:0.0} bytes per frame"));
     }

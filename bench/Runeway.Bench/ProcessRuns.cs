@@ -10,7 +10,8 @@ namespace Runeway.Bench;
 /// </summary>
 internal static class ProcessRuns
 {
-    public sealed record Result(double? FirstFrameMs, long? PeakKilobytes, int ExitCode, string Output);
+    /// <param name="Marks">The program's "bench: mark" lines: each step's name and its time since the process was started, in order.</param>
+    public sealed record Result(double? FirstFrameMs, long? PeakKilobytes, int ExitCode, string Output, IReadOnlyList<(string Name, double Ms)> Marks);
 
     public static string RepoRoot { get; } = FindRoot();
 
@@ -75,6 +76,7 @@ internal static class ProcessRuns
         started?.Invoke(process);
         double? first = null;
         long? peak = null;
+        var marks = new List<(string, double)>();
         var reading = Task.Run(() =>
         {
             while (process.StandardOutput.ReadLine() is { } text)
@@ -83,6 +85,14 @@ internal static class ProcessRuns
                 lock (output) output.AppendLine(text);
                 if (text.StartsWith(BenchMarks.FirstFramePrefix, StringComparison.Ordinal)
                     && double.TryParse(text[BenchMarks.FirstFramePrefix.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)) first = at - startedAt;
+                if (text.StartsWith(BenchMarks.MarkPrefix, StringComparison.Ordinal) && text.LastIndexOf(" at unix-ms ", StringComparison.Ordinal) is int mark and > 0)
+                {
+                    string rest = text[(mark + " at unix-ms ".Length)..];
+                    int space = rest.IndexOf(' ');
+                    string thread = space < 0 ? "" : rest[space..];
+                    if (double.TryParse(space < 0 ? rest : rest[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double t))
+                        marks.Add((text[BenchMarks.MarkPrefix.Length..mark] + thread, t - startedAt));
+                }
                 if (text.StartsWith(BenchMarks.PeakMemoryPrefix, StringComparison.Ordinal)
                     && long.TryParse(text[BenchMarks.PeakMemoryPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out long kb)) peak = kb;
             }
@@ -94,7 +104,7 @@ internal static class ProcessRuns
         }
         process.WaitForExit();
         reading.Wait();
-        lock (output) return new Result(first, peak, process.ExitCode, output.ToString());
+        lock (output) return new Result(first, peak, process.ExitCode, output.ToString(), marks);
     }
 
     /// <summary>A fresh data folder whose progress is past the introduction and the teaching (at a level index, counted from 0).</summary>

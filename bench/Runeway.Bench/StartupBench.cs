@@ -13,6 +13,7 @@ public static class StartupBench
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "marks") return Marks(args.Skip(1).ToArray());
         int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 20;
         if (ProcessRuns.WhyNotBuilt() is { } notBuilt)
         {
@@ -36,6 +37,7 @@ public static class StartupBench
                 ("bare raylib window", ProcessRuns.Bare, ["--size", "720x1280", "--frames", "1"], none),
                 ("game", ProcessRuns.Game, gameArgs, none),
                 ("game without the warm-up", ProcessRuns.Game, gameArgs, new() { [WarmUp.Variable] = "0" }),
+                ("game, window opened before the world", ProcessRuns.Game, gameArgs, new() { [Desktop.Window.WindowOpening.Variable] = "0" }),
             };
             // The same game not precompiled, and the Debug build, where they are built: what precompiling gains.
             foreach (var (name, path) in ProcessRuns.OtherGameBuilds)
@@ -66,6 +68,50 @@ public static class StartupBench
                 string ratio = k == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"  {ProcessRuns.Median(times[k]) / bare:0.00}x the bare window");
                 Console.WriteLine($"  {kinds[k].Name,-36} {ProcessRuns.Spread(times[k], "0"),15} ms{ratio}");
             }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// startup marks [starts] [game executable]: the game's start step by step, each step's median time since the
+    /// process was started over the starts (main thread and workers), to see what the first frame waits for.
+    /// </summary>
+    private static int Marks(string[] args)
+    {
+        int starts = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
+        string game = args.Length > 1 ? Path.GetFullPath(args[1]) : ProcessRuns.Game;
+        var (display, noWindow) = DisplayCheck.Open();
+        using (display)
+        {
+            if (noWindow is not null)
+            {
+                Console.Error.WriteLine(noWindow);
+                return 3;
+            }
+            string data = ProcessRuns.DataFolder();
+            string[] gameArgs = ["--size", "720x1280", "--frames", "1", "--data-dir", data];
+            var timeout = TimeSpan.FromSeconds(60);
+            ProcessRuns.Run(game, gameArgs, timeout);
+            var byName = new Dictionary<string, List<double>>();
+            var order = new List<string>();
+            for (int i = 0; i < starts; i++)
+            {
+                var result = ProcessRuns.Run(game, gameArgs, timeout);
+                foreach (var (name, ms) in result.Marks)
+                {
+                    if (!byName.TryGetValue(name, out var list)) { byName[name] = list = []; order.Add(name); }
+                    list.Add(ms);
+                }
+                if (result.FirstFrameMs is { } first)
+                {
+                    if (!byName.TryGetValue("first frame presented", out var list)) { byName["first frame presented"] = list = []; order.Add("first frame presented"); }
+                    list.Add(first);
+                }
+            }
+            Directory.Delete(data, recursive: true);
+            Console.WriteLine($"Start-up of {game}, {starts} starts: each step's time since the process was started, min-median-max:");
+            foreach (string name in order.OrderBy(k => ProcessRuns.Median(byName[k])))
+                Console.WriteLine($"  {name,-40} {ProcessRuns.Spread(byName[name], "0"),15} ms");
         }
         return 0;
     }

@@ -6,9 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BenchMarks.Mark("main");
         var parsed = CommandLine.Build(Run).Parse(args, CommandLine.Configuration);
         // --help is answered even beside a mistake; any other mistake is told in its own line first.
         if (parsed.Errors.Count > 0 && parsed.Action is not System.CommandLine.Help.HelpAction) return CommandLine.ReportErrors(parsed, Console.Error);
+        BenchMarks.Mark("parsed");
         return parsed.Invoke();
     }
 
@@ -22,6 +24,7 @@ public static class Program
             Console.Error.WriteLine(noData);
             return 5;
         }
+        BenchMarks.Mark("data folder checked");
         // Headless on their own, in a throwaway data folder unless --data-dir names one.
         if (options.Soak is int levels) return SoakRun.Run(options, levels);
         if (options.Monkey is int frames) return MonkeyRun.Run(options, frames);
@@ -35,6 +38,7 @@ public static class Program
                 return DisplayCheck.NoWindowExitCode;
             }
         }
+        BenchMarks.Mark("display checked");
         try
         {
             // The checked display stays connected while the window opens its own connection.

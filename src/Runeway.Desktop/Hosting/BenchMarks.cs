@@ -14,6 +14,10 @@ internal static class BenchMarks
     public const string FirstFramePrefix = "bench: first frame presented at unix-ms ";
     public const string PeakMemoryPrefix = "bench: peak resident memory kB ";
     public const string ManagedPrefix = "bench: managed heap ";
+    public const string MarkPrefix = "bench: mark ";
+
+    /// <summary>Whether the lines are written (the environment variable is set).</summary>
+    public static bool Enabled => On;
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
 
@@ -43,7 +47,18 @@ internal static class BenchMarks
         Console.WriteLine(FirstFramePrefix + UnixMilliseconds(DateTime.UtcNow).ToString("0.000", CultureInfo.InvariantCulture));
         // What precompiling left to the just-in-time compiler, on every thread.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: compiled just in time before the first frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms"));
+            $"bench: compiled just in time before the first frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, allocated {GC.GetTotalAllocatedBytes() / 1024 / 1024} MB"));
+    }
+
+    /// <summary>
+    /// A step of the start reached, on whichever thread: "bench: mark NAME at unix-ms T [thread]", so the
+    /// start-up bench can lay out what the first frame waits for.
+    /// </summary>
+    public static void Mark(string name)
+    {
+        if (!On) return;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{MarkPrefix}{name} at unix-ms {UnixMilliseconds(DateTime.UtcNow):0.000} [{(Environment.CurrentManagedThreadId == 1 ? "main" : "worker")}]"));
     }
 
     public static void FramesDone()

@@ -20,19 +20,25 @@ namespace Runeway.Desktop.Hosting;
 internal sealed class HostLoop : IDisposable
 {
     private readonly HostOptions _options;
-    private readonly GameWindow _window;
+    // Opening on a thread of its own while the world is built (see WindowOpening); the window's own parts come with it.
+    private readonly WindowOpening _opening;
+    private readonly PixelRect? _predictedArea;
+    private readonly WindowToBe? _windowToBe;
+    private readonly SpritePreparation _sprites;
+    private bool _steppedBeforeWindow;
+    private GameWindow _window = null!;
     private readonly World _world;
-    private readonly TextureCache _textures;
+    private TextureCache _textures = null!;
     private readonly FontCache _fonts;
-    private readonly TextDrawer _text;
-    private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
-    private readonly Overlays _overlays;
+    private TextDrawer _text = null!;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private Overlays _overlays = null!;
     private readonly InputFrame _input = new();
     private readonly InputRouter _router;
     // The bot's touches go into the frame's events, as a device's would go into the frame.
     private readonly TouchInput _botTouches = new();
-    private readonly KeyHints _keyHints;
+    private KeyHints _keyHints = null!;
     private readonly Game.Bot.AutoPlayer? _bot;
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _present = new();
@@ -49,35 +55,31 @@ internal sealed class HostLoop : IDisposable
     private readonly Replay.ReplayPlayer? _replay;
     private bool _replayPaused;
 
-    private HostLoop(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
+    private HostLoop(HostOptions options, bool warmUp, bool earlyWindow, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
         _warmUp = warmUp ? WarmUp.Start(options) : null;
-        // The sounds are made while the window opens (the demo has none).
+        RaylibLog.Install();
+        _opening = WindowOpening.Start(options, earlyWindow);
+        // The sounds, sprites and font faces are made on workers while the window opens (the demo has no sounds).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
-        var sprites = SpritePreparation.Start(options.Demo);
-        _window = GameWindow.Open(options);
-        BenchMarks.Phase("the world and content");
-        // The faces' glyphs are rasterized on workers from here on; their textures come later.
+        _sprites = SpritePreparation.Start(options.Demo, paintAll: !_opening.OnItsOwnThread);
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
-        var area = _window.GameArea;
+        BenchMarks.Mark("workers started");
+        BenchMarks.Phase("the world and content");
+        // The world is made at the size the window will have; a window that turns out otherwise gets it at its first frame.
+        _predictedArea = _opening.OnItsOwnThread ? WindowOpening.PredictArea(options) : null;
+        var area = _predictedArea ?? (_window = _opening.Finish()).GameArea;
         _recordingStart = replay is null ? Replay.RecordingStart.Begin(options) : null;
         _world = WorldFactory.Create(options, area.Width, area.Height, replay?.Header.Seed ?? _recordingStart?.Seed);
+        BenchMarks.Mark("world made");
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
-        _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
-        BenchMarks.Phase("uploading the painted sprites");
-        sprites.Finish(_textures, _world);
-        BenchMarks.Phase("the scene");
-        _text = new TextDrawer(_fonts);
-        _scene = new SceneRenderer(_textures);
-        _ui = new UiRenderer(_textures, _text);
-        _overlays = new Overlays(_text);
-        _keyHints = new KeyHints(_text);
+        _sprites.Follow(_world);
         _pause = new Pause(_world);
-        _world.Window.Host = _window;
+        _world.Window.Host = _window ?? (Engine.Device.IWindowHost)(_windowToBe = new WindowToBe(options));
         // Repeatable runs (--frames) and the bot's play go on whatever the window's focus.
         _router = replay is null
             ? new InputRouter(_world, _pause) { PausesWhenAway = PausesWhenAway(options), BotPlays = options.AutoPlay }
@@ -90,6 +92,53 @@ internal sealed class HostLoop : IDisposable
         if (replay is not null) _replay = new Replay.ReplayPlayer(_world, replay);
     }
 
+    /// <summary>
+    /// The first frame's step while the window still opens, at the size it will have and with no input yet
+    /// (none can come before the window is there): the scene is built and its sprites go to the painters
+    /// meanwhile. Only for the player's own start, and not when the world already asked the window for
+    /// fullscreen (its size would change).
+    /// </summary>
+    private void StepBeforeWindow()
+    {
+        if (_predictedArea is not { } area || _replay is not null || _windowToBe is { Asked: true }) return;
+        _input.BeginFrame();
+        _input.SetGameArea(area.X, area.Y, area.Width, area.Height, System.Numerics.Vector2.One);
+        _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : 0f;
+        if (_bot is not null)
+        {
+            _botTouches.Journal = _input.Events;
+            _bot.BeforeFrame(_world);
+            _botTouches.Journal = null;
+        }
+        _router.Feed(_input);
+        _world.Step(_input.Dt);
+        _recording?.AfterStep(_input);
+        _steppedBeforeWindow = true;
+        _sprites.PaintShown(_world);
+        BenchMarks.Mark("frame 0 stepped");
+    }
+
+    /// <summary>Waits for the window, then makes what draws into it: the textures (the prepared sprites uploaded), the renderers.</summary>
+    private void TakeWindow()
+    {
+        _window ??= _opening.Finish();
+        BenchMarks.Mark("window taken");
+        _windowToBe?.ApplyTo(_window);
+        _world.Window.Host = _window;
+        // The first frame's step stands only if the window is what it was made for; else that frame steps anew.
+        if (_window.GameArea != _predictedArea || _windowToBe is { Asked: true }) _steppedBeforeWindow = false;
+        _textures = new TextureCache(WorldFactory.ContentRoot, _world.Log);
+        BenchMarks.Phase("uploading the painted sprites");
+        _sprites.Finish(_textures, _world);
+        BenchMarks.Mark("sprites uploaded");
+        BenchMarks.Phase("the scene");
+        _text = new TextDrawer(_fonts);
+        _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures, _text);
+        _overlays = new Overlays(_text);
+        _keyHints = new KeyHints(_text);
+    }
+
     private static bool PausesWhenAway(HostOptions options) => options.Frames is null && !options.AutoPlay;
 
     public bool Paused => _pause.IsPaused || _replayPaused;
@@ -98,11 +147,20 @@ internal sealed class HostLoop : IDisposable
 
     internal SceneRenderer Scene => _scene;
 
+    internal UiRenderer Ui => _ui;
+
+    /// <summary>Whether the last frame drew the 3D scene (not when an opaque screen covered it).</summary>
+    internal bool SceneDrawn { get; private set; }
+
+    internal TextureCache Textures => _textures;
+
+    internal SpritePreparation Sprites => _sprites;
+
     public static int Run(HostOptions options)
     {
         if (options.Replay is { } file) return RunReplay(options, file);
         using var signals = new StopSignals();
-        using var loop = Create(options, warmUp: WarmUp.Wanted);
+        using var loop = Create(options, warmUp: WarmUp.Wanted, earlyWindow: true);
         loop._signals = signals;
         int code = loop.RunFrames();
         // Only an orderly end gets here: a crash leaves the log without its closing line.
@@ -126,7 +184,7 @@ internal sealed class HostLoop : IDisposable
             options = options with { Size = Replay.ReplayStart.Area(reader.Header) ?? options.Size };
             using var signals = new StopSignals();
             Replay.ReplayRun.Outcome outcome;
-            using (var loop = Create(options, warmUp: false, reader))
+            using (var loop = Create(options, warmUp: false, earlyWindow: false, reader))
             {
                 loop._signals = signals;
                 loop.RunFrames();
@@ -140,15 +198,19 @@ internal sealed class HostLoop : IDisposable
 
     /// <summary>Opens the window and installs the game (or the demo); the caller runs the frames.</summary>
     /// <param name="warmUp">Warm the runtime up while the window opens (see <see cref="WarmUp"/>): the program's own start does.</param>
-    internal static HostLoop Create(HostOptions options, bool warmUp = false) => Create(options, warmUp, null);
+    /// <param name="earlyWindow">Open the window on a thread of its own while the world is built and its first frame stepped (see <see cref="WindowOpening"/>): the program's own start does.</param>
+    internal static HostLoop Create(HostOptions options, bool warmUp = false, bool earlyWindow = false) => Create(options, warmUp, earlyWindow, null);
 
-    private static HostLoop Create(HostOptions options, bool warmUp, Engine.Replay.ReplayReader? replay)
+    private static HostLoop Create(HostOptions options, bool warmUp, bool earlyWindow, Engine.Replay.ReplayReader? replay)
     {
-        var loop = new HostLoop(options, warmUp, replay);
+        var loop = new HostLoop(options, warmUp, earlyWindow, replay);
         try
         {
             HostScenes.InstallDefault(loop._world, options.Demo, options.Magic);
+            BenchMarks.Mark("installed");
             loop._recording = loop._recordingStart?.Open(loop._world, PausesWhenAway(options));
+            loop.StepBeforeWindow();
+            loop.TakeWindow();
         }
         catch
         {
@@ -195,8 +257,9 @@ internal sealed class HostLoop : IDisposable
         float between = Raylib.GetFrameTime();
         long started = Stopwatch.GetTimestamp();
         _work.Restart();
-        RaylibInputReader.Read(_input);
-        bool step = _replay is null ? TakeInput(between) : TakeRecordedInput();
+        // The first frame may have stepped while the window opened: it is only drawn now.
+        bool step = !_steppedBeforeWindow && ReadInput(between);
+        _steppedBeforeWindow = false;
         var area = _window.GameArea;
         if (step)
         {
@@ -210,8 +273,11 @@ internal sealed class HostLoop : IDisposable
         long stepped = Stopwatch.GetTimestamp();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Prepare(_world);
         _window.BeginPicture();
-        if (DrawnLayers.Scene) _scene.Draw(_world);
+        // Nothing of the scene would show under an opaque screen (the shop).
+        SceneDrawn = DrawnLayers.Scene && !_ui.CoversScene;
+        if (SceneDrawn) _scene.Draw(_world);
         else Raylib.ClearBackground(Color.Black);
         if (DrawnLayers.Ui) _ui.Draw(_world);
         // The bot plays without keys: their captions would only clutter the view.
@@ -237,9 +303,16 @@ internal sealed class HostLoop : IDisposable
             // The faces the first frame's texts did not ask for, before any frame can show them.
             _fonts.MakeAll();
         }
+        _sprites.UploadPainted();
         LastFrame = new FrameParts(Stopwatch.GetElapsedTime(started, stepped), Stopwatch.GetElapsedTime(stepped, drawn),
             Stopwatch.GetElapsedTime(drawn, presented), Stopwatch.GetElapsedTime(presented));
         return failure;
+    }
+
+    private bool ReadInput(float between)
+    {
+        RaylibInputReader.Read(_input);
+        return _replay is null ? TakeInput(between) : TakeRecordedInput();
     }
 
     /// <summary>F12: the picture goes into the data folder under a name of its own, never over a file.</summary>
@@ -331,10 +404,14 @@ internal sealed class HostLoop : IDisposable
         finally
         {
             _audio?.Dispose();
-            _scene.Dispose();
+            _scene?.Dispose();
             _fonts.Dispose();
-            _textures.Dispose();
-            _window.Dispose();
+            _textures?.Dispose();
+            _sprites.Dispose();
+            // A start that failed before the window was taken: it is closed all the same.
+            try { _window ??= _opening.Finish(); }
+            catch (Exception) { }
+            _window?.Dispose();
             _warmUp?.Stop();
         }
     }

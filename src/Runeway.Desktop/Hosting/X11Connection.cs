@@ -66,6 +66,19 @@ internal sealed unsafe class X11Connection : IDisposable
         return attempt.Join(timeout) ? (true, display) : (false, 0);
     }
 
+    /// <summary>The size of the display's default screen in pixels; null where it cannot be read.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (_display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screen)
+            || !NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var width)
+            || !NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var height)) return null;
+        int number = ((delegate* unmanaged[Cdecl]<nint, int>)screen)(_display);
+        int w = ((delegate* unmanaged[Cdecl]<nint, int, int>)width)(_display, number);
+        int h = ((delegate* unmanaged[Cdecl]<nint, int, int>)height)(_display, number);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;

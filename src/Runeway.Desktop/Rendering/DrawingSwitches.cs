@@ -22,6 +22,9 @@ internal static class DrawingSwitches
     /// <summary>Still, solid meshes under one moving ancestor that look the same are drawn as one merged mesh.</summary>
     public static bool Merging = true;
 
+    /// <summary>Stacked UI pictures that hold still are painted into one texture and drawn from it.</summary>
+    public static bool ImageStacks = true;
+
     /// <summary>Meshes are drawn through rlgl with the shader bound once, not one raylib DrawMesh each.</summary>
     public static bool LeanDraws = true;
 
@@ -30,6 +33,12 @@ internal static class DrawingSwitches
 
     /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
     public static bool LevelsOfDetail = true;
+
+    /// <summary>Under an opaque panel over the whole game area, the scene and the UI below it are not drawn.</summary>
+    public static bool SkipCovered = true;
+
+    /// <summary>Ring-shaped sprites in the scene are drawn as their ring only.</summary>
+    public static bool RingSprites = true;
 
     /// <summary>Switches one saving by its name; false for a name that is none of them.</summary>
     public static bool Set(string name, bool on)
@@ -41,16 +50,19 @@ internal static class DrawingSwitches
             case "rings": RingImages = on; return true;
             case "culling": Culling = on; return true;
             case "merge": Merging = on; return true;
+            case "stacks": ImageStacks = on; return true;
             case "lean": LeanDraws = on; return true;
             case "vertexlight": VertexLighting = on; return true;
             case "lod": LevelsOfDetail = on; return true;
+            case "covered": SkipCovered = on; return true;
+            case "ringsprites": RingSprites = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = LeanDraws = VertexLighting = LevelsOfDetail = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = SkipCovered = RingSprites = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, lean, vertexlight, lod, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, covered, ringsprites, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

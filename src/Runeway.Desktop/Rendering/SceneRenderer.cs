@@ -183,7 +183,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (item.Sprite is { } s)
             {
-                if (!spritesOpen) { _draws.Close(); _sprites.Begin(); spritesOpen = true; }
+                if (!spritesOpen) { _draws.Close(); _sprites.Begin(_pixelsPerUnit); spritesOpen = true; }
                 _sprites.Draw(s, t);
             }
         }
@@ -198,6 +198,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes and their triangles sent to the GPU in the last frame (the bench prints them).</summary>
     public int MeshesDrawn { get; private set; }
+
+    /// <summary>Sprites drawn as their ring, not their square, so far (the tests look at it).</summary>
+    internal int SpriteRingsDrawn => _sprites.RingsDrawn;
 
     public int TrianglesDrawn { get; private set; }
 

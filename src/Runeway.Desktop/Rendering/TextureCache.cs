@@ -29,11 +29,24 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>A 1 × 1 white texture for plain colours.</summary>
     public Texture2D White { get; }
 
+    /// <summary>
+    /// Sprites being painted on workers (see <see cref="SpritePreparation"/>): one asked for before it was uploaded
+    /// waits for its painting rather than being painted again; null when the sprite is not among them.
+    /// </summary>
+    internal Func<Sprite, PaintedSprite?>? Painting { get; set; }
+
+    /// <summary>Whether <paramref name="sprite"/> has its texture.</summary>
+    public bool Has(Sprite sprite) => _bySprite.ContainsKey(sprite);
+
     public Texture2D Get(Sprite? sprite)
     {
         if (sprite is null) return White;
         if (_bySprite.TryGetValue(sprite, out var texture)) return texture;
-        if (sprite.Generator is not null)
+        if (sprite.Generator is not null && Painting?.Invoke(sprite) is { } beforehand)
+        {
+            using (beforehand) texture = Upload(beforehand);
+        }
+        else if (sprite.Generator is not null)
         {
             // Not prepared: painted here, in the frame that shows it.
             _log?.Info("Sprite '{0}' was painted when first drawn, not beforehand.", sprite.Name);
@@ -67,7 +80,11 @@ internal sealed unsafe class TextureCache : IDisposable
         foreach (var s in sprites)
         {
             if (_bySprite.ContainsKey(s)) continue;
-            if (s.Generator is not null) missing.Add(s);
+            if (s.Generator is not null && Painting?.Invoke(s) is { } painted)
+            {
+                using (painted) _bySprite[s] = Upload(painted);
+            }
+            else if (s.Generator is not null) missing.Add(s);
             else Get(s);
         }
         if (missing.Count == 0) return;

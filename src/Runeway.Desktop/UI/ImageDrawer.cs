@@ -21,19 +21,52 @@ internal sealed class ImageDrawer
     /// <summary>Height of the target in pixels: the UI's y goes up, the target's down.</summary>
     public int TargetHeight { get; set; }
 
-    public void Draw(Image image)
+    /// <summary>Applied to every screen point (y up) before it is drawn: an image stack painted into a texture of its own moves its images there.</summary>
+    public Matrix3x2 ScreenToTarget { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>The colour the image is drawn in (its own, its tint and its material's).</summary>
+    public static Engine.Mathematics.Color ColorOf(Image image)
     {
         var color = image.DrawColor;
         if (image.Material is { } material) color *= material.Color;
-        if (color.A <= 0.001f) return;
-        if (image.Type == ImageType.Filled && image.FillAmount <= 0f) return;
+        return color;
+    }
+
+    /// <summary>Whether drawing the image leaves anything on the target.</summary>
+    public static bool Shows(Image image)
+    {
+        if (ColorOf(image).A <= 0.001f) return false;
+        if (image.Type == ImageType.Filled && image.FillAmount <= 0f) return false;
+        var rect = image.DrawLocalRect;
+        return rect.Width > 0 && rect.Height > 0;
+    }
+
+    /// <summary>Drawn whole: not cut by a fill.</summary>
+    public static bool IsWhole(Image image) => image.Type != ImageType.Filled || image.FillAmount >= 1f;
+
+    public uint TextureOf(Image image) => _textures.Get(image.Sprite).Id;
+
+    /// <summary>How far from the image's centre its drawn pixels reach, in target pixels (its ring's outer edge, or its corners).</summary>
+    public float ReachOf(Image image)
+    {
+        var rt = image.RectTransform;
+        var rect = image.DrawLocalRect;
+        var m = rt.LocalToScreen;
+        float w = rect.Width * new Vector2(m.M11, m.M12).Length(), h = rect.Height * new Vector2(m.M21, m.M22).Length();
+        float corner = 0.5f * MathF.Sqrt(w * w + h * h);
+        if (IsWhole(image) && RingOf(image.Sprite, _textures.Get(image.Sprite), rt, rect) is var (_, outer)) return MathF.Min(corner, outer * 0.5f * MathF.Max(w, h));
+        return corner;
+    }
+
+    public void Draw(Image image)
+    {
+        if (!Shows(image)) return;
         var texture = _textures.Get(image.Sprite);
         var rt = image.RectTransform;
         var rect = image.DrawLocalRect;
-        if (rect.Width <= 0 || rect.Height <= 0) return;
 
-        var c = color.ToRaylib();
-        bool whole = image.Type != ImageType.Filled || image.FillAmount >= 1f;
+        var c = ColorOf(image).ToRaylib();
+        bool whole = IsWhole(image);
         if ((whole || image.FillMethod == FillMethod.Radial360) && RingOf(image.Sprite, texture, rt, rect) is var (inner, outer))
         {
             float start = whole ? 0f : ImageFill.RadialStartAngle(image.FillOrigin);
@@ -57,18 +90,9 @@ internal sealed class ImageDrawer
     private (float Inner, float Outer)? RingOf(Engine.Rendering.Sprite? sprite, Texture2D texture, RectTransform rt, Engine.UI.Rect rect)
     {
         if (sprite is null || !DrawingSwitches.RingImages) return null;
-        var (inner, outer) = _footprints.Of(texture);
         var m = rt.LocalToScreen;
         float pixels = MathF.Min(rect.Width * new Vector2(m.M11, m.M12).Length(), rect.Height * new Vector2(m.M21, m.M22).Length());
-        if (pixels < 32f) return null;
-        // Drawn smaller than the texture, a pixel blends a mipmap level's texels, each several of the texture's.
-        float shrink = MathF.Max(1f, MathF.Max(texture.Width, texture.Height) / pixels);
-        float texels = 2f + 4f * MathF.Pow(2f, MathF.Ceiling(MathF.Log2(shrink)));
-        float margin = texels * 2f / Math.Min(texture.Width, texture.Height);
-        inner -= margin;
-        outer += margin;
-        if (inner < 0.15f && outer > 1.3f) return null;
-        return (MathF.Max(0f, inner), outer);
+        return _footprints.RingFor(texture, pixels);
     }
 
     private void Ring(RectTransform rt, Engine.UI.Rect rect, float inner, float outer, float start, float sweep, Color c, uint texture)
@@ -125,7 +149,7 @@ internal sealed class ImageDrawer
     private void Vertex(RectTransform rt, Engine.UI.Rect rect, Vector2 normalized)
     {
         var local = new Vector2(rect.X + rect.Width * normalized.X, rect.Y + rect.Height * normalized.Y);
-        var screen = rt.LocalToScreenPoint(local);
+        var screen = Vector2.Transform(rt.LocalToScreenPoint(local), ScreenToTarget);
         Rlgl.TexCoord2f(normalized.X, 1f - normalized.Y);
         Rlgl.Vertex2f(screen.X, TargetHeight - screen.Y);
     }

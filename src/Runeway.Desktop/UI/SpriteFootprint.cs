@@ -19,6 +19,25 @@ internal sealed unsafe class SpriteFootprint
         return found;
     }
 
+    /// <summary>
+    /// The radii to draw <paramref name="texture"/> between when it shows <paramref name="pixels"/>
+    /// pixels across (its narrower side), if that leaves out enough of its square to pay; null to
+    /// draw it whole. They are widened by what texture filtering at that size reaches.
+    /// </summary>
+    public (float Inner, float Outer)? RingFor(Texture2D texture, float pixels)
+    {
+        if (pixels < 32f || !float.IsFinite(pixels)) return null;
+        var (inner, outer) = Of(texture);
+        // Drawn smaller than the texture, a pixel blends a mipmap level's texels, each several of the texture's.
+        float shrink = MathF.Max(1f, MathF.Max(texture.Width, texture.Height) / pixels);
+        float texels = 2f + 4f * MathF.Pow(2f, MathF.Ceiling(MathF.Log2(shrink)));
+        float margin = texels * 2f / Math.Min(texture.Width, texture.Height);
+        inner -= margin;
+        outer += margin;
+        if (inner < 0.15f && outer > 1.3f) return null;
+        return (MathF.Max(0f, inner), outer);
+    }
+
     /// <summary>Small textures are drawn whole: reading them back would save nothing.</summary>
     private static (float, float) Measure(Texture2D texture)
     {

@@ -40,18 +40,28 @@ internal static unsafe class RaylibLog
         "PLATFORM: Failed to initialize graphics device",
     ];
 
-    // Used on the main thread only: raylib logs on the thread that calls it.
-    private static bool _installed, _opening;
+    // Set by the thread that opens the window (raylib logs on the thread that calls it); workers preparing
+    // font faces meanwhile log through the same callback, and their warnings are dropped as ever.
+    private static bool _installed;
+    private static volatile bool _opening;
     private static int _failureExitCode;
+
+    /// <summary>
+    /// Takes raylib's messages from now on, errors only: called before anything of raylib runs (the font faces are
+    /// prepared on workers before the window opens, and their loader warns about every oversized glyph).
+    /// </summary>
+    public static void Install()
+    {
+        if (_installed) return;
+        Raylib.SetTraceLogCallback(&Receive);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _installed = true;
+    }
 
     /// <summary>Opens the window; if that fails the process ends with <paramref name="failureExitCode"/> and one line on stderr saying why.</summary>
     public static void InitWindow(int width, int height, string title, int failureExitCode)
     {
-        if (!_installed)
-        {
-            Raylib.SetTraceLogCallback(&Receive);
-            _installed = true;
-        }
+        Install();
         _failureExitCode = failureExitCode;
         _opening = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

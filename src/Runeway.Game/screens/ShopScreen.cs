@@ -31,7 +31,8 @@ public static class ShopScreen
     /// <summary>Between the state screens and the gem counter, which stays in sight over the shop.</summary>
     public const int SortingOrder = ScreenStyle.SortingOrder + 1;
 
-    public static readonly Color Backdrop = new(0.06f, 0.05f, 0.12f, 0.97f);
+    /// <summary>Opaque: the 3% of the track that showed through could not be seen, and now the track behind the shop is not drawn at all.</summary>
+    public static readonly Color Backdrop = new(0.06f, 0.05f, 0.12f, 1f);
     public static readonly Color SlotCard = new(0.16f, 0.13f, 0.27f, 0.95f);
     public static readonly Color PriceCard = new(0.05f, 0.04f, 0.1f, 0.85f);
 
