@@ -20,6 +20,8 @@ public static class MemoryBench
         public Dictionary<string, long> AtPeak = new(StringComparer.Ordinal);
         public Dictionary<string, long> Told = new(StringComparer.Ordinal);
         public string PeakPhase = "";
+        // The resident set (MB) as each phase the program told began.
+        public List<(string Phase, double Mb)> Timeline = new();
     }
 
     public static int Run(string[] args)
@@ -85,15 +87,20 @@ public static class MemoryBench
         var clock = Stopwatch.StartNew();
         Thread? watcher = null;
         bool done = false;
+        int pid = 0;
         void Watch(Process p)
         {
-            int pid = p.Id;
+            pid = p.Id;
             watcher = new Thread(() =>
             {
                 long best = 0;
                 while (!Volatile.Read(ref done))
                 {
-                    if (ResidentKb(pid) is long rss && rss > best + 1024 && MemoryMaps.Read(pid) is { } groups && groups[MemoryMaps.Resident] > best)
+                    // The mappings are read one after the other while the program runs on: a read whose sum strays from the
+                    // resident set told before and after it (memory freed in one place and taken in another meanwhile) is not kept.
+                    if (ResidentKb(pid) is long rss && rss > best + 1024 && MemoryMaps.Read(pid) is { } groups && ResidentKb(pid) is long after
+                        && groups[MemoryMaps.Resident] <= Math.Max(rss, after) + 2048 && groups[MemoryMaps.Resident] >= Math.Min(rss, after) - 2048
+                        && groups[MemoryMaps.Resident] > best)
                     {
                         best = groups[MemoryMaps.Resident];
                         memory.AtPeak = groups;
@@ -106,7 +113,12 @@ public static class MemoryBench
         }
         void Line(string text)
         {
-            if (text.StartsWith(BenchMarks.PhasePrefix, StringComparison.Ordinal)) Volatile.Write(ref phase, text[BenchMarks.PhasePrefix.Length..]);
+            if (text.StartsWith(BenchMarks.PhasePrefix, StringComparison.Ordinal))
+            {
+                string now = text[BenchMarks.PhasePrefix.Length..];
+                Volatile.Write(ref phase, now);
+                if (ResidentKb(pid) is long kb) lock (memory) memory.Timeline.Add((now, kb / 1024.0));
+            }
             else if (text.StartsWith(MemoryBreakdown.Prefix, StringComparison.Ordinal))
             {
                 int colon = text.LastIndexOf(':');
@@ -145,8 +157,12 @@ public static class MemoryBench
             Console.WriteLine($"  {names[k],-30} {ProcessRuns.Spread(peaks, "0.0")} MB{ratio}");
         }
         Console.WriteLine();
-        Console.WriteLine("When the peak came (the mappings' largest resident set sampled, and what the program was doing):");
-        for (int k = 0; k < names.Length; k++) Console.WriteLine($"  {names[k],-30} {string.Join("; ", runs[k].Select(r => r.PeakPhase))}");
+        Console.WriteLine("When the peak came (the mappings' largest resident set sampled, and what the program was doing), and the resident MB as each step began (first round):");
+        for (int k = 0; k < names.Length; k++)
+        {
+            Console.WriteLine($"  {names[k],-30} {string.Join("; ", runs[k].Select(r => r.PeakPhase))}");
+            Console.WriteLine("    " + string.Join(", ", runs[k][0].Timeline.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Phase} {t.Mb:0}"))));
+        }
         Console.WriteLine();
         Console.WriteLine("At the peak, MB (medians over the rounds; mappings read from outside):");
         Console.WriteLine("  " + "".PadRight(58) + string.Join("", names.Select(n => Short(n).PadLeft(14))));
@@ -167,7 +183,15 @@ public static class MemoryBench
         }
     }
 
-    private static string Short(string name) => name.StartsWith("bare", StringComparison.Ordinal) ? "bare" : name.Contains("idle", StringComparison.Ordinal) ? "idle" : name.Contains("bot", StringComparison.Ordinal) ? "playing" : Path.GetFileName(name.Split(',')[0]);
+    private static string Short(string name)
+    {
+        if (name.StartsWith("bare", StringComparison.Ordinal)) return "bare";
+        if (name.StartsWith("game, idle", StringComparison.Ordinal)) return "idle";
+        if (name.StartsWith("game, bot", StringComparison.Ordinal)) return "playing";
+        // Another build: the folder it is in names it.
+        string folder = Path.GetFileName(Path.GetDirectoryName(name.Split(',')[0])) ?? "other";
+        return folder.Length > 12 ? folder[..12] : folder;
+    }
 
     private static string Mb(IEnumerable<long> kb)
     {

@@ -42,7 +42,7 @@ internal static class MemoryMaps
             var a = areas[i];
             sums[Resident] += a.RssKb;
             sums["anonymous"] += a.AnonymousKb;
-            sums[GroupOf(a, i > 0 ? areas[i - 1] : null, i + 1 < areas.Count ? areas[i + 1] : null)] += a.RssKb;
+            sums[GroupOf(a, i > 0 ? areas[i - 1] : null, i + 1 < areas.Count ? areas[i + 1] : null, InReservedRun(areas, i))] += a.RssKb;
         }
         sums["file-backed"] = sums[Resident] - sums["anonymous"];
         return sums;
@@ -91,7 +91,24 @@ internal static class MemoryMaps
 
     private const ulong ArenaSize = 64UL << 20;
 
-    private static string GroupOf(Area a, Area? before, Area? after)
+    private static bool IsUsed(Area a) => a.Path.Length == 0 && !a.IsReserve;
+
+    /// <summary>
+    /// Whether the area lies in a run of adjacent anonymous areas with a large reserved range at one of its ends: the
+    /// runtime reserves ranges for the managed heap's regions (and its own tables) and commits them piece by piece.
+    /// </summary>
+    private static bool InReservedRun(List<Area> areas, int i)
+    {
+        if (!IsUsed(areas[i])) return false;
+        int first = i, last = i;
+        while (first > 0 && IsUsed(areas[first - 1]) && areas[first - 1].End == areas[first].Start) first--;
+        while (last + 1 < areas.Count && IsUsed(areas[last + 1]) && areas[last].End == areas[last + 1].Start) last++;
+        bool Large(int at, bool before) => at >= 0 && at < areas.Count && areas[at].IsReserve && areas[at].Size >= 16UL << 20
+            && (before ? areas[at].End == areas[first].Start : areas[last].End == areas[at].Start);
+        return Large(first - 1, true) || Large(last + 1, false);
+    }
+
+    private static string GroupOf(Area a, Area? before, Area? after, bool reservedRun)
     {
         string path = a.Path;
         if (path.Length == 0)
@@ -102,10 +119,9 @@ internal static class MemoryMaps
             bool above = after is { IsReserve: true } n && n.Start == a.End;
             // A thread's stack sits right above its guard page (or a few).
             if (below && before!.Size <= 64 * 1024) return "thread stacks";
-            // The runtime reserves large ranges (the managed heap's regions among them) and commits pieces of them.
-            if ((below && before!.Size >= 256UL << 20) || (above && after!.Size >= 256UL << 20)) return "managed heap and runtime reservations";
             // A malloc arena other than the main one: a 64 MB aligned range, used from its start.
             if (above && a.Start % ArenaSize == 0 && a.Size + after!.Size <= ArenaSize) return "C heap: other arenas";
+            if (reservedRun) return "managed heap and runtime reservations";
             return "other anonymous (large C blocks)";
         }
         if (path == "[heap]") return "C heap: main arena (brk)";

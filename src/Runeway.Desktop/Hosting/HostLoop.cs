@@ -58,6 +58,7 @@ internal sealed class HostLoop : IDisposable
     private HostLoop(HostOptions options, bool warmUp, bool earlyWindow, Engine.Replay.ReplayReader? replay)
     {
         _options = options;
+        NativeHeap.Configure();
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
         _warmUp = warmUp ? WarmUp.Start(options) : null;

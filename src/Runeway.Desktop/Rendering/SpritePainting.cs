@@ -82,9 +82,10 @@ internal static class SpritePainting
         {
             if (!sprite.IsPaintable) throw new ArgumentException($"size {sprite.Width}x{sprite.Height} is not usable");
             // Room for the smaller levels too: they are made here, off the main thread.
-            painted = PaintedSprite.Allocate(sprite, MipChain.TotalBytes(sprite.Width, sprite.Height, 4));
-            sprite.Paint(painted.Rgba[..(sprite.Width * sprite.Height * 4)]);
-            MipChain.Build(painted.Rgba, sprite.Width, sprite.Height, 4);
+            int w = sprite.PaintedWidth, h = sprite.PaintedHeight;
+            painted = PaintedSprite.Allocate(sprite, MipChain.TotalBytes(w, h, 4));
+            sprite.Paint(painted.Rgba[..(w * h * 4)]);
+            MipChain.Build(painted.Rgba, w, h, 4);
             return painted;
         }
         catch (Exception e)

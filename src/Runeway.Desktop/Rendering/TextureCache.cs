@@ -99,7 +99,7 @@ internal sealed unsafe class TextureCache : IDisposable
         try
         {
             if (!painted.HasPixels) throw new ArgumentException(painted.Failure);
-            return Make(painted.Sprite.Width, painted.Sprite.Height, painted.Rgba, painted.Sprite.Name);
+            return Make(painted.Sprite.PaintedWidth, painted.Sprite.PaintedHeight, painted.Rgba, painted.Sprite.Name);
         }
         catch (Exception e)
         {

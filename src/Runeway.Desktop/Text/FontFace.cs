@@ -21,12 +21,6 @@ internal sealed unsafe class FontFace : IDisposable
             throw new InvalidDataException($"The font {prepared.Path} could not be loaded.");
         }
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
-        // Each glyph's own copy of its pixels, cut from the atlas: text is drawn from the atlas texture alone.
-        for (int i = 0; i < Font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(Font.Glyphs[i].Image);
-            Font.Glyphs[i].Image = default;
-        }
         Rendering.UploadedMemory.Font(AtlasBytes);
         PixelSize = Font.BaseSize;
         int max = 0;

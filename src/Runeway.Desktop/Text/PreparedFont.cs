@@ -47,11 +47,12 @@ internal sealed unsafe class PreparedFont : IDisposable
         if (glyphs == null) throw new InvalidDataException($"The font {path} could not be loaded.");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
-        // As LoadFontEx leaves them: each glyph's image cut from the atlas.
+        // LoadFontEx leaves each glyph a copy of its pixels cut from the atlas; text is drawn from the atlas
+        // texture alone, so the glyphs keep none (about as many bytes again as the atlas).
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         // The atlas with its mipmaps, made here rather than by the GPU on the main thread.
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
@@ -59,13 +60,31 @@ internal sealed unsafe class PreparedFont : IDisposable
         int bytes = 0;
         if (channels > 0)
         {
-            bytes = Rendering.MipChain.TotalBytes(atlas.Width, atlas.Height, channels);
+            // Only the rows the glyphs use: raylib's atlas is a power of two high, and a third to a half of it stays empty.
+            int height = UsedHeight(recs, codepoints.Length, atlas.Height);
+            bytes = Rendering.MipChain.TotalBytes(atlas.Width, height, channels);
             levels = (byte*)NativeMemory.Alloc((nuint)bytes);
             var span = new Span<byte>(levels, bytes);
-            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(span);
-            Rendering.MipChain.Build(span, atlas.Width, atlas.Height, channels);
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * channels).CopyTo(span);
+            Rendering.MipChain.Build(span, atlas.Width, height, channels);
+            // The levels hold the atlas's pixels now: only its size and format are kept.
+            Raylib.UnloadImage(atlas);
+            atlas.Data = null;
+            atlas.Height = height;
         }
         return new PreparedFont(path, pixelSize, codepoints.Length, glyphs, recs, atlas, levels);
+    }
+
+    /// <summary>
+    /// The atlas rows to keep: down to the lowest glyph and its padding (which texture filtering reads), rounded up
+    /// to a multiple of 16 so the first mipmap levels halve it evenly, as they halve the full atlas.
+    /// </summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int atlasHeight)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = ((int)MathF.Ceiling(bottom) + GlyphPadding + 15) / 16 * 16;
+        return Math.Clamp(rows, 1, atlasHeight);
     }
 
     /// <summary>The face with its atlas texture (main thread); the font then owns the glyphs, the caller unloads it.</summary>

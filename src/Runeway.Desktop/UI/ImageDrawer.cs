@@ -9,7 +9,7 @@ namespace Runeway.Desktop.UI;
 /// <summary>
 /// UI images as textured quads (turned with their element), partly filled when asked. A picture
 /// that shows only in a ring (the spell wheel's layers) is drawn as that ring: the clear middle
-/// and corners of its square are left out.
+/// and corners of its square are left out. A sprite painted with its middle cut is drawn in nine pieces.
 /// </summary>
 internal sealed class ImageDrawer
 {
@@ -67,7 +67,12 @@ internal sealed class ImageDrawer
 
         var c = ColorOf(image).ToRaylib();
         bool whole = IsWhole(image);
-        if ((whole || image.FillMethod == FillMethod.Radial360) && RingOf(image.Sprite, texture, rt, rect) is var (inner, outer))
+        if (image.Sprite is { IsSliced: true } sliced && (whole || image.FillMethod != FillMethod.Radial360))
+        {
+            var (min, max) = whole ? (Vector2.Zero, Vector2.One) : FillGeometry.Linear(image.FillMethod, image.FillOrigin, image.FillAmount);
+            Sliced(rt, rect, sliced, min, max, c, texture.Id);
+        }
+        else if ((whole || image.FillMethod == FillMethod.Radial360) && RingOf(image.Sprite, texture, rt, rect) is var (inner, outer))
         {
             float start = whole ? 0f : ImageFill.RadialStartAngle(image.FillOrigin);
             float sweep = whole ? 360f : (image.FillClockwise ? -360f : 360f) * image.FillAmount;
@@ -84,12 +89,43 @@ internal sealed class ImageDrawer
     }
 
     /// <summary>
+    /// A sprite painted with its middle cut (<see cref="Engine.Rendering.Sprite.Border"/>) in up to nine pieces
+    /// (<see cref="SliceGeometry"/>); only what lies between <paramref name="min"/> and <paramref name="max"/> (a
+    /// linear fill) is drawn, cut as the whole picture would be.
+    /// </summary>
+    private void Sliced(RectTransform rt, Engine.UI.Rect rect, Engine.Rendering.Sprite sprite, Vector2 min, Vector2 max, Color c, uint texture)
+    {
+        Span<SlicePiece> xs = stackalloc SlicePiece[3];
+        Span<SlicePiece> ys = stackalloc SlicePiece[3];
+        int nx = SliceGeometry.Build(sprite.Width, sprite.PaintedWidth, sprite.Border, xs);
+        int ny = SliceGeometry.Build(sprite.Height, sprite.PaintedHeight, sprite.Border, ys);
+        Rlgl.Begin((int)DrawMode.Quads);
+        // After Begin: a new kind of primitive starts a draw with the default texture.
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int j = 0; j < ny; j++)
+        {
+            if (!ys[j].Clip(min.Y, max.Y, out var y)) continue;
+            for (int i = 0; i < nx; i++)
+            {
+                if (!xs[i].Clip(min.X, max.X, out var x)) continue;
+                // Texture rows go down, the image's y up.
+                Vertex(rt, rect, new Vector2(x.From, y.To), new Vector2(x.TextureFrom, 1f - y.TextureTo));
+                Vertex(rt, rect, new Vector2(x.From, y.From), new Vector2(x.TextureFrom, 1f - y.TextureFrom));
+                Vertex(rt, rect, new Vector2(x.To, y.From), new Vector2(x.TextureTo, 1f - y.TextureFrom));
+                Vertex(rt, rect, new Vector2(x.To, y.To), new Vector2(x.TextureTo, 1f - y.TextureTo));
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
     /// The radii to draw the image between, when that leaves out enough of its square to pay; null to
     /// draw it whole. They are widened by what texture filtering at the drawn size reaches.
     /// </summary>
     private (float Inner, float Outer)? RingOf(Engine.Rendering.Sprite? sprite, Texture2D texture, RectTransform rt, Engine.UI.Rect rect)
     {
-        if (sprite is null || !DrawingSwitches.RingImages) return null;
+        if (sprite is null || sprite.IsSliced || !DrawingSwitches.RingImages) return null;
         var m = rt.LocalToScreen;
         float pixels = MathF.Min(rect.Width * new Vector2(m.M11, m.M12).Length(), rect.Height * new Vector2(m.M21, m.M22).Length());
         return _footprints.RingFor(texture, pixels);
@@ -146,11 +182,14 @@ internal sealed class ImageDrawer
     }
 
     /// <summary>A point given across the image (0..1, y up) on the target, with the texture's matching spot.</summary>
-    private void Vertex(RectTransform rt, Engine.UI.Rect rect, Vector2 normalized)
+    private void Vertex(RectTransform rt, Engine.UI.Rect rect, Vector2 normalized) => Vertex(rt, rect, normalized, new Vector2(normalized.X, 1f - normalized.Y));
+
+    /// <summary>A point given across the image (0..1, y up) on the target, with the texture's spot given (0..1, rows down).</summary>
+    private void Vertex(RectTransform rt, Engine.UI.Rect rect, Vector2 normalized, Vector2 texture)
     {
         var local = new Vector2(rect.X + rect.Width * normalized.X, rect.Y + rect.Height * normalized.Y);
         var screen = Vector2.Transform(rt.LocalToScreenPoint(local), ScreenToTarget);
-        Rlgl.TexCoord2f(normalized.X, 1f - normalized.Y);
+        Rlgl.TexCoord2f(texture.X, texture.Y);
         Rlgl.Vertex2f(screen.X, TargetHeight - screen.Y);
     }
 }

@@ -59,7 +59,8 @@ public sealed unsafe class PreparedTextureTests
         var sprite = GameSprites.Painted.Single(s => s.Name == name);
         using var painted = SpritePainting.PaintOne(sprite);
         Assert.Null(painted.Failure);
-        int w = sprite.Width, h = sprite.Height;
+        // A rounded panel's texture is painted with its middle cut: its own size, not the picture's.
+        int w = sprite.PaintedWidth, h = sprite.PaintedHeight;
         var cpu = Upload(painted.Rgba.ToArray(), w, h, MipChain.LevelCount(w, h));
         var gpu = Upload(painted.Rgba[..(w * h * 4)].ToArray(), w, h, 1);
         try
@@ -112,16 +113,32 @@ public sealed unsafe class PreparedTextureTests
             for (int i = 0; i < theirs.GlyphCount; i++)
             {
                 var (g, h) = (mine.Glyphs[i], theirs.Glyphs[i]);
-                Assert.Equal((h.Value, h.OffsetX, h.OffsetY, h.AdvanceX, h.Image.Width, h.Image.Height), (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, g.Image.Width, g.Image.Height));
+                Assert.Equal((h.Value, h.OffsetX, h.OffsetY, h.AdvanceX), (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX));
                 Assert.Equal(theirs.Recs[i], mine.Recs[i]);
+                // Unlike LoadFontEx's, the glyphs keep no copy of their pixels: text is drawn from the atlas.
+                Assert.True(g.Image.Data == null, $"glyph {g.Value} keeps a copy of its pixels");
             }
-            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Format), (mine.Texture.Width, mine.Texture.Height, mine.Texture.Format));
+            // The atlas is LoadFontEx's without the empty rows below its glyphs.
+            Assert.Equal((theirs.Texture.Width, theirs.Texture.Format), (mine.Texture.Width, mine.Texture.Format));
+            Assert.InRange(mine.Texture.Height, 1, theirs.Texture.Height);
             var a = Raylib.LoadImageFromTexture(mine.Texture);
             var b = Raylib.LoadImageFromTexture(theirs.Texture);
             try
             {
-                int bytes = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
-                Assert.True(new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes)), "the atlases differ");
+                int kept = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format), all = Raylib.GetPixelDataSize(b.Width, b.Height, b.Format);
+                Assert.True(new ReadOnlySpan<byte>(a.Data, kept).SequenceEqual(new ReadOnlySpan<byte>(b.Data, kept)), "the atlases differ");
+                // Gray and alpha a pixel: what is left out is clear, but for the white mark raylib puts in the
+                // bottom right corner for drawing shapes with a font's texture (the game draws them with its own).
+                Assert.Equal(PixelFormat.UncompressedGrayAlpha, b.Format);
+                var pixels = new ReadOnlySpan<byte>(b.Data, all);
+                for (int y = a.Height; y < b.Height; y++)
+                {
+                    for (int x = 0; x < b.Width; x++)
+                    {
+                        if (y >= b.Height - 3 && x >= b.Width - 3) continue;
+                        Assert.True(pixels[(y * b.Width + x) * 2 + 1] == 0, $"row {y} left out of the atlas holds glyph pixels (at {x})");
+                    }
+                }
             }
             finally
             {

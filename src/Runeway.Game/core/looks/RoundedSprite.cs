@@ -5,9 +5,10 @@ using Runeway.Engine.Rendering;
 namespace Runeway.Game.Core;
 
 /// <summary>
-/// White rounded rectangles, made at the exact size they are shown so their corners stay round.
-/// One sprite per size for the whole run: the host keeps a texture per sprite, and screens are
-/// built afresh for every level.
+/// White rounded rectangles, made for the size they are shown at so their corners stay round; their
+/// straight middle is the border's business (the host paints the corners and a little of the middle, and
+/// stretches it). One sprite per size for the whole run: the host keeps a texture per sprite, and screens
+/// are built afresh for every level.
 /// </summary>
 internal static class RoundedSprite
 {
@@ -16,7 +17,7 @@ internal static class RoundedSprite
     public static Sprite Get(int width, int height, int radius) =>
         s_sprites.GetOrAdd((width, height, Math.Clamp(radius, 0, Math.Min(width, height) / 2)), key =>
             new Sprite($"Rounded{key.Width}x{key.Height}r{key.Radius}", key.Width, key.Height,
-                generator: (pixels, w, h) => Paint(pixels, w, h, key.Radius)));
+                generator: (pixels, w, h) => Paint(pixels, w, h, key.Radius), border: key.Radius));
 
     private static void Paint(SpritePixels pixels, int width, int height, int radius)
     {
