@@ -36,6 +36,8 @@ internal sealed class SpellStage : IDisposable
 
     public World World => _host.World;
 
+    public HostLoop Host => _host;
+
     public PlayerStateManager Player => World.FindFirst<PlayerStateManager>() ?? throw new InvalidOperationException("no player");
 
     public SpellCaster Caster => Player.SpellCaster!;

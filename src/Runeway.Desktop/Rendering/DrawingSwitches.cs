@@ -34,6 +34,9 @@ internal static class DrawingSwitches
     /// <summary>Round meshes small on screen are drawn with coarser copies, and those under a pixel across not at all.</summary>
     public static bool LevelsOfDetail = true;
 
+    /// <summary>Small solid meshes drawn one by one (each moving on its own) are carried into the world by the CPU and drawn together.</summary>
+    public static bool MovingBatches = true;
+
     /// <summary>Under an opaque panel over the whole game area, the scene and the UI below it are not drawn.</summary>
     public static bool SkipCovered = true;
 
@@ -54,15 +57,16 @@ internal static class DrawingSwitches
             case "lean": LeanDraws = on; return true;
             case "vertexlight": VertexLighting = on; return true;
             case "lod": LevelsOfDetail = on; return true;
+            case "moving": MovingBatches = on; return true;
             case "covered": SkipCovered = on; return true;
             case "ringsprites": RingSprites = on; return true;
             case "all":
-                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = SkipCovered = RingSprites = on;
+                DirectToWindow = NearestFirst = RingImages = Culling = Merging = ImageStacks = LeanDraws = VertexLighting = LevelsOfDetail = MovingBatches = SkipCovered = RingSprites = on;
                 return true;
             // Layers hidden to measure them, not savings.
             default: return DrawnLayers.Set(name, on);
         }
     }
 
-    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, covered, ringsprites, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
+    public const string Names = "direct, nearest, rings, culling, merge, stacks, lean, vertexlight, lod, moving, covered, ringsprites, or all of them; to measure a layer hidden: " + DrawnLayers.Names;
 }

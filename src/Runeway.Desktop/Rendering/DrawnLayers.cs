@@ -9,6 +9,12 @@ internal static class DrawnLayers
     /// <summary>The whole 3D scene (its background is still cleared).</summary>
     public static bool Scene = true;
 
+    /// <summary>The scene's solid meshes (merged or not).</summary>
+    public static bool SolidMeshes = true;
+
+    /// <summary>The scene's see-through meshes.</summary>
+    public static bool SeeThroughMeshes = true;
+
     /// <summary>Sprite renderers in the scene.</summary>
     public static bool Sprites = true;
 
@@ -33,6 +39,8 @@ internal static class DrawnLayers
         switch (name)
         {
             case "scene": Scene = on; return true;
+            case "solids": SolidMeshes = on; return true;
+            case "seethrough": SeeThroughMeshes = on; return true;
             case "sprites": Sprites = on; return true;
             case "particles": Particles = on; return true;
             case "ui": Ui = on; return true;
@@ -51,5 +59,5 @@ internal static class DrawnLayers
         return false;
     }
 
-    public const string Names = "scene, sprites, particles, ui, text, canvas:NAME (a UI canvas by its object's name), ui:NAME (UI graphics by their object's name)";
+    public const string Names = "scene, solids, seethrough, sprites, particles, ui, text, canvas:NAME (a UI canvas by its object's name), ui:NAME (UI graphics by their object's name)";
 }

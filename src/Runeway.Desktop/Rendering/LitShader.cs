@@ -15,13 +15,16 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         flat out vec4 fragColor;
+        flat out vec4 fragGlow;
         void main()
         {
             fragColor = vertexColor;
+            fragGlow = vertexTangent;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -31,6 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         flat in vec4 fragColor;
+        flat in vec4 fragGlow;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -45,20 +49,22 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec4 surface = colDiffuse * fragColor;
             vec3 lit = surface.rgb * (ambientColor + lightColor * diffuse);
-            vec3 rgb = mix(lit, surface.rgb, unlit) + emission;
+            vec3 rgb = mix(lit, surface.rgb, max(unlit, fragGlow.a)) + emission + fragGlow.rgb;
             finalColor = vec4(min(rgb, vec3(1.0)), surface.a);
         }
         """;
 
-    // Lit at the corners, both faces: a software renderer then shades each pixel with a choice and
-    // a blend of the corners' colours. The light is one direction with no highlight, so across a
-    // triangle it differs from lighting each pixel by a few per cent of the curve's turn at most
-    // (about 2 % where neighbouring normals are 22.5 degrees apart, as round shapes have them).
+    // Lit at the corners: a software renderer then only blends the corners' colours at each pixel.
+    // The light is one direction with no highlight, so across a triangle it differs from lighting
+    // each pixel by a few per cent of the curve's turn at most (about 2 % where neighbouring normals
+    // are 22.5 degrees apart, as round shapes have them). Back faces are culled while meshes draw
+    // (rlgl's default), so only the front face is lit.
     private const string VertexLitSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
@@ -67,32 +73,25 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform float unlit;
-        out vec3 litFront;
-        out vec3 litBack;
-        flat out float alpha;
+        out vec4 lit;
         void main()
         {
             vec4 surface = colDiffuse * vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float d = dot(n, -lightDirection);
-            vec3 front = surface.rgb * (ambientColor + lightColor * max(d, 0.0));
-            vec3 back = surface.rgb * (ambientColor + lightColor * max(-d, 0.0));
-            litFront = min(mix(front, surface.rgb, unlit) + emission, vec3(1.0));
-            litBack = min(mix(back, surface.rgb, unlit) + emission, vec3(1.0));
-            alpha = surface.a;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 shaded = surface.rgb * (ambientColor + lightColor * diffuse);
+            lit = vec4(min(mix(shaded, surface.rgb, max(unlit, vertexTangent.a)) + emission + vertexTangent.rgb, vec3(1.0)), surface.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string VertexLitFragmentSource = """
         #version 330
-        in vec3 litFront;
-        in vec3 litBack;
-        flat in float alpha;
+        in vec4 lit;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(gl_FrontFacing ? litFront : litBack, alpha);
+            finalColor = lit;
         }
         """;
 
@@ -114,6 +113,8 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
         // Merged meshes carry their members' colours per vertex (not blended across a triangle); a mesh without reads white.
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        // And their glow (emission in rgb, 1 in a for unlit) where raylib keeps tangents, which nothing here uses; a mesh without reads none.
+        Shader.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(Shader, "vertexTangent");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");

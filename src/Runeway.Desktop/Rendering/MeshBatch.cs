@@ -11,13 +11,14 @@ namespace Runeway.Desktop.Rendering;
 /// into one mesh in the root's own frame and drawn with the root's world matrix. It stays valid
 /// while every member is alive, shown, keeps its mesh and material, and no transform between a
 /// member and the root has changed or been linked elsewhere (the root itself may move and turn).
-/// Members may differ in colour (carried per vertex) but share their glow and lighting.
+/// Members may differ in colour, glow and lighting (carried per vertex).
 /// </summary>
 internal sealed class MeshBatch
 {
     private readonly MeshRenderer[] _members;
     private readonly Material[] _materials;
-    private readonly EngineColor[] _colors;
+    private readonly EngineColor[] _colors, _emissions;
+    private readonly bool[] _unlit;
     private readonly Mesh[] _meshes;
     private readonly int[] _meshVersions;
     // Each member's chain of transforms up to (not including) the root, with their local versions.
@@ -27,17 +28,17 @@ internal sealed class MeshBatch
 
     /// <param name="levels">The merged triangles at each level of detail, the finest first.</param>
     /// <param name="detailRadius">The radius, in the root's frame, of the largest round member (what coarser levels change).</param>
-    public MeshBatch(Transform root, EngineColor emission, bool unlit, IReadOnlyList<MeshRenderer> members, Level[] levels, float detailRadius)
+    public MeshBatch(Transform root, IReadOnlyList<MeshRenderer> members, Level[] levels, float detailRadius)
     {
         Root = root;
-        Emission = emission;
-        Unlit = unlit;
         Levels = levels;
         DetailRadius = detailRadius;
         var merged = levels[0].Merged!;
         _members = members.ToArray();
         _materials = new Material[_members.Length];
         _colors = new EngineColor[_members.Length];
+        _emissions = new EngineColor[_members.Length];
+        _unlit = new bool[_members.Length];
         _meshes = new Mesh[_members.Length];
         _meshVersions = new int[_members.Length];
         _chainStart = new int[_members.Length + 1];
@@ -47,6 +48,8 @@ internal sealed class MeshBatch
             var m = _members[i];
             _materials[i] = m.Material;
             _colors[i] = m.Material.Color;
+            _emissions[i] = m.Material.Emission;
+            _unlit[i] = m.Material.Unlit;
             _meshes[i] = m.Mesh;
             _meshVersions[i] = m.Mesh.Version;
             _chainStart[i] = chain.Count;
@@ -60,16 +63,15 @@ internal sealed class MeshBatch
     }
 
     public Transform Root { get; }
-    public EngineColor Emission { get; }
-    public bool Unlit { get; }
 
     /// <summary>One level of detail: the merged triangles, then their GPU copy.</summary>
     public sealed class Level
     {
-        public Level(Geometry merged, List<Raylib_cs.Color> vertexColors)
+        public Level(Geometry merged, List<Raylib_cs.Color> vertexColors, List<Vector4> vertexGlows)
         {
             Merged = merged;
             VertexColors = vertexColors;
+            VertexGlows = vertexGlows;
         }
 
         /// <summary>The merged triangles in the root's frame (engine handedness), until uploaded.</summary>
@@ -77,6 +79,9 @@ internal sealed class MeshBatch
 
         /// <summary>Each merged vertex's colour (its member's), until uploaded.</summary>
         public List<Raylib_cs.Color>? VertexColors { get; set; }
+
+        /// <summary>Each merged vertex's glow (its member's emission, and 1 in W when unlit), until uploaded.</summary>
+        public List<Vector4>? VertexGlows { get; set; }
 
         /// <summary>The GPU copy, once uploaded by the renderer.</summary>
         public RlMesh Uploaded;
@@ -104,7 +109,7 @@ internal sealed class MeshBatch
         var m = _members[index];
         if (!m.IsAlive || !m.IsActiveAndEnabled || !m.GameObject.ActiveInHierarchy) return Fault.Gone;
         var material = m.Material;
-        if (!ReferenceEquals(material, _materials[index]) || material.Color != _colors[index] || material.Emission != Emission || material.Unlit != Unlit
+        if (!ReferenceEquals(material, _materials[index]) || material.Color != _colors[index] || material.Emission != _emissions[index] || material.Unlit != _unlit[index]
             || !ReferenceEquals(m.Mesh, _meshes[index]) || m.Mesh.Version != _meshVersions[index])
         {
             return Fault.Looks;

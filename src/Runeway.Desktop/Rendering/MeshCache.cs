@@ -136,8 +136,8 @@ internal sealed unsafe class MeshCache : IDisposable
     internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices) =>
         Upload(positions, normals, indices, default);
 
-    /// <summary>The same with a colour per vertex (none: the shader reads white).</summary>
-    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Color> colors)
+    /// <summary>The same with a colour per vertex (none: the shader reads white), and a glow per vertex (emission, 1 for unlit; none: no glow of its own).</summary>
+    internal static RlMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Color> colors, ReadOnlySpan<Vector4> glows = default)
     {
         var p = positions.ToArray();
         var n = normals.ToArray();
@@ -153,6 +153,8 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
         if (colors.Length > 0) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        // raylib's tangents, which the lighting shader reads as the glow.
+        if (glows.Length > 0) mesh.Tangents = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
         for (int i = 0; i < vertexCount; i++)
         {
             int src = indexed ? i : idx[i];
@@ -165,6 +167,11 @@ internal sealed unsafe class MeshCache : IDisposable
             {
                 var c = colors[src];
                 mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+            if (glows.Length > 0)
+            {
+                var g = glows[src];
+                mesh.Tangents[i * 4] = g.X; mesh.Tangents[i * 4 + 1] = g.Y; mesh.Tangents[i * 4 + 2] = g.Z; mesh.Tangents[i * 4 + 3] = g.W;
             }
         }
         if (indexed)
@@ -180,22 +187,32 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
         Raylib.MemFree(mesh.Colors);
-        mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Tangents);
+        mesh.Vertices = mesh.Normals = mesh.TexCoords = mesh.Tangents = null;
         mesh.Colors = null;
+        UploadedMemory.MeshCpu(KeptBytes(mesh));
         return mesh;
     }
 
-    // Where UploadMesh keeps the colour and index buffers' names among a mesh's buffers.
-    private const int ColorBuffer = 3, IndexBuffer = 6;
+    // Where UploadMesh keeps the colour, tangent (glow) and index buffers' names among a mesh's buffers.
+    private const int ColorBuffer = 3, TangentBuffer = 4, IndexBuffer = 6;
 
     /// <summary>Bytes of a mesh's vertex attributes and indices as uploaded (told by the buffers it has).</summary>
     private static long MeshBytes(in RlMesh mesh) =>
-        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.VboId[ColorBuffer] != 0 ? 4 : 0)) + (mesh.VboId[IndexBuffer] != 0 ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.VboId[ColorBuffer] != 0 ? 4 : 0) + (mesh.VboId[TangentBuffer] != 0 ? 4 * sizeof(float) : 0))
+        + (mesh.VboId[IndexBuffer] != 0 ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+
+    /// <summary>What raylib keeps of an uploaded mesh on the CPU: its indices.</summary>
+    private static long KeptBytes(in RlMesh mesh) => mesh.Indices != null ? mesh.TriangleCount * 3L * sizeof(ushort) : 0;
 
     /// <summary>Frees an uploaded mesh: its GPU buffers and whatever raylib still holds of it.</summary>
     internal static void Unload(RlMesh mesh)
     {
-        if (mesh.VboId != null) UploadedMemory.Mesh(-MeshBytes(mesh), -1);
+        if (mesh.VboId != null)
+        {
+            UploadedMemory.Mesh(-MeshBytes(mesh), -1);
+            UploadedMemory.MeshCpu(-KeptBytes(mesh));
+        }
         Raylib.UnloadMesh(mesh);
     }
 

@@ -15,6 +15,7 @@ internal sealed unsafe class MeshDraws
 {
     private const int IndexBuffer = 6; // raylib's slot of the index buffer in a mesh's buffers
     private const int ColorAttribute = 3; // raylib binds "vertexColor" there
+    private const int GlowAttribute = 4; // and "vertexTangent", which carries a merged mesh's glow
 
     private LitShader _shader = null!;
     private Matrix4x4 _viewProjection;
@@ -50,6 +51,9 @@ internal sealed unsafe class MeshDraws
         // A mesh without colours reads this (the attribute's value outside any array): white.
         var white = new Vector4(1f);
         Rlgl.SetVertexAttributeDefault(ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        // And this as its glow: none (its material's comes as a uniform).
+        var none = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(GlowAttribute, &none, (int)ShaderAttributeDataType.Vec4, 4);
         _open = true;
     }
 

@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _pixelLit, _vertexLit;
     private LitShader _shader;
     private readonly MeshDraws _draws = new();
+    private readonly MovingBatches _moving = new();
+    private bool _gathersMoving;
     private bool _lean;
     private readonly SpriteDrawer _sprites;
     private readonly ParticleDrawer _particles;
@@ -160,10 +162,23 @@ internal sealed class SceneRenderer : IDisposable
             else if (material.Color.A > 0.001f) _transparent.Add(TransparentItem.Of(renderer, position));
         }
         if (DrawingSwitches.NearestFirst) _opaque.Sort(TransparentItem.NearestFirst);
+        if (!DrawnLayers.SolidMeshes) _opaque.Clear();
+        _moving.Clear();
+        _gathersMoving = DrawingSwitches.MovingBatches;
         foreach (var item in _opaque)
         {
             if (item.Batch is { } batch) DrawBatch(batch);
             else DrawMesh(item.Mesh!);
+        }
+        _gathersMoving = false;
+        // Last of the solids: these are small, and mostly hidden behind what was drawn before them.
+        foreach (var moving in _moving.Batches)
+        {
+            if (moving.TriangleCount == 0) continue;
+            ref readonly var mesh = ref moving.Send();
+            MeshesDrawn++;
+            TrianglesDrawn += moving.TriangleCount;
+            Draw(mesh, Matrix4x4.Identity, Color.White, Vector3.Zero, false);
         }
         _draws.Close();
         foreach (var sprite in _spriteRenderers)
@@ -178,6 +193,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (item.Mesh is { } m)
             {
+                if (!DrawnLayers.SeeThroughMeshes) continue;
                 if (spritesOpen) { _sprites.End(); spritesOpen = false; }
                 DrawMesh(m);
             }
@@ -210,12 +226,14 @@ internal sealed class SceneRenderer : IDisposable
         var world = renderer.Transform.LocalToWorldMatrix;
         var (c, r) = ViewCone.Carry(world, centre, radius);
         if (_culls && !_view.Sees(c, r)) return;
+        int detail = 0;
         if (_details)
         {
-            int detail = DetailFor(c, r, r);
+            detail = DetailFor(c, r, r);
             if (detail < 0) return;
             if (detail > 0 && !_meshes.TryGet(renderer.Mesh, detail, out mesh)) return;
         }
+        if (_gathersMoving && _moving.TryAdd(renderer.Mesh, detail, world, renderer.Material)) return;
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
         var material = renderer.Material;
@@ -225,7 +243,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The level of detail for something of <paramref name="radius"/> at <paramref name="centre"/> whose round parts
     /// are up to <paramref name="roundRadius"/> across (world sizes): coarser as those parts shrink on screen, so
-    /// that the outline moves by about a pixel at most; -1 when the whole is under a pixel across.
+    /// that the outline moves by about a pixel at most; -1 when the whole is under two pixels across.
     /// </summary>
     private int DetailFor(Vector3 centre, float radius, float roundRadius)
     {
@@ -239,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
     // A circle of r pixels drawn with n segments strays r(1 - cos(pi/n)) from its outline: about a pixel
     // at 50 pixels with 16 segments, 12 with 8, 3 with 4; the switches come later than that, as the
     // light blended across coarser triangles shows on small round things near the eye (fingernails).
-    private const float FinePixels = 20f, CoarsePixels = 5f, SpeckPixels = 0.5f;
+    private const float FinePixels = 20f, CoarsePixels = 5f, SpeckPixels = 1f;
 
     private void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, Vector3 emission, bool unlit)
     {
@@ -261,10 +279,12 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var level in levels)
             {
                 var g = level.Merged!;
-                level.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices), CollectionsMarshal.AsSpan(level.VertexColors));
+                level.Uploaded = MeshCache.Upload(CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Indices),
+                    CollectionsMarshal.AsSpan(level.VertexColors), CollectionsMarshal.AsSpan(level.VertexGlows));
                 level.IsUploaded = true;
                 level.Merged = null;
                 level.VertexColors = null;
+                level.VertexGlows = null;
             }
         }
         var world = batch.Root.LocalToWorldMatrix;
@@ -280,7 +300,7 @@ internal sealed class SceneRenderer : IDisposable
         if (mesh.VertexCount == 0) return;
         MeshesDrawn++;
         TrianglesDrawn += mesh.TriangleCount;
-        Draw(mesh, world, Color.White, batch.Emission.Rgb(), batch.Unlit);
+        Draw(mesh, world, Color.White, Vector3.Zero, false);
     }
 
     private static void Release(MeshBatch batch)
@@ -295,6 +315,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batches.Clear();
+        _moving.Dispose();
         _meshes.Dispose();
         _pixelLit.Dispose();
         _vertexLit.Dispose();

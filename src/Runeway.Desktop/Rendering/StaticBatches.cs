@@ -5,8 +5,8 @@ using Runeway.Engine.Rendering;
 namespace Runeway.Desktop.Rendering;
 
 /// <summary>
-/// Turns a scene's still, solid mesh renderers into merged batches, one per root, glow and lighting, so a
-/// track part costs a few draws instead of dozens. A renderer's root is its nearest ancestor seen
+/// Turns a scene's still, solid mesh renderers into merged batches, one per root, so a track part
+/// costs a draw or two instead of dozens. A renderer's root is its nearest ancestor seen
 /// to move, else the object just below the scene's top (a track part under its builder). Batches
 /// are made the first frame their renderers are drawn (the frame a scene is built) and checked
 /// every frame without allocating: one whose member moved, was hidden, destroyed, re-coloured or
@@ -128,12 +128,9 @@ internal sealed class StaticBatches
             _group.Add(first);
             if (root is not null)
             {
-                var look = first.Material;
                 for (int j = i + 1; j < _fresh.Count; j++)
                 {
                     if (_taken[j] || _freshRoots[j] != root) continue;
-                    var other = _fresh[j].Material;
-                    if (other.Emission != look.Emission || other.Unlit != look.Unlit) continue;
                     _taken[j] = true;
                     _group.Add(_fresh[j]);
                 }
@@ -145,7 +142,6 @@ internal sealed class StaticBatches
                 alone.Add(first);
                 continue;
             }
-            var m = first.Material;
             bool round = false;
             foreach (var member in _group) round |= PrimitiveGeometry.IsRound(member.Mesh);
             var levels = new MeshBatch.Level[round ? PrimitiveGeometry.Details : 1];
@@ -155,7 +151,7 @@ internal sealed class StaticBatches
                 levels[d] = Merge(root!, _group, d, ref detailRadius);
                 merged += levels[d].Merged!.Positions.Count;
             }
-            var batch = new MeshBatch(root!, m.Emission, m.Unlit, _group, levels, detailRadius);
+            var batch = new MeshBatch(root!, _group, levels, detailRadius);
             foreach (var member in _group) _states[member] = State.Batched;
             _batches.Add(batch);
         }
@@ -191,6 +187,7 @@ internal sealed class StaticBatches
     {
         var merged = new Geometry();
         var colors = new List<Raylib_cs.Color>();
+        var glows = new List<Vector4>();
         foreach (var r in members)
         {
             var toRoot = Matrix4x4.Identity;
@@ -208,16 +205,18 @@ internal sealed class StaticBatches
                 detailRadius = MathF.Max(detailRadius, ViewCone.Carry(toRoot, Vector3.Zero, radius).Radius);
             }
             var color = r.Material.Color.ToRaylib();
+            var glow = new Vector4(r.Material.Emission.Rgb(), r.Material.Unlit ? 1f : 0f);
             for (int v = 0; v < positions.Length; v++)
             {
                 merged.Positions.Add(Vector3.Transform(positions[v], toRoot));
                 var n = Vector3.TransformNormal(normals[v], normalMatrix);
                 merged.Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : n);
                 colors.Add(color);
+                glows.Add(glow);
             }
             foreach (int i in indices) merged.Indices.Add(start + i);
         }
-        return new MeshBatch.Level(merged, colors);
+        return new MeshBatch.Level(merged, colors, glows);
     }
 
     private void GeometryOf(Mesh mesh, int detail, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)

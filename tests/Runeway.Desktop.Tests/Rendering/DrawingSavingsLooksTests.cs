@@ -15,8 +15,9 @@ public class DrawingSavingsLooksTests
     // name, a channel's difference that counts, the share of the picture that may differ by more
     [InlineData("lean", 16, 0.0002)]
     [InlineData("vertexlight", 40, 0.0005)]
-    [InlineData("merge", 16, 0.0005)]
+    [InlineData("merge", 40, 0.0005)] // merged parts choose one level of detail for all their members
     [InlineData("lod", 40, 0.0005)]
+    [InlineData("moving", 16, 0.0002)]
     public void A_saving_draws_the_same_picture(string saving, int tolerance, double share)
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);

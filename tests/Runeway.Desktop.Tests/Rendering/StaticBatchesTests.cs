@@ -20,7 +20,7 @@ public class StaticBatchesTests : IDisposable
     private readonly MeshRenderer _floor, _wall, _pillar, _bladeA, _bladeB, _glass, _rug, _lamp;
 
     // A track under its builder: a part with a floor, a wall and a pillar on a post, two blades on a
-    // spinning node, a see-through pane, a rug of another colour and a glowing lamp; a second part beside it.
+    // spinning node, a see-through pane, an unlit rug of another colour and a glowing lamp; a second part beside it.
     public StaticBatchesTests()
     {
         var track = _t.World.CreateObject("Track").Transform;
@@ -38,6 +38,7 @@ public class StaticBatchesTests : IDisposable
         _rug = Solid("Rug", _part, Mesh.Plane, new Vector3(0f, -0.3f, 0f), 0f, Vector3.One, new Color(0.6f, 0.1f, 0.1f));
         _lamp = Solid("Lamp", _part, Mesh.Sphere, new Vector3(1f, 2f, 0f), 0f, Vector3.One);
         _lamp.Material.Emission = new Color(0.5f, 0.5f, 0.2f);
+        _rug.Material.Unlit = true;
         Solid("OtherFloor", _otherPart, Mesh.Box, Vector3.Zero, 0f, new Vector3(4f, 0.2f, 10f));
         Solid("OtherWall", _otherPart, Mesh.Box, new Vector3(2f, 1f, 0f), 0f, new Vector3(0.2f, 2f, 10f));
     }
@@ -120,13 +121,14 @@ public class StaticBatchesTests : IDisposable
                 var mn = Vector3.Normalize(Vector3.TransformNormal(g.Normals[at], Matrix4x4.Transpose(rootInverse)));
                 Assert.True(Vector3.Dot(n, mn) > 0.9999f, $"{m.Name} normal {v}: {mn}, not {n}");
                 Assert.Equal(m.Material.Color.ToRaylib(), b.Levels[detail].VertexColors![at]);
+                Assert.Equal(new Vector4(m.Material.Emission.R, m.Material.Emission.G, m.Material.Emission.B, m.Material.Unlit ? 1f : 0f), b.Levels[detail].VertexGlows![at]);
             }
         }
         Assert.Equal(at, g.Positions.Count);
     }
 
     [Fact]
-    public void AStillPartMergesAcrossColoursButNotAcrossGlowOrSeeThrough()
+    public void AStillPartMergesAcrossColoursAndGlowButNotSeeThrough()
     {
         Frame();
         AssertDrawnOnceAndCurrent();
@@ -136,8 +138,8 @@ public class StaticBatchesTests : IDisposable
         Assert.Same(part, BatchOf(_pillar));
         Assert.Same(part, BatchOf(_bladeA));
         Assert.Same(part, BatchOf(_rug));
+        Assert.Same(part, BatchOf(_lamp));
         Assert.Contains(_glass, _alone);
-        Assert.Contains(_lamp, _alone);
         Assert.Equal(2, _batches.Batches.Count); // this part and the other one, never one across both
     }
 
