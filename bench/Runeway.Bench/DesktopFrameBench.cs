@@ -69,7 +69,7 @@ public static class DesktopFrameBench
         {
             using var stage = new FightStage(level, width, height);
             Measure($"level {level} in fight", width, height, frames, stage.Frame, () => stage.Host.DrawAllocatedBytes, off);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  drawn: {stage.Host.Scene.MeshesDrawn} meshes, {stage.Host.Scene.TrianglesDrawn} triangles, {stage.Host.World.ObjectCount} objects, {stage.Host.Ui.Stacks.Runs.Count} UI picture stacks drawn from their textures"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  drawn: {stage.Host.Scene.MeshesDrawn} meshes, {stage.Host.Scene.TrianglesDrawn} triangles, {stage.Host.World.ObjectCount} objects, {stage.Host.Ui.Stacks.Runs.Count} UI picture stacks drawn from their textures ({stage.Host.Ui.Stacks.Paintings} paintings)"));
             if (shots is not null)
             {
                 Directory.CreateDirectory(shots);

@@ -61,13 +61,14 @@ internal sealed class HostLoop : IDisposable
         NativeHeap.Configure();
         BenchMarks.Start();
         BenchMarks.Phase("opening the window while the sprites are painted");
-        _warmUp = warmUp ? WarmUp.Start(options) : null;
-        RaylibLog.Install();
         _opening = WindowOpening.Start(options, earlyWindow);
+        _warmUp = warmUp ? WarmUp.Start(options) : null;
         // The sounds, sprites and font faces are made on workers while the window opens (the demo has no sounds).
         var sounds = options.Mute || options.Demo ? null : Task.Run(GameSoundBank.MakeAll);
         _sprites = SpritePreparation.Start(options.Demo, paintAll: !_opening.OnItsOwnThread);
         _fonts = new FontCache(Path.Combine(WorldFactory.ContentRoot, "fonts"), prepare: true);
+        // While the window, open, waits for the world: the faces whose glyphs are ready get their textures there.
+        _opening.WhileWaiting(_fonts.MakeOneReady);
         BenchMarks.Mark("workers started");
         BenchMarks.Phase("the world and content");
         // The world is made at the size the window will have; a window that turns out otherwise gets it at its first frame.
@@ -76,6 +77,7 @@ internal sealed class HostLoop : IDisposable
         _recordingStart = replay is null ? Replay.RecordingStart.Begin(options) : null;
         _world = WorldFactory.Create(options, area.Width, area.Height, replay?.Header.Seed ?? _recordingStart?.Seed);
         BenchMarks.Mark("world made");
+        RaylibLog.Install();
         if (sounds is not null) _world.Audio.Sink = _audio = RaylibAudioSink.Open(sounds, _world.Log);
         if (_audio is { } audio) _world.Quitting += () => _world.Log.Info("{0} sounds played and {1} loops started on the audio device.", audio.Played, audio.LoopsStarted);
         _sprites.Follow(_world);

@@ -17,14 +17,17 @@ internal sealed class SpritePreparation : IDisposable
     // Uploading finished paintings in a frame after the first stops once this long was spent (at least one a frame).
     private static readonly TimeSpan UploadTimePerFrame = TimeSpan.FromMilliseconds(3);
 
-    private readonly Sprite[] _known;
+    // Listing them makes every picture class's sprites (their static set-up): on a worker, beside the start.
+    private readonly Task<Sprite[]> _knownListed;
     private readonly Dictionary<Sprite, Task<PaintedSprite>> _painting = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _unuploaded = [];
     private TextureCache? _textures;
     private World? _world;
     private bool _following, _shownFirst, _restStarted;
 
-    private SpritePreparation(Sprite[] known) => _known = known;
+    private SpritePreparation(Task<Sprite[]> known) => _knownListed = known;
+
+    private Sprite[] Known => _knownListed.GetAwaiter().GetResult();
 
     /// <summary>
     /// The host's and (unless <paramref name="demo"/>) the game's known pictures: with <paramref name="paintAll"/> all
@@ -32,8 +35,8 @@ internal sealed class SpritePreparation : IDisposable
     /// </summary>
     public static SpritePreparation Start(bool demo, bool paintAll)
     {
-        var preparation = new SpritePreparation(demo ? [ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted]);
-        if (paintAll) preparation.Paint(preparation._known);
+        var preparation = new SpritePreparation(Task.Run(() => demo ? (Sprite[])[ParticleDrawer.Dot] : [ParticleDrawer.Dot, .. GameSprites.Painted]));
+        if (paintAll) preparation.Paint(preparation.Known);
         return preparation;
     }
 
@@ -76,7 +79,7 @@ internal sealed class SpritePreparation : IDisposable
         // No first frame stepped before the window (a test's start, a replay's): everything known now, before the first
         // frame, each uploaded as soon as it is painted.
         _restStarted = true;
-        Paint(_known);
+        Paint(Known);
         while (_unuploaded.Count > 0)
         {
             var pending = _unuploaded.Select(s => _painting[s]).ToArray();
@@ -95,7 +98,7 @@ internal sealed class SpritePreparation : IDisposable
         if (!_restStarted)
         {
             _restStarted = true;
-            Paint([.. _known, .. SpritesOf(_world)]);
+            Paint([.. Known, .. SpritesOf(_world)]);
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = _unuploaded.Count - 1; i >= 0 && i < _unuploaded.Count; i--)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Runeway.Desktop.Hosting;
 using Runeway.Engine.Async;
 using Runeway.Engine.Core;
@@ -22,7 +21,8 @@ internal sealed class RecordingStart
     private RecordingStart(HostOptions options, int? seed)
     {
         _options = options;
-        Seed = seed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        // Any seed will do, and the shared generator's needs no cryptography library loaded at the start (tens of ms).
+        Seed = seed ?? Random.Shared.Next(int.MinValue, int.MaxValue);
         _startFiles = ReplayStart.ReadStartFiles(WorldFactory.DataFolder(options));
         _contentHash = Task.Run(ReplayStart.CurrentContentHash);
     }

@@ -92,6 +92,24 @@ internal sealed class FontCache : IDisposable
         return made;
     }
 
+    /// <summary>
+    /// Makes one face whose glyphs are ready and that no text has asked for yet, the regular ones first, without
+    /// waiting for any; false when there is none (the start does it while the window waits for the world).
+    /// </summary>
+    public bool MakeOneReady()
+    {
+        for (int style = 0; style < 2; style++)
+        {
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                if (_faces[style, s] is not null || _prepared[style, s] is not { IsCompletedSuccessfully: true }) continue;
+                _faces[style, s] = Make(style, s);
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         foreach (var f in _faces) f?.Dispose();

@@ -37,6 +37,7 @@ internal sealed unsafe class PreparedFont : IDisposable
 
     public static PreparedFont Load(string path, int pixelSize, int[] codepoints)
     {
+        Window.RaylibLog.Install();
         byte[] file = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* data = file)

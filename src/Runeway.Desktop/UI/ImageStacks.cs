@@ -47,6 +47,9 @@ internal sealed class ImageStacks
     /// <summary>Runs found by the last <see cref="Prepare"/>, in canvas and draw order.</summary>
     public IReadOnlyList<Run> Runs => _runs;
 
+    /// <summary>How many times a stack was painted into its texture so far (the bench prints it).</summary>
+    public int Paintings { get; private set; }
+
     /// <summary>Stacks being followed (the tests look at them).</summary>
     internal int Count => _stacks.Count;
 
@@ -206,6 +209,7 @@ internal sealed class ImageStacks
             Rlgl.EnableBackfaceCulling();
         }
         stack.Painted();
+        Paintings++;
         return true;
     }
 

@@ -15,8 +15,11 @@ internal static unsafe class GlContextHandOver
     /// <summary>A context let go by one thread, to be taken by another.</summary>
     public readonly record struct Released(nint Display, nint Drawable, nint Context);
 
-    /// <summary>Whether the context can be handed over here (Linux, with the GLX library the window library draws through).</summary>
-    public static bool Possible => OperatingSystem.IsLinux() && s_glx.Value is not null;
+    /// <summary>
+    /// Whether the context can be handed over here: on Linux, where the window library draws through GLX (its
+    /// library is looked up only once the window is open, by <see cref="Release"/>, as the window library loads it).
+    /// </summary>
+    public static bool Possible => OperatingSystem.IsLinux();
 
     /// <summary>Lets go of the context current on this thread; null when none is (it cannot be handed over).</summary>
     public static Released? Release()

@@ -47,16 +47,22 @@ internal static unsafe class RaylibLog
     private static int _failureExitCode;
 
     /// <summary>
-    /// Takes raylib's messages from now on, errors only: called before anything of raylib runs (the font faces are
-    /// prepared on workers before the window opens, and their loader warns about every oversized glyph).
+    /// Takes raylib's messages from now on, errors only: called before anything of raylib runs on a thread (the font
+    /// faces are prepared on workers while the window opens, and their loader warns about every oversized glyph).
     /// </summary>
     public static void Install()
     {
-        if (_installed) return;
-        Raylib.SetTraceLogCallback(&Receive);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        _installed = true;
+        // Whichever thread calls raylib first (the window's, or a worker preparing a font face) installs it.
+        lock (InstallLock)
+        {
+            if (_installed) return;
+            Raylib.SetTraceLogCallback(&Receive);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _installed = true;
+        }
     }
+
+    private static readonly Lock InstallLock = new();
 
     /// <summary>Opens the window; if that fails the process ends with <paramref name="failureExitCode"/> and one line on stderr saying why.</summary>
     public static void InitWindow(int width, int height, string title, int failureExitCode)

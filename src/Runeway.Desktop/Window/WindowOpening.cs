@@ -17,6 +17,9 @@ internal sealed class WindowOpening
     public const string Variable = "RUNEWAY_EARLY_WINDOW";
 
     private readonly Thread? _thread;
+    // Asked for by the drawing thread: the opening thread hands the context over as soon as its current piece of idle work is done.
+    private volatile bool _wanted;
+    private volatile Func<bool>? _whileWaiting;
     private GameWindow? _window;
     private GlContextHandOver.Released? _context;
     private ExceptionDispatchInfo? _failure;
@@ -37,6 +40,13 @@ internal sealed class WindowOpening
 
     /// <summary>Starts opening the window on a thread of its own when <paramref name="early"/> and <see cref="Possible"/>; else <see cref="Finish"/> opens it.</summary>
     public static WindowOpening Start(HostOptions options, bool early) => new(options, early && Possible);
+
+    /// <summary>
+    /// Work for the open window's context while the drawing thread is not ready for it yet (uploads of what is
+    /// prepared): called again and again on the opening thread, each call one short piece (false: nothing to do
+    /// for now), until the window is asked for. What it touches must not be used by the drawing thread before <see cref="Finish"/>.
+    /// </summary>
+    public void WhileWaiting(Func<bool> work) => _whileWaiting = work;
 
     /// <summary>Whether the window is still opening on its own thread (the caller does not know its size yet).</summary>
     public bool OnItsOwnThread => _thread is not null;
@@ -64,10 +74,15 @@ internal sealed class WindowOpening
         try
         {
             var window = GameWindow.Open(options);
+            BenchMarks.Mark("window open");
+            if (!_wanted) DrawWarmUp.Run();
+            while (!_wanted)
+            {
+                if (_whileWaiting?.Invoke() != true) Thread.Sleep(1);
+            }
             _context = GlContextHandOver.Release()
                 ?? throw new InvalidOperationException($"the window's OpenGL context cannot be moved to the drawing thread (start with {Variable}=0)");
             _window = window;
-            BenchMarks.Mark("window open");
         }
         catch (Exception e)
         {
@@ -79,6 +94,7 @@ internal sealed class WindowOpening
     public GameWindow Finish()
     {
         if (_thread is null) return _window ??= GameWindow.Open(_options);
+        _wanted = true;
         _thread.Join();
         _failure?.Throw();
         GlContextHandOver.Take(_context!.Value);
