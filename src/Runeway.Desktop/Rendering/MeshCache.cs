@@ -180,22 +180,39 @@ internal sealed unsafe class MeshCache : IDisposable
             for (int i = 0; i < idx.Length; i++) mesh.Indices[i] = (ushort)idx[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        long bytes = MeshBytes(mesh);
-        UploadedMemory.Mesh(bytes);
-        UploadedMemory.MeshCpu(bytes);
+        UploadedMemory.Mesh(MeshBytes(mesh));
+        // Drawing reads the uploaded buffers: raylib's copy of the vertices goes. The indices stay (a quarter of the
+        // bytes or less): raylib's DrawMesh tells an indexed mesh by them. UnloadMesh frees what is left.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.Tangents);
+        mesh.Vertices = mesh.Normals = mesh.TexCoords = mesh.Tangents = null;
+        mesh.Colors = null;
+        UploadedMemory.MeshCpu(KeptBytes(mesh));
         return mesh;
     }
 
-    /// <summary>Bytes of a mesh's vertex attributes and indices (as uploaded, and as raylib keeps them on the CPU).</summary>
+    // Where UploadMesh keeps the colour, tangent (glow) and index buffers' names among a mesh's buffers.
+    private const int ColorBuffer = 3, TangentBuffer = 4, IndexBuffer = 6;
+
+    /// <summary>Bytes of a mesh's vertex attributes and indices as uploaded (told by the buffers it has).</summary>
     private static long MeshBytes(in RlMesh mesh) =>
-        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.Colors != null ? 4 : 0) + (mesh.Tangents != null ? 4 * sizeof(float) : 0)) + (mesh.Indices != null ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+        (long)mesh.VertexCount * ((3 + 3 + 2) * sizeof(float) + (mesh.VboId[ColorBuffer] != 0 ? 4 : 0) + (mesh.VboId[TangentBuffer] != 0 ? 4 * sizeof(float) : 0))
+        + (mesh.VboId[IndexBuffer] != 0 ? mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+
+    /// <summary>What raylib keeps of an uploaded mesh on the CPU: its indices.</summary>
+    private static long KeptBytes(in RlMesh mesh) => mesh.Indices != null ? mesh.TriangleCount * 3L * sizeof(ushort) : 0;
 
     /// <summary>Frees an uploaded mesh: its GPU buffers and whatever raylib still holds of it.</summary>
     internal static void Unload(RlMesh mesh)
     {
-        long bytes = MeshBytes(mesh);
-        UploadedMemory.Mesh(-bytes, -1);
-        UploadedMemory.MeshCpu(-bytes);
+        if (mesh.VboId != null)
+        {
+            UploadedMemory.Mesh(-MeshBytes(mesh), -1);
+            UploadedMemory.MeshCpu(-KeptBytes(mesh));
+        }
         Raylib.UnloadMesh(mesh);
     }
 
