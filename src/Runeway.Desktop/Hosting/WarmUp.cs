@@ -25,11 +25,13 @@ internal sealed class WarmUp
     private const int TourFrames = 12_000;
     internal const string FolderPrefix = "runeway-warm-up-";
     private readonly Thread _thread;
+    private readonly Thread _drawing;
     private volatile bool _stop;
 
-    private WarmUp(Thread thread, string folder)
+    private WarmUp(Thread thread, Thread drawing, string folder)
     {
         _thread = thread;
+        _drawing = drawing;
         Folder = folder;
     }
 
@@ -56,20 +58,34 @@ internal sealed class WarmUp
             RemoveStaleFolders(Path.GetTempPath());
             warmUp!.Run(folder, options.Language, options.Magic);
         }) { IsBackground = true, Name = "Runeway warm-up" };
-        warmUp = new WarmUp(thread, folder);
-        // No world of the caller's flows into it (worlds are found through the execution context).
-        using (ExecutionContext.SuppressFlow()) thread.Start();
+        // The drawing's share beside it, in a folder of its own under the same prefix (so a killed start's is removed too).
+        var drawing = new Thread(() =>
+        {
+            try { DrawingWarmUp.Run(folder + "-drawing"); }
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "Runeway drawing warm-up" };
+        warmUp = new WarmUp(thread, drawing, folder);
+        // No world of the caller's flows into them (worlds are found through the execution context).
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread.Start();
+            drawing.Start();
+        }
         return warmUp;
     }
 
     /// <summary>Waits for the throwaway world to be done and gone (its folder deleted).</summary>
-    public void Join() => _thread.Join();
+    public void Join()
+    {
+        _thread.Join();
+        _drawing.Join();
+    }
 
     /// <summary>Ends the tour at its next frame and waits for the world to be gone (the process is ending).</summary>
     public void Stop()
     {
         _stop = true;
-        _thread.Join();
+        Join();
     }
 
     /// <summary>

@@ -185,9 +185,20 @@ internal sealed class StaticBatches
     /// <summary>The members' triangles at <paramref name="detail"/> carried into the root's frame by their local placements; <paramref name="detailRadius"/> grows to the largest round member's.</summary>
     private MeshBatch.Level Merge(Transform root, List<MeshRenderer> members, int detail, ref float detailRadius)
     {
+        // Sized once: grown as it fills, the lists would make about as much garbage again.
+        int vertices = 0, indexCount = 0;
+        foreach (var r in members)
+        {
+            GeometryOf(r.Mesh, detail, out var p, out _, out var i);
+            vertices += p.Length;
+            indexCount += i.Length;
+        }
         var merged = new Geometry();
-        var colors = new List<Raylib_cs.Color>();
-        var glows = new List<Vector4>();
+        merged.Positions.Capacity = vertices;
+        merged.Normals.Capacity = vertices;
+        merged.Indices.Capacity = indexCount;
+        var colors = new List<Raylib_cs.Color>(vertices);
+        var glows = new List<Vector4>(vertices);
         foreach (var r in members)
         {
             var toRoot = Matrix4x4.Identity;

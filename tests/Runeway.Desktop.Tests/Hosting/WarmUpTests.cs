@@ -29,6 +29,7 @@ public class WarmUpTests
         }
 
         Assert.False(Directory.Exists(warmUp.Folder), $"{warmUp.Folder} is left behind");
+        Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(warmUp.Folder)!, Path.GetFileName(warmUp.Folder) + "*"));
         Assert.Equal([data.File("prefs.json")], Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories));
         Assert.Equal(prefs, File.ReadAllText(data.File("prefs.json")));
         Assert.Same(t.World, World.Current);
