@@ -106,6 +106,36 @@ public sealed class ReplayReader
     /// </summary>
     public bool ReadFrame(InputFrame frame, FrameCompletions completions)
     {
+        if (_at == _checkFrom && !ReachedEnd && !WasCut) VerifyStretch();
+        return Next(frame, completions);
+    }
+
+    /// <summary>
+    /// Reads the stretch that begins here on to its check value and comes back: a changed byte is refused
+    /// before any frame of its stretch is played, not found only after it has steered the replay (a
+    /// damaged continuation would otherwise be waited for, then told as a divergence).
+    /// </summary>
+    private void VerifyStretch()
+    {
+        var saved = (_at, _recordStart, _check, _checkFrom, Frames, StateHash);
+        _scratchPrevious.CopyFrom(_previous);
+        try
+        {
+            while (Next(_scratchFrame, _scratchCompletions) && StateHash is null) { }
+        }
+        finally
+        {
+            (_at, _recordStart, _check, _checkFrom, Frames, StateHash) = saved;
+            (WasCut, ReachedEnd) = (false, false);
+            _previous.CopyFrom(_scratchPrevious);
+        }
+    }
+
+    private readonly InputFrame _scratchPrevious = new(), _scratchFrame = new();
+    private readonly FrameCompletions _scratchCompletions = new(replaying: true);
+
+    private bool Next(InputFrame frame, FrameCompletions completions)
+    {
         StateHash = null;
         if (ReachedEnd) return false;
         if (_at == _bytes.Length) return CutHere();

@@ -17,6 +17,8 @@ public sealed class ReplayFormatTests
         StartFiles = [new("prefs.json", "{\"curentLVL\":3}"u8.ToArray()), new("itemData/itemData_mx_1.dt", [1, 2, 3])],
     };
 
+    private const int CheckpointEvery = 15;
+
     /// <summary>Frames that change every part in turn, some parts twice in a row, some back to the frame before.</summary>
     private static IEnumerable<(InputFrame Frame, FrameCompletions Completions, ulong? Hash)> Frames(int count)
     {
@@ -44,7 +46,7 @@ public sealed class ReplayFormatTests
             var c = new FrameCompletions(replaying: false);
             if (i % 10 == 7) c.AddDelay((uint)i | (i % 20 == 7 ? FrameCompletions.CancelledBit : 0u));
             if (i % 11 == 3) { c.AddContinuation(0xdeadbeef); c.AddContinuation((uint)i); }
-            yield return (f, c, i % 15 == 14 ? (ulong)i * 0x1234567890UL : null);
+            yield return (f, c, i % CheckpointEvery == CheckpointEvery - 1 ? (ulong)i * 0x1234567890UL : null);
         }
     }
 
@@ -152,10 +154,11 @@ public sealed class ReplayFormatTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(7)]
-    public void A_complete_recording_with_any_byte_after_its_header_changed_is_refused_as_damaged_never_read_as_cut_or_whole(int flippedBit)
+    public void A_complete_recording_with_any_byte_after_its_header_changed_is_refused_as_damaged_before_any_frame_of_its_stretch(int flippedBit)
     {
         // A changed count or part can make the records read on past the run's end: the file still ends in
-        // order, so that is damage, not a cut.
+        // order, so that is damage, not a cut. And no frame of the damaged stretch is handed out: a changed
+        // continuation would steer the replay (be waited for) before the stretch's check value is reached.
         var whole = Write(Frames(60));
         int headerEnd = Write([], finish: false).Length;
         var frame = new InputFrame();
@@ -165,9 +168,11 @@ public sealed class ReplayFormatTests
             var bytes = (byte[])whole.Clone();
             bytes[at] ^= (byte)(1 << flippedBit);
             var reader = ReplayReader.FromBytes(bytes, "flipped.replay");
-            var e = Record.Exception(() => { while (reader.ReadFrame(frame, completions)) { } });
+            int handedOut = 0;
+            var e = Record.Exception(() => { while (reader.ReadFrame(frame, completions)) handedOut++; });
             Assert.True(e is ReplayFormatException, $"byte {at} changed was read as {(reader.WasCut ? "a cut" : "a whole run")} after {reader.Frames} frames");
             Assert.Matches(@"^flipped\.replay, byte \d+ .*not a valid recording", e!.Message);
+            Assert.True(handedOut % CheckpointEvery == 0, $"byte {at} changed: {handedOut} frames handed out, part of a damaged stretch");
         }
     }
 
