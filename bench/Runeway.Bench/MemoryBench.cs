@@ -41,14 +41,8 @@ public static class MemoryBench
                 return 2;
             }
         }
-        var (display, noWindow) = DisplayCheck.Open();
-        using (display)
+        return ProcessRuns.WithDisplay(() =>
         {
-            if (noWindow is not null)
-            {
-                Console.Error.WriteLine(noWindow);
-                return 3;
-            }
             string count = frames.ToString(CultureInfo.InvariantCulture);
             var timeout = TimeSpan.FromSeconds(60 + frames / 10);
             string[] Game(bool bot) => bot
@@ -75,8 +69,8 @@ public static class MemoryBench
                 }
             }
             Print(kinds.Select(k => k.Name).ToArray(), runs, frames, rounds);
-        }
-        return 0;
+            return 0;
+        });
     }
 
     /// <summary>One run, its mappings read whenever its resident set has grown by a megabyte.</summary>

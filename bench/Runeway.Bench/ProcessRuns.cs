@@ -48,6 +48,21 @@ internal static class ProcessRuns
     }
 
     /// <summary>Whether both programs are built; says what to build when not.</summary>
+    /// <summary>
+    /// Runs <paramref name="runs"/> with the X display held open all along (the server must not reset between two
+    /// programs, see DisplayCheck); 3, having said why, when there is no display.
+    /// </summary>
+    public static int WithDisplay(Func<int> runs)
+    {
+        var (display, noWindow) = DisplayCheck.Open();
+        using (display)
+        {
+            if (noWindow is null) return runs();
+            Console.Error.WriteLine(noWindow);
+            return 3;
+        }
+    }
+
     public static string? WhyNotBuilt()
     {
         foreach (string path in new[] { Game, Bare })

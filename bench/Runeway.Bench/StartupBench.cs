@@ -20,15 +20,8 @@ public static class StartupBench
             Console.Error.WriteLine(notBuilt);
             return 2;
         }
-        // Held for the whole run: the X server must not reset between two programs (see DisplayCheck).
-        var (display, noWindow) = DisplayCheck.Open();
-        using (display)
+        return ProcessRuns.WithDisplay(() =>
         {
-            if (noWindow is not null)
-            {
-                Console.Error.WriteLine(noWindow);
-                return 3;
-            }
             string data = ProcessRuns.DataFolder();
             string[] gameArgs = ["--size", "720x1280", "--frames", "1", "--data-dir", data];
             var none = new Dictionary<string, string>();
@@ -68,8 +61,8 @@ public static class StartupBench
                 string ratio = k == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"  {ProcessRuns.Median(times[k]) / bare:0.00}x the bare window");
                 Console.WriteLine($"  {kinds[k].Name,-36} {ProcessRuns.Spread(times[k], "0"),15} ms{ratio}");
             }
-        }
-        return 0;
+            return 0;
+        });
     }
 
     /// <summary>
@@ -80,14 +73,8 @@ public static class StartupBench
     {
         int starts = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
         string game = args.Length > 1 ? Path.GetFullPath(args[1]) : ProcessRuns.Game;
-        var (display, noWindow) = DisplayCheck.Open();
-        using (display)
+        return ProcessRuns.WithDisplay(() =>
         {
-            if (noWindow is not null)
-            {
-                Console.Error.WriteLine(noWindow);
-                return 3;
-            }
             string data = ProcessRuns.DataFolder();
             string[] gameArgs = ["--size", "720x1280", "--frames", "1", "--data-dir", data];
             var timeout = TimeSpan.FromSeconds(60);
@@ -112,8 +99,8 @@ public static class StartupBench
             Console.WriteLine($"Start-up of {game}, {starts} starts: each step's time since the process was started, min-median-max:");
             foreach (string name in order.OrderBy(k => ProcessRuns.Median(byName[k])))
                 Console.WriteLine($"  {name,-40} {ProcessRuns.Spread(byName[name], "0"),15} ms");
-        }
-        return 0;
+            return 0;
+        });
     }
 
     private static double Once(string path, string[] args, Dictionary<string, string> env, TimeSpan timeout)
