@@ -4,6 +4,7 @@ using Runeway.Engine.Diagnostics;
 using Runeway.Engine.UI;
 using Runeway.Game;
 using Runeway.Game.Assets;
+using Runeway.Game.Bot;
 using Runeway.Game.Core;
 using Runeway.Game.Economy;
 using Runeway.Game.GameFlow;
@@ -22,10 +23,7 @@ namespace Runeway.Bench;
 /// </summary>
 internal sealed class HeadlessFightStage : IDisposable
 {
-    /// <summary>One cast: the magic that holds the spell, the kind's button and how far the finger circles (degrees, sign is the direction).</summary>
-    private readonly record struct Cast(string Magic, SpellType Kind, float Degrees);
-
-    private static readonly Cast[] Casts =
+    private static readonly WheelFinger.Cast[] Casts =
     [
         new("default", SpellType.Attack, 420f),
         new("ember", SpellType.Attack, 760f),
@@ -37,18 +35,11 @@ internal sealed class HeadlessFightStage : IDisposable
         new("default", SpellType.Transformation, -120f),
     ];
 
-    /// <summary>How fast the finger circles the wheel, degrees per second (a brisk player).</summary>
-    private const float TurnSpeed = 540f;
-
     public const float FrameSeconds = 1f / 60f;
 
     private readonly string _data;
     private readonly GameContent _content;
-    private readonly (MagicSO Magic, List<SpellSO> Spells)[] _magics;
-    private Vector2[] _buttons = [];
-    private Vector2 _centre;
-    private int _cast, _step;
-    private float _angle, _radius, _turned;
+    private WheelFinger? _finger;
 
     public World World { get; }
 
@@ -89,8 +80,6 @@ internal sealed class HeadlessFightStage : IDisposable
             throw new InvalidOperationException("the content did not load: " + error);
         }
         _content = content!;
-        _magics = Casts.Select(c => _content.Find<MagicSO>(c.Magic) ?? throw new InvalidOperationException($"no magic {c.Magic}"))
-            .Select(m => (m, m.Spells)).ToArray();
         WaitForScene();
     }
 
@@ -180,8 +169,9 @@ internal sealed class HeadlessFightStage : IDisposable
         }
         Wheel = World.FindFirst<WheelController>() ?? throw new InvalidOperationException("no wheel");
         World.UI.Layout();
-        _buttons = Casts.Select(c => CentreOf(SpellWheelScreen.SpellButtons.Single(b => b.Type == c.Kind).Name)).ToArray();
-        _centre = Wheel.WheelCentre;
+        // A brisk player: 540 degrees a second around the wheel, 0.3 s between casts, over and over.
+        _finger = new WheelFinger(Casts, 540f, 0.3f, loops: true, _content, Player.SpellCaster!.SpellLoader!, Wheel,
+            kind => CentreOf(SpellWheelScreen.SpellButtons.Single(b => b.Type == kind).Name));
     }
 
     private Vector2 CentreOf(string name) =>
@@ -210,7 +200,7 @@ internal sealed class HeadlessFightStage : IDisposable
     /// </summary>
     public void BeforeFrame(float dt = FrameSeconds)
     {
-        Finger(dt);
+        _finger?.Frame(World.Input, dt);
         foreach (var launcher in Launchers)
         {
             if (!launcher.IsCharging && launcher.ChargingProjectile is null) launcher.Activate();
@@ -227,48 +217,6 @@ internal sealed class HeadlessFightStage : IDisposable
             if (file.Exists) bytes += file.Length;
         }
         return bytes;
-    }
-
-    /// <summary>The next cast's touch: down on its button, circling the wheel, lifted, a breath, then the next.</summary>
-    private void Finger(float dt)
-    {
-        var input = World.Input;
-        var cast = Casts[_cast];
-        switch (_step)
-        {
-            case 0:
-                // Another magic between casts, as the shop hands it over.
-                // (Its list of spells made once beforehand: the shop's hand-over is not what is measured.)
-                var loader = Player.SpellCaster!.SpellLoader!;
-                (loader._magicSO, loader._spells) = _magics[_cast];
-                var start = _buttons[_cast];
-                _radius = Vector2.Distance(start, _centre);
-                _angle = MathF.Atan2(start.Y - _centre.Y, start.X - _centre.X);
-                _turned = 0f;
-                input.Press(0, start);
-                _step = 1;
-                break;
-            case 1:
-                float step = MathF.Min(TurnSpeed * dt, MathF.Abs(cast.Degrees) - _turned);
-                _turned += step;
-                _angle += MathF.Sign(cast.Degrees) * step * MathF.PI / 180f;
-                input.Move(0, _centre + new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) * _radius);
-                if (_turned >= MathF.Abs(cast.Degrees) - 1e-3f) _step = 2;
-                break;
-            case 2:
-                input.Release(0);
-                _step = 3;
-                _turned = 0f;
-                break;
-            default:
-                _turned += dt;
-                if (_turned >= 0.3f)
-                {
-                    _cast = (_cast + 1) % Casts.Length;
-                    _step = 0;
-                }
-                break;
-        }
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Runeway.Engine.Core;
 using Runeway.Game.Assets;
+using Runeway.Game.Bot;
 using Runeway.Game.Core;
 using Runeway.Game.GameFlow;
 using Runeway.Game.Input;
@@ -22,10 +23,7 @@ namespace Runeway.Game.Tests.Obstacles;
 /// </summary>
 public sealed class FightCastingAllocationTests
 {
-    /// <summary>One cast: the magic that holds the spell, the kind's button and how far the finger circles.</summary>
-    private readonly record struct Cast(string Magic, SpellType Kind, float Degrees);
-
-    private static readonly Cast[] Casts =
+    private static readonly WheelFinger.Cast[] Casts =
     [
         new("default", SpellType.Attack, 420f),
         new("ember", SpellType.Attack, 760f),
@@ -37,85 +35,22 @@ public sealed class FightCastingAllocationTests
         new("default", SpellType.Transformation, -120f),
     ];
 
-    /// <summary>The wheel turns this fast while a finger circles it, degrees per second.</summary>
-    private const float TurnSpeed = 720f;
-
-    /// <summary>
-    /// Plays the casts one after the other with a finger on the wheel, one frame per call, without
-    /// making anything: every list, centre and magic is looked up before it plays.
-    /// </summary>
-    private sealed class Finger
+    /// <summary>Plays the casts one after the other with a finger on the wheel, one frame per call, each frame stepped.</summary>
+    private sealed class Finger(InstalledGame game, FrameRates rates, GameContent content)
     {
-        private readonly InstalledGame _game;
-        private readonly FrameRates _rates;
-        private readonly SpellLoader _loader;
-        private readonly (MagicSO Magic, List<SpellSO> Spells)[] _magics;
-        private readonly Vector2[] _buttons;
-        private readonly Vector2 _centre;
-        private int _cast;
-        private int _step;
-        private float _angle;
-        private float _radius;
-        private float _turned;
+        // The wheel turns 720 degrees a second while the finger circles it; a breath of 0.25 s between casts.
+        private readonly WheelFinger _finger = new(Casts, 720f, 0.25f, loops: false, content, game.Player.SpellCaster!.SpellLoader!,
+            game.World.FindFirst<WheelController>()!, kind => game.CentreOf(SpellWheelScreen.SpellButtons.Single(b => b.Type == kind).Name));
 
-        public Finger(InstalledGame game, FrameRates rates, GameContent content)
-        {
-            _game = game;
-            _rates = rates;
-            _loader = game.Player.SpellCaster!.SpellLoader!;
-            _magics = Casts.Select(c => content.Find<MagicSO>(c.Magic)!).Select(m => (m, m.Spells)).ToArray();
-            _buttons = Casts.Select(c => game.CentreOf(SpellWheelScreen.SpellButtons.Single(b => b.Type == c.Kind).Name)).ToArray();
-            _centre = game.World.FindFirst<WheelController>()!.WheelCentre;
-        }
+        public bool Done => _finger.Done;
 
-        public bool Done => _cast >= Casts.Length;
+        public void Restart() => _finger.Restart();
 
-        public void Restart() => _cast = _step = 0;
-
-        /// <summary>One frame: the finger goes down on the next button, circles, lifts, and rests a moment.</summary>
         public void Frame()
         {
-            var input = _game.World.Input;
-            float dt = _rates.Next();
-            if (!Done)
-            {
-                var cast = Casts[_cast];
-                switch (_step)
-                {
-                    case 0:
-                        // The player picks another magic between casts, as the shop would hand it over.
-                        (_loader._magicSO, _loader._spells) = _magics[_cast];
-                        var start = _buttons[_cast];
-                        _radius = Vector2.Distance(start, _centre);
-                        _angle = MathF.Atan2(start.Y - _centre.Y, start.X - _centre.X);
-                        _turned = 0f;
-                        input.Press(0, start);
-                        _step = 1;
-                        break;
-                    case 1:
-                        float step = MathF.Min(TurnSpeed * dt, MathF.Abs(cast.Degrees) - _turned);
-                        _turned += step;
-                        _angle += MathF.Sign(cast.Degrees) * step * MathF.PI / 180f;
-                        input.Move(0, _centre + new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) * _radius);
-                        if (_turned >= MathF.Abs(cast.Degrees) - 1e-3f) _step = 2;
-                        break;
-                    case 2:
-                        input.Release(0);
-                        _step = 3;
-                        _turned = 0f;
-                        break;
-                    default:
-                        // A breath between casts: what was fired flies, what was hit breaks.
-                        _turned += dt;
-                        if (_turned >= 0.25f)
-                        {
-                            _cast++;
-                            _step = 0;
-                        }
-                        break;
-                }
-            }
-            _game.World.Step(dt);
+            float dt = rates.Next();
+            _finger.Frame(game.World.Input, dt);
+            game.World.Step(dt);
         }
     }
 
