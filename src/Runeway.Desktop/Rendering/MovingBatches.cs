@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runeway.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
@@ -18,7 +17,7 @@ internal sealed class MovingBatches : IDisposable
     public const int MaxMemberVertices = 300;
 
     private readonly List<MovingBatch> _batches = new();
-    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Geometry> _shapes = new();
+    private readonly ShapeGeometries _shapes = new();
 
     /// <summary>Empties every batch for a new camera's frame.</summary>
     public void Clear()
@@ -32,22 +31,7 @@ internal sealed class MovingBatches : IDisposable
     /// </summary>
     public bool TryAdd(Runeway.Engine.Rendering.Mesh mesh, int detail, in Matrix4x4 world, Runeway.Engine.Rendering.Material material)
     {
-        ReadOnlySpan<Vector3> positions, normals;
-        ReadOnlySpan<int> indices;
-        if (mesh.Shape == PrimitiveShape.Custom)
-        {
-            positions = mesh.Vertices;
-            normals = mesh.Normals;
-            indices = mesh.Indices;
-        }
-        else
-        {
-            var key = (MeshCache.ShapeKey(mesh), PrimitiveGeometry.IsRound(mesh) ? detail : 0);
-            if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh, detail);
-            positions = CollectionsMarshal.AsSpan(g.Positions);
-            normals = CollectionsMarshal.AsSpan(g.Normals);
-            indices = CollectionsMarshal.AsSpan(g.Indices);
-        }
+        _shapes.Of(mesh, detail, out var positions, out var normals, out var indices);
         if (positions.Length > MaxMemberVertices || indices.Length == 0 || normals.Length != positions.Length) return false;
         var color = material.Color.ToRaylib();
         var glow = new Vector4(material.Emission.Rgb(), material.Unlit ? 1f : 0f);

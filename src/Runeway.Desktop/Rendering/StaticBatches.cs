@@ -32,7 +32,7 @@ internal sealed class StaticBatches
     private readonly List<bool> _taken = new();
     private readonly List<MeshRenderer> _group = new();
     private readonly List<MeshRenderer> _sweep = new();
-    private readonly Dictionary<((PrimitiveShape, float, float, int), int), Geometry> _shapes = new();
+    private readonly ShapeGeometries _shapes = new();
     private readonly Action<MeshBatch> _dropped;
     private readonly int _verticesPerFrame;
     private int _frame;
@@ -189,7 +189,7 @@ internal sealed class StaticBatches
         int vertices = 0, indexCount = 0;
         foreach (var r in members)
         {
-            GeometryOf(r.Mesh, detail, out var p, out _, out var i);
+            _shapes.Of(r.Mesh, detail, out var p, out _, out var i);
             vertices += p.Length;
             indexCount += i.Length;
         }
@@ -208,7 +208,7 @@ internal sealed class StaticBatches
             }
             Matrix4x4.Invert(toRoot, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            GeometryOf(r.Mesh, detail, out var positions, out var normals, out var indices);
+            _shapes.Of(r.Mesh, detail, out var positions, out var normals, out var indices);
             int start = merged.Positions.Count;
             if (PrimitiveGeometry.IsRound(r.Mesh))
             {
@@ -228,22 +228,6 @@ internal sealed class StaticBatches
             foreach (int i in indices) merged.Indices.Add(start + i);
         }
         return new MeshBatch.Level(merged, colors, glows);
-    }
-
-    private void GeometryOf(Mesh mesh, int detail, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals, out ReadOnlySpan<int> indices)
-    {
-        if (mesh.Shape == PrimitiveShape.Custom)
-        {
-            positions = mesh.Vertices;
-            normals = mesh.Normals;
-            indices = mesh.Indices;
-            return;
-        }
-        var key = (MeshCache.ShapeKey(mesh), PrimitiveGeometry.IsRound(mesh) ? detail : 0);
-        if (!_shapes.TryGetValue(key, out var g)) _shapes[key] = g = PrimitiveGeometry.Build(mesh, detail);
-        positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Positions);
-        normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Normals);
-        indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Indices);
     }
 
     /// <summary>Forgets renderers destroyed since (a scene's reload leaves many).</summary>
