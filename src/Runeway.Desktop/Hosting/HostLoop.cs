@@ -108,15 +108,8 @@ internal sealed class HostLoop : IDisposable
         _input.BeginFrame();
         _input.SetGameArea(area.X, area.Y, area.Width, area.Height, System.Numerics.Vector2.One);
         _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : 0f;
-        if (_bot is not null)
-        {
-            _botTouches.Journal = _input.Events;
-            _bot.BeforeFrame(_world);
-            _botTouches.Journal = null;
-        }
-        _router.Feed(_input);
-        _world.Step(_input.Dt);
-        _recording?.AfterStep(_input);
+        BotTouches();
+        Step();
         _steppedBeforeWindow = true;
         _sprites.PaintShown(_world);
         BenchMarks.Mark("frame 0 stepped");
@@ -268,13 +261,7 @@ internal sealed class HostLoop : IDisposable
         bool step = !_steppedBeforeWindow && ReadInput(between);
         _steppedBeforeWindow = false;
         var area = _window.GameArea;
-        if (step)
-        {
-            _router.Feed(_input);
-            _world.Step(_input.Dt);
-            _recording?.AfterStep(_input);
-            _replay?.AfterStep();
-        }
+        if (step) Step();
         _world.UI.Layout();
         _audio?.Update();
         long stepped = Stopwatch.GetTimestamp();
@@ -346,14 +333,27 @@ internal sealed class HostLoop : IDisposable
         _input.SetGameArea(area.X, area.Y, area.Width, area.Height, _window.RenderScale);
         // --frames runs are repeatable: every frame is the same length whatever the machine does.
         _input.Dt = _options.Frames is not null ? HeadlessLoop.FrameSeconds : Math.Clamp(between, 0f, 0.1f);
-        if (_bot is not null)
-        {
-            _botTouches.Journal = _input.Events;
-            if (Paused) _bot.Lift(_world);
-            else _bot.BeforeFrame(_world);
-            _botTouches.Journal = null;
-        }
+        BotTouches();
         return true;
+    }
+
+    /// <summary>The bot's touches of this frame (its finger lifted while paused), written into the input's events so a recording holds them.</summary>
+    private void BotTouches()
+    {
+        if (_bot is null) return;
+        _botTouches.Journal = _input.Events;
+        if (Paused) _bot.Lift(_world);
+        else _bot.BeforeFrame(_world);
+        _botTouches.Journal = null;
+    }
+
+    /// <summary>Steps the world with this frame's input, and writes it down (or, replaying, checks the state against the recording).</summary>
+    private void Step()
+    {
+        _router.Feed(_input);
+        _world.Step(_input.Dt);
+        _recording?.AfterStep(_input);
+        _replay?.AfterStep();
     }
 
     /// <summary>

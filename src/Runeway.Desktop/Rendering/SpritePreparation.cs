@@ -90,7 +90,7 @@ internal sealed class SpritePreparation : IDisposable
 
     /// <summary>
     /// Once a frame after the first is presented: the first call starts painting every sprite not painted yet (hidden
-    /// screens, the known pictures); each call uploads up to <see cref="UploadsPerFrame"/> that are done.
+    /// screens, the known pictures); each call uploads those that are done, for up to <see cref="UploadTimePerFrame"/>.
     /// </summary>
     public void UploadPainted()
     {
